@@ -1,0 +1,56 @@
+using System.Runtime.InteropServices;
+
+namespace GutRush.Desktop.Host;
+
+/// <summary>
+/// Looks for a display before raylib does: raylib's window init segfaults without one, and a crash
+/// tells the player nothing.
+/// </summary>
+public static partial class DisplayCheck
+{
+    /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why in one line.</summary>
+    /// <param name="displayName">An X display such as ":1"; null means the one in DISPLAY.</param>
+    public static bool TryFind(out string reason, string? displayName = null)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true; // Windows and macOS always have their desktop.
+        }
+
+        string? name = displayName ?? Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
+                ? "no X display (DISPLAY is not set; under Wayland the game needs XWayland)"
+                : "no display (DISPLAY is not set); start the game from a desktop session or under xvfb-run";
+            return false;
+        }
+
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(name);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = "no display: libX11 is not installed";
+            return false;
+        }
+
+        if (display == IntPtr.Zero)
+        {
+            reason = $"no display: cannot connect to X display '{name}'";
+            return false;
+        }
+
+        XCloseDisplay(display);
+        return true;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

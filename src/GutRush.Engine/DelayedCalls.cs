@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace GutRush.Engine;
+
+/// <summary>
+/// Calls of a component's parameterless methods by name after a delay of game time. The
+/// method is resolved once per type and name and kept as a compiled delegate.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new();
+
+    private struct Pending
+    {
+        public Component Target;
+        public string Name;
+        public Action<Component> Call;
+        public float Due;
+        public float Rate;   // < 0: once
+        public bool Cancelled;
+    }
+
+    private readonly Runtime runtime;
+    private readonly List<Pending> pending = new();
+    private int running = -1;
+
+    internal DelayedCalls(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => pending.Count;
+
+    /// <summary>The compiled call of <paramref name="type"/>'s parameterless method <paramref name="name"/>, or null.</summary>
+    public static Action<Component>? Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+
+    /// <summary>As <see cref="Resolve"/>, but a missing method is an error naming the type and the name.</summary>
+    public static Action<Component> ResolveOrThrow(Type type, string name) =>
+        Resolve(type, name) ?? throw new MissingMethodException($"{type.Name} has no parameterless method named '{name}'.");
+
+    private static Action<Component>? Build(Type type, string name)
+    {
+        MethodInfo? mi = null;
+        for (var t = type; t != null && mi == null; t = t.BaseType)
+            mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+        if (mi == null) return null;
+        var p = Expression.Parameter(typeof(Component), "c");
+        Expression call = Expression.Call(Expression.Convert(p, mi.DeclaringType!), mi);
+        return Expression.Lambda<Action<Component>>(call, p).Compile();
+    }
+
+    internal void Schedule(Component target, string name, float delay, float rate)
+    {
+        var call = ResolveOrThrow(target.GetType(), name);
+        pending.Add(new Pending
+        {
+            Target = target, Name = name, Call = call,
+            Due = runtime.Time.Time + Math.Max(0f, delay), Rate = rate,
+        });
+    }
+
+    internal void Cancel(Component target, string? name)
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (p.Target == target && (name == null || p.Name == name))
+            {
+                p.Cancelled = true;
+                pending[i] = p;
+            }
+        }
+    }
+
+    internal bool IsPending(Component target, string? name)
+    {
+        foreach (var p in pending)
+            if (!p.Cancelled && p.Target == target && (name == null || p.Name == name)) return true;
+        return false;
+    }
+
+    internal void Step()
+    {
+        float now = runtime.Time.Time;
+        int count = pending.Count;
+        for (running = 0; running < count; running++)
+        {
+            var p = pending[running];
+            if (p.Cancelled || now < p.Due) continue;
+            if (!Component.Exists(p.Target)) { p.Cancelled = true; pending[running] = p; continue; }
+            if (p.Rate >= 0f) p.Due += Math.Max(p.Rate, 1e-4f);
+            else p.Cancelled = true;
+            pending[running] = p;
+            try
+            {
+                p.Call(p.Target);
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Error($"Delayed call {p.Target.GetType().Name}.{p.Name} failed: {e}");
+            }
+        }
+        running = -1;
+        pending.RemoveAll(static p => p.Cancelled || !Component.Exists(p.Target));
+    }
+
+    internal void Clear() => pending.Clear();
+}

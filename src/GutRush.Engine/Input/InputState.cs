@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace GutRush.Engine.Input;
+
+/// <summary>Keys the game and its host care about.</summary>
+public enum Key
+{
+    None, Escape, Space, Enter, Tab, Backspace, Left, Right, Up, Down,
+    A, D, E, W, S, F11, F12, GamepadSouth,
+}
+
+/// <summary>
+/// This frame's input. The host (or a test) writes it before the frame; the per-frame flags
+/// clear when the frame ends. Positions are window pixels with the origin at the bottom left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] down = new bool[(int)Key.GamepadSouth + 1];
+    private readonly bool[] held = new bool[(int)Key.GamepadSouth + 1];
+    private readonly bool[] up = new bool[(int)Key.GamepadSouth + 1];
+
+    public bool PointerDown { get; set; }
+    public bool PointerHeld { get; set; }
+    public bool PointerUp { get; set; }
+    public Vector2 PointerPosition { get; set; }
+    /// <summary>Any key or button went down this frame (the pointer included).</summary>
+    public bool AnyKeyDown { get; set; }
+    /// <summary>Characters typed this frame; empty when nothing was typed.</summary>
+    public string TypedText { get; set; } = "";
+    /// <summary>The horizontal value from keys or a gamepad stick, −1..1; the joystick reads it.</summary>
+    public float Horizontal { get; set; }
+    public int ScreenWidth { get; set; } = 1920;
+    public int ScreenHeight { get; set; } = 1080;
+
+    public bool IsKeyDown(Key k) => down[(int)k];
+    public bool IsKeyHeld(Key k) => held[(int)k];
+    public bool IsKeyUp(Key k) => up[(int)k];
+
+    /// <summary>Press: down this frame and held until released.</summary>
+    public void PressKey(Key k)
+    {
+        if (!held[(int)k]) down[(int)k] = true;
+        held[(int)k] = true;
+        AnyKeyDown = true;
+    }
+
+    public void ReleaseKey(Key k)
+    {
+        if (held[(int)k]) up[(int)k] = true;
+        held[(int)k] = false;
+    }
+
+    public void PressPointer(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PointerHeld) PointerDown = true;
+        PointerHeld = true;
+        AnyKeyDown = true;
+    }
+
+    public void ReleasePointer()
+    {
+        if (PointerHeld) PointerUp = true;
+        PointerHeld = false;
+    }
+
+    internal void EndFrame()
+    {
+        PointerDown = false;
+        PointerUp = false;
+        AnyKeyDown = false;
+        if (TypedText.Length > 0) TypedText = "";
+        Array.Clear(down);
+        Array.Clear(up);
+    }
+}

@@ -1,0 +1,181 @@
+using System.Collections;
+
+namespace GutRush.Engine;
+
+/// <summary>Something a routine can yield and wait on until it is done (a web request, say).</summary>
+public interface IWaitable
+{
+    bool IsDone { get; }
+}
+
+/// <summary>A wait of game seconds (stands still at time scale 0) or of real seconds.</summary>
+public sealed class Wait
+{
+    // Waits are read the moment they are yielded, so a small ring of reused instances
+    // keeps routines from allocating on every wait.
+    [ThreadStatic] private static Wait[]? ring;
+    [ThreadStatic] private static int next;
+
+    public Wait(float seconds, bool realTime = false)
+    {
+        Seconds = seconds;
+        RealTime = realTime;
+    }
+
+    public float Seconds { get; private set; }
+    public bool RealTime { get; private set; }
+
+    public static Wait For(float seconds) => Take(seconds, false);
+    public static Wait ForReal(float seconds) => Take(seconds, true);
+
+    private static Wait Take(float seconds, bool real)
+    {
+        ring ??= CreateRing();
+        var w = ring[next];
+        next = (next + 1) & (ring.Length - 1);
+        w.Seconds = seconds;
+        w.RealTime = real;
+        return w;
+    }
+
+    private static Wait[] CreateRing()
+    {
+        var r = new Wait[16];
+        for (int i = 0; i < r.Length; i++) r[i] = new Wait(0);
+        return r;
+    }
+}
+
+/// <summary>A running timed routine; stop it through its handle.</summary>
+public sealed class Routine : IWaitable
+{
+    internal IEnumerator? Body;
+    internal readonly Component Owner;
+    internal float ResumeAt;
+    internal WaitKind Kind;
+    internal IWaitable? Awaited;
+    internal int LastStepFrame;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public bool IsRunning => Body != null;
+    public bool IsDone => Body == null;
+
+    public void Stop()
+    {
+        Body = null;
+        Awaited = null;
+    }
+}
+
+internal enum WaitKind { Frame, GameTime, RealTime, Waitable }
+
+/// <summary>Steps every routine once per frame, after the per-frame steps.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<Routine> routines = new();
+
+    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            runtime.Log.Warning($"Routine not started: '{owner.Name}' is inactive.");
+            r.Stop();
+            return r;
+        }
+        (owner.Routines ??= new List<Routine>(2)).Add(r);
+        routines.Add(r);
+        r.LastStepFrame = runtime.Time.FrameCount;
+        Advance(r);
+        return r;
+    }
+
+    internal void Step()
+    {
+        int frame = runtime.Time.FrameCount;
+        int write = 0;
+        // Routines started during this pass are appended and already took their first step.
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.Body != null && r.LastStepFrame != frame && IsDue(r))
+            {
+                r.LastStepFrame = frame;
+                Advance(r);
+            }
+            if (r.Body != null) routines[write++] = r;
+            else r.Owner.Routines?.Remove(r);
+        }
+        if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);
+    }
+
+    private bool IsDue(Routine r) => r.Kind switch
+    {
+        WaitKind.Frame => true,
+        WaitKind.GameTime => runtime.Time.Time >= r.ResumeAt,
+        WaitKind.RealTime => runtime.Time.RealTime >= r.ResumeAt,
+        WaitKind.Waitable => r.Awaited == null || r.Awaited.IsDone,
+        _ => true,
+    };
+
+    private void Advance(Routine r)
+    {
+        var body = r.Body!;
+        bool more;
+        try
+        {
+            more = body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Error($"Routine of {r.Owner} failed: {e}");
+            more = false;
+        }
+        if (!more || r.Body == null)
+        {
+            r.Stop();
+            return;
+        }
+        switch (body.Current)
+        {
+            case null:
+                r.Kind = WaitKind.Frame;
+                break;
+            case Wait w when w.RealTime:
+                r.Kind = WaitKind.RealTime;
+                r.ResumeAt = runtime.Time.RealTime + w.Seconds;
+                break;
+            case Wait w:
+                r.Kind = WaitKind.GameTime;
+                r.ResumeAt = runtime.Time.Time + w.Seconds;
+                break;
+            case IWaitable waitable:
+                r.Kind = WaitKind.Waitable;
+                r.Awaited = waitable;
+                break;
+            case IEnumerator nested:
+                r.Kind = WaitKind.Waitable;
+                r.Awaited = Start(r.Owner, nested);
+                break;
+            default:
+                r.Kind = WaitKind.Frame;
+                break;
+        }
+    }
+
+    internal void StopAll()
+    {
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+    }
+}

@@ -1,0 +1,93 @@
+namespace GutRush.Engine.Services;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>
+/// The debug log: to the console, to a log file, and kept in memory for tests and the host's
+/// error screen. Once switched off it stays off for the rest of the run.
+/// </summary>
+public sealed class Log
+{
+    private const int KeptLines = 2000;
+    private readonly Queue<LogLine> recent = new();
+    private readonly string? filePath;
+    private StreamWriter? file;
+    private bool fileFailed;
+
+    /// <param name="filePath">null: no file (tests).</param>
+    public Log(string? filePath = null, bool console = true)
+    {
+        this.filePath = filePath;
+        Console = console;
+    }
+
+    public bool Console { get; set; }
+    public bool Enabled { get; private set; } = true;
+    public IReadOnlyCollection<LogLine> Recent => recent;
+    public event Action<LogLine>? Written;
+
+    /// <summary>Switches the log off for the rest of the run.</summary>
+    public void SwitchOff() => Enabled = false;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public bool Contains(string text)
+    {
+        foreach (var l in recent)
+            if (l.Text.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public int Count(string text)
+    {
+        int n = 0;
+        foreach (var l in recent)
+            if (l.Text == text) n++;
+        return n;
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        if (!Enabled) return;
+        var line = new LogLine(level, text);
+        if (recent.Count == KeptLines) recent.Dequeue();
+        recent.Enqueue(line);
+        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+        if (Console)
+        {
+            if (level == LogLevel.Error) System.Console.Error.WriteLine(prefix + text);
+            else System.Console.WriteLine(prefix + text);
+        }
+        WriteFile(prefix + text);
+        Written?.Invoke(line);
+    }
+
+    private void WriteFile(string text)
+    {
+        if (filePath == null || fileFailed) return;
+        try
+        {
+            if (file == null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+            }
+            file.WriteLine(text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only data folder must not stop the game; the console still has the lines.
+            fileFailed = true;
+            System.Console.Error.WriteLine($"warning: cannot write the log file {filePath}: {e.Message}");
+        }
+    }
+
+    public void Flush()
+    {
+        try { file?.Flush(); } catch (IOException) { }
+    }
+}
