@@ -74,7 +74,7 @@ public sealed class SceneObject
     /// <summary>Adds a component instance built elsewhere (the level loader, the cloner).</summary>
     public void AddExisting(Component c)
     {
-        if (c.SceneObject != null) throw new InvalidOperationException("The component already belongs to an object.");
+        if (c.HasOwner) throw new InvalidOperationException("The component already belongs to an object.");
         c.Attach(this);
         components.Add(c);
         if (Runtime != null && !IsDestroyed) Runtime.OnComponentAdded(c);
