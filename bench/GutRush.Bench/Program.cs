@@ -1,1 +1,19 @@
-namespace GutRush.Bench; public static class Program { public static int Main(string[] a) => 0; }
+namespace GutRush.Bench;
+
+public static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> Benches = new()
+    {
+        ["engine"] = EngineBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benches.TryGetValue(args[0], out var bench))
+        {
+            Console.Error.WriteLine($"usage: GutRush.Bench <{string.Join('|', Benches.Keys)}> [options]");
+            return 2;
+        }
+        return bench(args[1..]);
+    }
+}
