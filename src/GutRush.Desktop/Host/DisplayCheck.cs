@@ -48,6 +48,62 @@ public static partial class DisplayCheck
         return true;
     }
 
+    /// <summary>
+    /// True when the display offers OpenGL through GLX. raylib's window init dereferences a window that
+    /// failed to appear, so a display without OpenGL would crash it as surely as no display at all.
+    /// </summary>
+    public static unsafe bool TryFindOpenGl(out string reason, string? displayName = null)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        // The same libraries, in the same order, as the window library tries.
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out IntPtr gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl))
+        {
+            reason = "no OpenGL: libGL is not installed";
+            return false;
+        }
+
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out IntPtr queryExtension)
+            || !NativeLibrary.TryGetExport(gl, "glXQueryVersion", out IntPtr queryVersion))
+        {
+            reason = "no OpenGL: libGL has no GLX entry points";
+            return false;
+        }
+
+        IntPtr display = XOpenDisplay(displayName ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        if (display == IntPtr.Zero)
+        {
+            reason = "no display to ask for OpenGL";
+            return false;
+        }
+
+        try
+        {
+            int errorBase, eventBase, major, minor;
+            if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryExtension)(display, &errorBase, &eventBase) == 0)
+            {
+                reason = "no OpenGL: the display does not offer GLX";
+                return false;
+            }
+
+            if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryVersion)(display, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
+            {
+                reason = "no OpenGL: the display's GLX is older than 1.3";
+                return false;
+            }
+
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 

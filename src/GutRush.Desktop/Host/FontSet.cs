@@ -1,0 +1,398 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace GutRush.Desktop.Host;
+
+/// <summary>
+/// The game's text: a Latin and Cyrillic face and a Chinese, Japanese and Korean face, chosen per
+/// codepoint. Glyphs are baked on first use, a small atlas per batch (translations arrive while the game
+/// runs), and batches are merged once there are many.
+/// </summary>
+public sealed unsafe class FontSet : IDisposable
+{
+    public const string LatinFontFile = "DejaVuSans.ttf";
+    public const string CjkFontFile = "wqy-microhei.ttc";
+
+    private const int MaxAtlasesPerFace = 6;
+    private const int MaxGlyphsPerAtlas = 1024;
+    private const int Missing = -1;
+    private const int Pending = -2;
+
+    private readonly TrueTypeFace[] faces;
+    private readonly List<Atlas?> atlases = [];
+    // Codepoint → (atlas + 1) << 16 | glyph index; 0 = not baked yet, Missing = in no face.
+    private readonly int[] bmpGlyphs = new int[0x10000];
+    private readonly Dictionary<int, int> otherGlyphs = [];
+    private readonly List<int>[] pending;
+    private readonly List<int>[] baked;
+    private readonly List<int> mergeBuffer = [];
+    private int fallbackGlyph;
+
+    public FontSet(IReadOnlyList<TrueTypeFace> faces, int baseSize = 64)
+    {
+        if (faces.Count == 0)
+        {
+            throw new ArgumentException("a font set needs a face", nameof(faces));
+        }
+
+        this.faces = [.. faces];
+        BaseSize = baseSize;
+        pending = new List<int>[faces.Count];
+        baked = new List<int>[faces.Count];
+        for (int i = 0; i < faces.Count; i++)
+        {
+            pending[i] = [];
+            baked[i] = [];
+        }
+
+        EnsureGlyphs(CommonLatinAndCyrillic());
+        fallbackGlyph = Get('?');
+    }
+
+    /// <summary>Pixel size the glyphs are baked at; drawing scales from it.</summary>
+    public int BaseSize { get; }
+
+    /// <summary>Distance between baselines, as a share of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
+
+    public int AtlasCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var a in atlases)
+            {
+                n += a == null ? 0 : 1;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Loads the shipped fonts from content/fonts (or <paramref name="fontsFolder"/>).</summary>
+    public static FontSet LoadDefault(string? fontsFolder = null, int baseSize = 64)
+    {
+        fontsFolder ??= Path.Combine(ContentLocator.FindContentRoot(), "fonts");
+        return new FontSet([ReadFace(Path.Combine(fontsFolder, LatinFontFile)), ReadFace(Path.Combine(fontsFolder, CjkFontFile))], baseSize);
+    }
+
+    public static TrueTypeFace ReadFace(string path, int faceIndex = 0)
+    {
+        try
+        {
+            return TrueTypeFace.FromBytes(File.ReadAllBytes(path), faceIndex);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+        {
+            throw new HostException(ExitCodes.ContentError, $"{path}: cannot read font ({e.Message})", e);
+        }
+    }
+
+    /// <summary>True when some face has a real glyph for the codepoint (not a box or a question mark).</summary>
+    public bool Covers(int codepoint)
+    {
+        foreach (var face in faces)
+        {
+            if (face.HasGlyph(codepoint))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Bakes the glyphs of <paramref name="text"/> that are not baked yet; cheap when there are none.</summary>
+    public void EnsureGlyphs(ReadOnlySpan<char> text)
+    {
+        bool any = false;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp < 32 || Get(cp) != 0)
+            {
+                continue;
+            }
+
+            int face = FaceFor(cp);
+            if (face < 0)
+            {
+                Set(cp, Missing);
+                continue;
+            }
+
+            Set(cp, Pending);
+            pending[face].Add(cp);
+            any = true;
+        }
+
+        if (any)
+        {
+            BakePending();
+        }
+    }
+
+    public void EnsureGlyphs(string text) => EnsureGlyphs(text.AsSpan());
+
+    /// <summary>Draws <paramref name="text"/> with its top left at <paramref name="position"/>; '\n' starts a new line.</summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    {
+        float scale = size / BaseSize;
+        float x = position.X, y = position.Y;
+        float baseline = faces[0].AscentRatio * size;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n')
+            {
+                x = position.X;
+                y += size * LineSpacing;
+                continue;
+            }
+
+            if (!Resolve(cp, text, out var atlas, out int glyph))
+            {
+                continue;
+            }
+
+            var info = atlas.Font.Glyphs[glyph];
+            var rec = atlas.Font.Recs[glyph];
+            if (cp != ' ' && rec.Width > 0)
+            {
+                float pad = atlas.Font.GlyphPadding;
+                // Faces differ in ascent: line their baselines up with the first face's.
+                float top = y + baseline - (atlas.AscentRatio * size);
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
+                var dst = new Rectangle(x + ((info.OffsetX - pad) * scale), top + ((info.OffsetY - pad) * scale), src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(atlas.Font.Texture, src, dst, Vector2.Zero, 0f, color);
+            }
+
+            x += Advance(cp, info, rec) * scale;
+        }
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color) => DrawText(text.AsSpan(), position, size, color);
+
+    /// <summary>Width of the widest line and height from the first line's top to the last line's bottom.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty)
+        {
+            return Vector2.Zero;
+        }
+
+        float scale = size / BaseSize;
+        float line = 0, widest = 0;
+        int lines = 1;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n')
+            {
+                widest = MathF.Max(widest, line);
+                line = 0;
+                lines++;
+                continue;
+            }
+
+            if (Resolve(cp, text, out var atlas, out int glyph))
+            {
+                line += Advance(cp, atlas.Font.Glyphs[glyph], atlas.Font.Recs[glyph]) * scale;
+            }
+        }
+
+        return new Vector2(MathF.Max(widest, line), size + ((lines - 1) * size * LineSpacing));
+    }
+
+    public Vector2 Measure(string text, float size) => Measure(text.AsSpan(), size);
+
+    /// <summary>Distance from one baseline to the next at a font size.</summary>
+    public float LineHeight(float size) => size * LineSpacing;
+
+    public void Dispose()
+    {
+        foreach (var atlas in atlases)
+        {
+            if (atlas != null)
+            {
+                Raylib.UnloadFont(atlas.Font);
+            }
+        }
+
+        atlases.Clear();
+    }
+
+    private static float Advance(int cp, GlyphInfo info, Rectangle rec) =>
+        cp == '\t' ? 0 : info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+
+    private bool Resolve(int cp, ReadOnlySpan<char> text, out Atlas atlas, out int glyph)
+    {
+        int packed = cp < 32 ? Missing : Get(cp);
+        if (packed == 0)
+        {
+            // Text that skipped EnsureGlyphs still draws; the bake happens once.
+            EnsureGlyphs(text);
+            packed = Get(cp);
+        }
+
+        if (packed < 0 || packed == 0)
+        {
+            packed = cp < 32 ? 0 : fallbackGlyph;
+        }
+
+        if (packed <= 0)
+        {
+            atlas = null!;
+            glyph = 0;
+            return false;
+        }
+
+        atlas = atlases[(packed >> 16) - 1]!;
+        glyph = packed & 0xFFFF;
+        return true;
+    }
+
+    private int FaceFor(int cp)
+    {
+        for (int f = 0; f < faces.Length; f++)
+        {
+            if (faces[f].HasGlyph(cp))
+            {
+                return f;
+            }
+        }
+
+        return -1;
+    }
+
+    private void BakePending()
+    {
+        for (int f = 0; f < faces.Length; f++)
+        {
+            var list = pending[f];
+            for (int start = 0; start < list.Count; start += MaxGlyphsPerAtlas)
+            {
+                int count = Math.Min(MaxGlyphsPerAtlas, list.Count - start);
+                Bake(f, list.GetRange(start, count));
+            }
+
+            list.Clear();
+            MergeIfMany(f);
+        }
+    }
+
+    private void Bake(int face, List<int> codepoints)
+    {
+        int[] cps = [.. codepoints];
+        var font = Raylib.LoadFontFromMemory(".ttf", faces[face].Data, BaseSize, cps, cps.Length);
+        if (font.GlyphCount == 0 || font.Glyphs == null)
+        {
+            throw new HostException(ExitCodes.ContentError, $"font face {face} could not be baked");
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        atlases.Add(new Atlas(font, face, faces[face].AscentRatio));
+        int atlasNumber = atlases.Count;
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            Set(font.Glyphs[g].Value, (atlasNumber << 16) | g);
+        }
+
+        baked[face].AddRange(codepoints);
+    }
+
+    // Many small atlases mean many texture switches per line of text; fold them into full ones.
+    private void MergeIfMany(int face)
+    {
+        int count = 0;
+        foreach (var a in atlases)
+        {
+            count += a != null && a.Face == face ? 1 : 0;
+        }
+
+        if (count <= MaxAtlasesPerFace)
+        {
+            return;
+        }
+
+        for (int i = 0; i < atlases.Count; i++)
+        {
+            if (atlases[i] is { } a && a.Face == face)
+            {
+                Raylib.UnloadFont(a.Font);
+                atlases[i] = null;
+            }
+        }
+
+        mergeBuffer.Clear();
+        mergeBuffer.AddRange(baked[face]);
+        baked[face].Clear();
+        for (int start = 0; start < mergeBuffer.Count; start += MaxGlyphsPerAtlas)
+        {
+            Bake(face, mergeBuffer.GetRange(start, Math.Min(MaxGlyphsPerAtlas, mergeBuffer.Count - start)));
+        }
+
+        if (face == FaceFor('?'))
+        {
+            fallbackGlyph = Get('?');
+        }
+    }
+
+    private int Get(int cp) =>
+        cp < 0x10000 ? bmpGlyphs[cp] : otherGlyphs.GetValueOrDefault(cp);
+
+    private void Set(int cp, int value)
+    {
+        if (cp < 0x10000)
+        {
+            bmpGlyphs[cp] = value;
+        }
+        else
+        {
+            otherGlyphs[cp] = value;
+        }
+    }
+
+    private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
+    {
+        if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done)
+        {
+            i++;
+            return 0xFFFD;
+        }
+
+        i += used;
+        return rune.Value;
+    }
+
+    private static string CommonLatinAndCyrillic()
+    {
+        var sb = new StringBuilder();
+        for (int c = 32; c < 127; c++)
+        {
+            sb.Append((char)c);
+        }
+
+        // Latin-1 and Extended-A carry every accent of the game's European languages.
+        for (int c = 0xA0; c < 0x180; c++)
+        {
+            sb.Append((char)c);
+        }
+
+        for (int c = 0x400; c < 0x460; c++)
+        {
+            sb.Append((char)c);
+        }
+
+        sb.Append("–—‘’‚“”„…«»•€№");
+        return sb.ToString();
+    }
+
+    private sealed class Atlas(Font font, int face, float ascentRatio)
+    {
+        public readonly Font Font = font;
+        public readonly int Face = face;
+        public readonly float AscentRatio = ascentRatio;
+    }
+}

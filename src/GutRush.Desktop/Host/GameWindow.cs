@@ -1,0 +1,274 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace GutRush.Desktop.Host;
+
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    public bool VSync { get; set; } = true;
+
+    public bool Msaa { get; set; } = true;
+
+    public string Title { get; set; } = "GutRush";
+
+    /// <summary>Raylib's own console chatter; warnings and errors only unless asked.</summary>
+    public TraceLogLevel LogLevel { get; set; } = TraceLogLevel.Warning;
+}
+
+/// <summary>
+/// The one native window (raylib has one per process) and its frame: F11 full screen, no busy loop while
+/// minimised, screenshots that hold what was drawn. All calls belong on the thread that opened it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private static bool open;
+    private string? pendingScreenshot;
+
+    private GameWindow()
+    {
+    }
+
+    /// <summary>Render size in pixels: in full screen the "screen" size keeps the windowed one, so lay out with these.</summary>
+    public int Width => Raylib.GetRenderWidth();
+
+    public int Height => Raylib.GetRenderHeight();
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    /// <summary>Opens the window, or throws a <see cref="HostException"/> with the no-display or no-OpenGL exit code.</summary>
+    public static GameWindow Open(WindowOptions options)
+    {
+        if (open)
+        {
+            throw new InvalidOperationException("the game window is already open");
+        }
+
+        if (!DisplayCheck.TryFind(out string reason))
+        {
+            throw new HostException(ExitCodes.NoDisplay, reason);
+        }
+
+        if (!DisplayCheck.TryFindOpenGl(out reason))
+        {
+            throw new HostException(ExitCodes.NoOpenGl, reason);
+        }
+
+        Raylib.SetTraceLogLevel(options.LogLevel);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new HostException(ExitCodes.NoOpenGl, "no OpenGL: the display gave no OpenGL 3.3 context (update the graphics driver)");
+        }
+
+        if (Rlgl.GetVersion() < GlVersion.OpenGl33)
+        {
+            Raylib.CloseWindow();
+            throw new HostException(ExitCodes.NoOpenGl, $"no OpenGL 3.3: the driver offers only {Rlgl.GetVersion()}");
+        }
+
+        open = true;
+        // Esc belongs to the game (pause, back), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        var window = new GameWindow();
+        window.SetIcon();
+        if (options.Fullscreen)
+        {
+            window.ToggleFullscreen();
+        }
+
+        return window;
+    }
+
+    /// <summary>Borderless full screen: no video mode switch, so alt-tab and screenshots keep working.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>
+    /// Starts a frame; false while minimised, after sleeping a little and polling events, so the caller skips
+    /// drawing and the CPU rests. The game itself keeps ticking.
+    /// </summary>
+    public bool BeginFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+        }
+
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.WaitTime(0.05);
+            Raylib.PollInputEvents();
+            return false;
+        }
+
+        Raylib.BeginDrawing();
+        return true;
+    }
+
+    /// <summary>Finishes the frame begun by a true <see cref="BeginFrame"/>; a requested screenshot is taken first.</summary>
+    public void EndFrame()
+    {
+        if (pendingScreenshot != null)
+        {
+            SaveScreenshot(pendingScreenshot);
+            pendingScreenshot = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the next finished frame as a PNG.</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>Saves what this frame has drawn so far (call between BeginFrame and EndFrame).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        // raylib's own screenshot drops the folder and, mid-frame, sees only the clear colour.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The pixels drawn so far this frame, top row first.</summary>
+    public unsafe ScreenPixels Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new ScreenPixels(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (open)
+        {
+            Raylib.CloseWindow();
+            open = false;
+        }
+    }
+
+    private unsafe void SetIcon()
+    {
+        using var svg = SvgRasterizer.Parse(IconSvg, "icon");
+        using var bitmap = SvgRasterizer.Rasterize(svg, 64, 64);
+        var image = new Image
+        {
+            Data = (void*)bitmap.GetPixels(),
+            Width = 64,
+            Height = 64,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.SetWindowIcon(image); // copied by the window system
+    }
+
+    // A porcelain throne on the sky blue, in the house outline colour.
+    private const string IconSvg = """
+        <svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 64 64" width="64" height="64">
+          <rect x="2" y="2" width="60" height="60" rx="14" fill="#9FD3F0" stroke="#2B1D14" stroke-width="3"/>
+          <rect x="17" y="10" width="22" height="18" rx="4" fill="#FFFFFF" stroke="#2B1D14" stroke-width="3"/>
+          <path d="M12 30 H48 Q48 44 36 46 L38 54 H22 L24 46 Q12 44 12 30 Z" fill="#FFFFFF" stroke="#2B1D14" stroke-width="3" stroke-linejoin="round"/>
+          <path d="M16 32 H44 Q43 39 30 40 Q18 39 16 32 Z" fill="#DDEAF2"/>
+          <circle cx="46" cy="14" r="5" fill="#E0583E" stroke="#2B1D14" stroke-width="2.5"/>
+        </svg>
+        """;
+}
+
+/// <summary>A copy of the screen's RGBA pixels.</summary>
+public sealed class ScreenPixels(int width, int height, byte[] rgba)
+{
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public Color this[int x, int y]
+    {
+        get
+        {
+            int i = ((y * Width) + x) * 4;
+            return new Color(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+        }
+    }
+}
+
+/// <summary>Where the world and the UI land in the window this frame.</summary>
+public readonly struct ScreenProjection
+{
+    public const float ReferenceWidth = 1920f;
+    public const float ReferenceHeight = 1080f;
+
+    public ScreenProjection(int width, int height, Vector2 cameraPosition, float orthographicHalfHeight, float canvasMatch = 0.5f)
+    {
+        Width = width;
+        Height = height;
+        CameraPosition = cameraPosition;
+        // The camera keeps its half-height; a wider window shows more of the world sideways.
+        PixelsPerUnit = height / (2f * orthographicHalfHeight);
+        // Canvas scaling between width and height matching, blended in log space so 0.5 treats both alike.
+        float logW = MathF.Log2(width / ReferenceWidth), logH = MathF.Log2(height / ReferenceHeight);
+        CanvasScale = MathF.Pow(2f, logW + ((logH - logW) * canvasMatch));
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public Vector2 CameraPosition { get; }
+
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Window pixels per canvas unit of the 1920×1080 layout.</summary>
+    public float CanvasScale { get; }
+
+    /// <summary>World (y up) to window pixels (y down).</summary>
+    public Vector2 WorldToScreen(Vector2 world) => new(
+        (Width * 0.5f) + ((world.X - CameraPosition.X) * PixelsPerUnit),
+        (Height * 0.5f) - ((world.Y - CameraPosition.Y) * PixelsPerUnit));
+
+    public Vector2 ScreenToWorld(Vector2 screen) => new(
+        CameraPosition.X + ((screen.X - (Width * 0.5f)) / PixelsPerUnit),
+        CameraPosition.Y - ((screen.Y - (Height * 0.5f)) / PixelsPerUnit));
+}

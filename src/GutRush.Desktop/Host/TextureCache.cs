@@ -1,0 +1,208 @@
+using Raylib_cs;
+
+namespace GutRush.Desktop.Host;
+
+/// <summary>A sprite registered with a <see cref="TextureCache"/>; per-frame code holds these, never names.</summary>
+public readonly record struct SpriteHandle(int Index)
+{
+    public bool IsValid => Index >= 0;
+
+    public static SpriteHandle None => new(-1);
+}
+
+/// <summary>
+/// SVG sprites as textures rasterised at the size they are drawn. Sizes snap up to steps 12.5 % apart,
+/// so a window growing a little reuses the texture and growing a lot re-rasterises it sharp.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    public const float StepRatio = 1.125f;
+    public const int MinPixels = 8;
+    public const int MaxPixels = 4096;
+
+    // A texture up to this many steps larger than asked (1.125^6 ≈ 2×) is drawn scaled down rather than re-rasterised.
+    private const int ReuseLargerSteps = 6;
+    // Four sizes 2× apart cover one sprite drawn from 1× to 16× in the same frame without thrashing.
+    private const int SlotsPerSprite = 4;
+
+    private readonly List<Entry> entries = [];
+    private readonly Dictionary<string, int> byName = new(StringComparer.Ordinal);
+    private long useClock;
+
+    /// <summary>Rasterisations so far; tests and the bench read it to see the cache working.</summary>
+    public int RasterCount { get; private set; }
+
+    public int LiveTextureCount { get; private set; }
+
+    /// <summary>Registers a sprite from SVG text; the same name again returns the first handle.</summary>
+    public SpriteHandle Add(string name, string svgText)
+    {
+        if (byName.TryGetValue(name, out int known))
+        {
+            return new SpriteHandle(known);
+        }
+
+        var entry = new Entry(SvgRasterizer.Parse(svgText, name));
+        entries.Add(entry);
+        byName.Add(name, entries.Count - 1);
+        return new SpriteHandle(entries.Count - 1);
+    }
+
+    /// <summary>Registers the SVG file at <paramref name="path"/>.</summary>
+    public SpriteHandle Load(string path)
+    {
+        if (byName.TryGetValue(path, out int known))
+        {
+            return new SpriteHandle(known);
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostException(ExitCodes.ContentError, $"{path}: cannot read sprite ({e.Message})", e);
+        }
+
+        return Add(path, text);
+    }
+
+    public float DesignWidth(SpriteHandle sprite) => entries[sprite.Index].Image.DesignWidth;
+
+    public float DesignHeight(SpriteHandle sprite) => entries[sprite.Index].Image.DesignHeight;
+
+    /// <summary>The texture for drawing <paramref name="sprite"/> at about <paramref name="drawnPixelHeight"/> pixels tall.</summary>
+    public Texture2D Get(SpriteHandle sprite, float drawnPixelHeight)
+    {
+        var entry = entries[sprite.Index];
+        int step = StepFor(drawnPixelHeight);
+        useClock++;
+
+        int best = -1;
+        for (int i = 0; i < SlotsPerSprite; i++)
+        {
+            ref var slot = ref entry.Slots[i];
+            if (slot.Step >= step && slot.Step <= step + ReuseLargerSteps && (best < 0 || slot.Step < entry.Slots[best].Step))
+            {
+                best = i;
+            }
+        }
+
+        if (best < 0)
+        {
+            best = Rasterize(entry, step);
+        }
+
+        entry.Slots[best].LastUse = useClock;
+        return entry.Slots[best].Texture;
+    }
+
+    /// <summary>The smallest step whose pixel size is at least <paramref name="pixelHeight"/>.</summary>
+    public static int StepFor(float pixelHeight)
+    {
+        if (!(pixelHeight > MinPixels))
+        {
+            return 0;
+        }
+
+        int step = (int)MathF.Floor(MathF.Log(pixelHeight / MinPixels) / MathF.Log(StepRatio));
+        while (PixelsForStep(step) < pixelHeight)
+        {
+            step++;
+        }
+
+        while (step > 0 && PixelsForStep(step - 1) >= pixelHeight)
+        {
+            step--;
+        }
+
+        return step;
+    }
+
+    public static int PixelsForStep(int step) => (int)MathF.Ceiling(MinPixels * MathF.Pow(StepRatio, step) - 0.001f);
+
+    public void Dispose()
+    {
+        foreach (var entry in entries)
+        {
+            for (int i = 0; i < SlotsPerSprite; i++)
+            {
+                Unload(ref entry.Slots[i]);
+            }
+
+            entry.Image.Dispose();
+        }
+
+        entries.Clear();
+        byName.Clear();
+    }
+
+    private unsafe int Rasterize(Entry entry, int step)
+    {
+        int victim = 0;
+        for (int i = 0; i < SlotsPerSprite; i++)
+        {
+            if (entry.Slots[i].Step < 0)
+            {
+                victim = i;
+                break;
+            }
+
+            if (entry.Slots[i].LastUse < entry.Slots[victim].LastUse)
+            {
+                victim = i;
+            }
+        }
+
+        ref var slot = ref entry.Slots[victim];
+        Unload(ref slot);
+
+        float height = PixelsForStep(step);
+        float width = height * entry.Image.DesignWidth / entry.Image.DesignHeight;
+        float fit = MathF.Min(1f, MaxPixels / MathF.Max(width, height));
+        using var bitmap = SvgRasterizer.Rasterize(entry.Image, (int)MathF.Round(width * fit), (int)MathF.Round(height * fit));
+        var image = new Image
+        {
+            Data = (void*)bitmap.GetPixels(),
+            Width = bitmap.Width,
+            Height = bitmap.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        slot = new Slot { Step = step, Texture = texture };
+        RasterCount++;
+        LiveTextureCount++;
+        return victim;
+    }
+
+    private void Unload(ref Slot slot)
+    {
+        if (slot.Step >= 0)
+        {
+            Raylib.UnloadTexture(slot.Texture);
+            LiveTextureCount--;
+        }
+
+        slot = Slot.Empty;
+    }
+
+    private struct Slot
+    {
+        public int Step;
+        public Texture2D Texture;
+        public long LastUse;
+
+        public static Slot Empty => new() { Step = -1 };
+    }
+
+    private sealed class Entry(SvgImage image)
+    {
+        public readonly SvgImage Image = image;
+        public readonly Slot[] Slots = [.. Enumerable.Repeat(Slot.Empty, SlotsPerSprite)];
+    }
+}

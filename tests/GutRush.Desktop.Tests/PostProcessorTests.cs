@@ -1,0 +1,74 @@
+using System.Numerics;
+using GutRush.Desktop.Host;
+using Raylib_cs;
+using static GutRush.Desktop.Tests.Pixels;
+
+namespace GutRush.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class PostProcessorTests(WindowFixture window)
+{
+    private static readonly Color Grey = Hex(0x808080);
+
+    private ScreenPixels DrawWith(PostSettings settings, Color scene, bool expectCapture = true)
+    {
+        return window.Frame(Color.Black, () =>
+        {
+            bool captured = window.Effects.Begin(settings, window.Window.Width, window.Window.Height);
+            Assert.Equal(expectCapture, captured);
+            Raylib.ClearBackground(scene);
+            Raylib.DrawRectangle(300, 160, 40, 40, Hex(0xD9413A));
+            if (captured)
+            {
+                window.Effects.End(settings, 1f);
+            }
+        });
+    }
+
+    [DisplayFact]
+    public void TheShadersBuildOnThisDriver() => Assert.True(window.Effects.IsAvailable);
+
+    [DisplayFact]
+    public void TheVignetteDarkensTheCornersAndKeepsTheCentre()
+    {
+        var screen = DrawWith(new PostSettings { VignetteEnabled = true, VignetteIntensity = 0.5f }, Grey);
+
+        Near(Grey, screen[320, 150], 4, "near the centre");
+        foreach (var (x, y) in new[] { (0, 0), (WindowFixture.Width - 1, 0), (0, WindowFixture.Height - 1), (WindowFixture.Width - 1, WindowFixture.Height - 1) })
+        {
+            Assert.True(Luma(screen[x, y]) < Luma(Grey) * 0.75f, $"corner ({x},{y}) is {screen[x, y]}");
+        }
+    }
+
+    [DisplayFact]
+    public void WithEverythingOffTheSceneIsDrawnStraight()
+    {
+        var screen = DrawWith(new PostSettings { VignetteIntensity = 1f, GrainIntensity = 1f }, Grey, expectCapture: false);
+
+        Near(Grey, screen[0, 0], 1, "corner");
+        Near(Hex(0xD9413A), screen[320, 180], 1, "sprite");
+    }
+
+    [DisplayFact]
+    public void ZeroSaturationTurnsColoursGrey()
+    {
+        var screen = DrawWith(new PostSettings { ColorGradingEnabled = true, Saturation = -100f }, Grey);
+
+        var c = screen[320, 180];
+        Assert.True(Math.Abs(c.R - c.G) < 4 && Math.Abs(c.G - c.B) < 4, $"still coloured: {c}");
+    }
+
+    [DisplayFact]
+    public void GrainChangesPixelsAndDepthOfFieldSoftensEdges()
+    {
+        var grain = DrawWith(new PostSettings { GrainEnabled = true, GrainIntensity = 0.8f }, Grey);
+        int noisy = Enumerable.Range(0, 200).Count(i => Distance(grain[i, 20], Grey) > 3);
+        Assert.True(noisy > 50, $"only {noisy} of 200 pixels show grain");
+
+        var sharp = DrawWith(new PostSettings { DepthOfFieldEnabled = true, FocusDistance = 10f }, Grey);
+        var soft = DrawWith(new PostSettings { DepthOfFieldEnabled = true, FocusDistance = 30f }, Grey);
+        // Just outside the square's left edge: red bleeds out only when out of focus.
+        Near(Grey, sharp[296, 180], 3, "in focus");
+        Assert.True(Distance(soft[296, 180], Grey) > 3, $"out of focus edge stayed hard: {soft[296, 180]}");
+    }
+}
