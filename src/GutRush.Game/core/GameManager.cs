@@ -1,0 +1,269 @@
+using System.Collections;
+
+namespace GutRush.Game.Core;
+
+/// <summary>
+/// Lives for the whole run: scene loading, the game-over and completion sequences with the
+/// scoring, settings, delayed calls hosted on its persistent object, achievement counters.
+/// </summary>
+public partial class GameManager : Component
+{
+    /// <summary>Any fixed value does: nothing reads the scrambled text.</summary>
+    public const ushort SecretKeyValue = 0x5A17;
+    public const string CurrentScene = "_current";
+
+    public delegate void FloatFunc(float value);
+    public delegate void BoolFunc(bool value);
+
+    public static GameManager? instance;
+
+    public SceneObject? firstLogo;
+    public Data data;
+    public string path = "";
+    public AudioMixer? mixer;
+    public string urlText = "";
+    public Curve? soundsCurve;
+    public ushort secretKey;
+
+    public GameManager()
+    {
+        data = new Data();
+        secretKey = SecretKeyValue;
+    }
+
+    protected override void OnStart()
+    {
+        instance = this;
+        Runtime.KeepAcrossLoads(SceneObject);
+        firstLogo?.SetActive(true);
+        data.language = Language.RU;
+        CheckData();
+        var timer = GetComponent<Timer>();
+        if (timer != null) timer.timeLeft = data.totalTimeLeft;
+    }
+
+    protected override void OnQuit() => SaveData();
+
+    // ---- scene loading ----
+
+    public void LoadScene(string name)
+    {
+        ResetVariable();
+        Runtime.Scenes.Load(name);
+    }
+
+    public void LoadSceneLatency(string name) => StartRoutine(loool(name));
+
+    public IEnumerator loool(string scName)
+    {
+        yield return Wait.For(1f);
+        Runtime.Scenes.Load(scName == CurrentScene ? Runtime.Scenes.ActiveName : scName);
+    }
+
+    private void ResetVariable()
+    {
+        data.curTime = 0;
+        data.greatSkill = 0;
+        data.goodSkill = 0;
+        data.totalSkill = 0;
+        data.preToiletSummaryTime = 0;
+        data.curScore = 0;
+        Array.Clear(data.curGoals);
+    }
+
+    // ---- flow ----
+
+    public void GameOver()
+    {
+        var rt = Runtime;
+        foreach (var src in rt.FindComponents<AudioSource>()) src.Stop();
+        foreach (var toilet in rt.FindComponents<Toilet>()) toilet.StopAllRoutines();
+        // Speech clouds are silenced here once they exist in the game.
+        AudioSystem.instance?.PlaySound(4);
+        var player = rt.Find("Player");
+        if (player != null)
+            foreach (var enemy in rt.FindAllWithTag("enemy"))
+                enemy.GetComponent<NPCController>()?.GameOver(player.Transform);
+        player?.GetComponent<PlayerController>()?.GameOver();
+        rt.Find("Main Camera")?.GetComponent<PostProcessingAnimation>()?.GameOver();
+        rt.Destroy(rt.Find("Прогресс_туалета(Clone)"));
+        var menu = rt.FindComponent<PauseMenu>();
+        if (menu != null)
+        {
+            menu.SetClockColor(new Color(0, 0, 0, 0));
+            menu.state = PauseMenu.FlowState.GameOver;
+        }
+    }
+
+    public void Complete()
+    {
+        var rt = Runtime;
+        AudioSystem.instance?.PlaySound(5);
+        data.curScore = SaveResults();
+        rt.Find("Main Camera")?.Transform.Find("Curtain")?.SceneObject.SetActive(true);
+        var menu = rt.FindComponent<PauseMenu>();
+        if (menu != null)
+        {
+            menu.SetClockColor(new Color(0, 0, 0, 0));
+            menu.state = PauseMenu.FlowState.Complete;
+            var coefficient = menu.Transform.FindDeep("Stats")?.FindDeep("Coefficient")?.SceneObject.GetComponent<Text>();
+            if (coefficient != null) coefficient.text = ((int)(CalculateCoef() * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Scores the run into the level's records and returns the score.</summary>
+    internal int SaveResults()
+    {
+        data.curTime += 10 * data.goodSkill + 15 * data.greatSkill - 10 * data.totalSkill;
+        int level = LevelIndex(Runtime.Scenes.ActiveName);
+        int n = 0;
+        if (level >= 0)
+        {
+            ref float best = ref BestTime(level);
+            if (data.curTime < best || best == 0f) best = data.curTime;
+            var goals = Goals(level);
+            for (int i = 0; i < 5; i++) goals[i] |= data.curGoals[i];
+            foreach (var g in data.curGoals) if (g) n++;
+        }
+        // A completion without a goal keeps the toilet time as it is rather than dividing by zero.
+        if (n > 0) data.preToiletSummaryTime /= n;
+        float c = CalculateCoef();
+        float score = (150f - data.curTime) * (7.5f - data.preToiletSummaryTime) * (c + 1f) * 50f;
+        int result = TruncateToInt(score);
+        if (level >= 0)
+        {
+            ref int stored = ref BestScore(level);
+            if (result > stored) stored = result;
+        }
+        return result;
+    }
+
+    /// <summary>Truncation toward zero that clamps to the integer range (NaN gives 0).</summary>
+    internal static int TruncateToInt(float v)
+    {
+        if (float.IsNaN(v)) return 0;
+        if (v >= 2147483647f) return int.MaxValue;
+        if (v <= -2147483648f) return int.MinValue;
+        return (int)v;
+    }
+
+    private static int LevelIndex(string scene) => scene switch { "Level1" => 0, "Level2" => 1, "Level3" => 2, _ => -1 };
+
+    private ref float BestTime(int level)
+    {
+        if (level == 0) return ref data.firstTime;
+        if (level == 1) return ref data.secondTime;
+        return ref data.thirdTime;
+    }
+
+    private ref int BestScore(int level)
+    {
+        if (level == 0) return ref data.firstScore;
+        if (level == 1) return ref data.secondScore;
+        return ref data.thirdScore;
+    }
+
+    private bool[] Goals(int level) => level == 0 ? data.firstGoals : level == 1 ? data.secondGoals : data.thirdGoals;
+
+    internal float CalculateCoef() =>
+        data.totalSkill == 0 ? 1f : (0.5f * data.goodSkill + data.greatSkill) / data.totalSkill;
+
+    // ---- settings and language ----
+
+    public void CheckData()
+    {
+        data.volSFX = Math.Clamp(data.volSFX, 0, 10);
+        SetVolume("SFX", data.volSFX);
+        data.volMusic = Math.Clamp(data.volMusic, 0, 10);
+        SetVolume("Music", data.volMusic);
+        data.volVoice = Math.Clamp(data.volVoice, 0, 10);
+        SetVolume("Voice", data.volVoice);
+        data.fontSize = Math.Clamp(data.fontSize, 50, 75);
+    }
+
+    private void SetVolume(string parameter, int step)
+    {
+        float x = step / 10f;
+        // No curve in the level data: the volume step maps straight to loudness.
+        float t = Math.Clamp(soundsCurve != null ? soundsCurve.Evaluate(x) : x, 0f, 1f);
+        mixer?.SetFloat(parameter, -50f + 50f * t);
+    }
+
+    public void NextLang() => data.language = (Language)(((int)data.language + 1) % 16);
+    public void PrevLang() => data.language = (Language)(((int)data.language + 15) % 16);
+    public void ChangeLang() => data.language = (Language)(((int)data.language + 1) % 2);
+
+    public void SetMixerSnapshot(string name)
+    {
+        var snapshot = mixer?.FindSnapshot(name);
+        if (snapshot == null)
+        {
+            Runtime.Log.Warning($"The mixer has no snapshot '{name}'.");
+            return;
+        }
+        mixer!.TransitionToSnapshots(new[] { snapshot }, new[] { 1f }, 1.5f);
+    }
+
+    // ---- delayed calls on the persistent object ----
+
+    public void Invoke(FloatFunc f, float value, float time) => StartRoutine(Later(() => f(value), time));
+    public void Invoke(BoolFunc f, bool value, float time) => StartRoutine(Later(() => f(value), time));
+
+    public void DestroyHelper(SceneObject obj, float time = 0f) => StartRoutine(Later(() => Runtime.Destroy(obj), time));
+
+    private static IEnumerator Later(Action action, float time)
+    {
+        yield return Wait.For(time);
+        action();
+    }
+
+    // ---- achievements ----
+
+    public static void AddBird()
+    {
+        var d = instance?.data;
+        if (d == null) return;
+        if (d.birdAch <= 9) d.birdAch++;
+        UnlockAchievement("00_bird");
+    }
+
+    public static void AddSkill()
+    {
+        var d = instance?.data;
+        if (d == null) return;
+        if (d.skillAch <= 9) d.skillAch++;
+        UnlockAchievement("00_skill");
+    }
+
+    public static void AddStep()
+    {
+        var d = instance?.data;
+        if (d == null) return;
+        if (d.stepAch < 1000) d.stepAch++;
+        UnlockAchievement("00_health");
+    }
+
+    /// <summary>Where a platform achievement service would be told; there is none.</summary>
+    public static void UnlockAchievement(string name) { }
+    public void UnlockAchievementInstance(string name) { }
+
+    // ---- play time ----
+
+    public void SaveData()
+    {
+        var timer = GetComponent<Timer>();
+        if (timer != null) data.totalTimeLeft = timer.timeLeft;
+    }
+
+    // ---- the unused text scrambler ----
+
+    public static string EncodeDecrypt(string text, ushort key)
+    {
+        return string.Create(text.Length, (text, key), static (span, s) =>
+        {
+            for (int i = 0; i < span.Length; i++) span[i] = TopSecret(s.text[i], s.key);
+        });
+    }
+
+    public static char TopSecret(char unit, ushort key) => (char)(unit ^ key);
+}
