@@ -1,0 +1,98 @@
+using System.Globalization;
+
+namespace GutRush.Desktop.Cli;
+
+/// <summary>The command line. Unknown options are errors, not silently ignored.</summary>
+public sealed class Options
+{
+    public string? Scene;
+    public string? Lang;
+    public int? Seed;
+    public bool Fullscreen;
+    public int Width = 1280;
+    public int Height = 720;
+    public bool Mute;
+    public int? Frames;
+    public string? Screenshot;
+    public bool Headless;
+    public bool CheckContent;
+    public bool Help;
+    public string? Walkthrough;
+    public string? DataDir;
+    public string? ContentDir;
+
+    public const string Usage = """
+        GutRush — a short comic dash to the toilet.
+
+        usage: GutRush.Desktop [options]
+          --scene NAME         start in this scene (default: the first of the build list)
+          --lang CODE          language: en ru it es fr de zh-TW zh-CN pt ja ko pl nl sv tr cs
+          --seed N             seed the random source, so a run repeats
+          --fullscreen         start full screen (F11 toggles)
+          --size WxH           window size (default 1280x720)
+          --mute               no sound
+          --frames N           quit after N frames
+          --screenshot PATH    save the last frame as PNG (F12 saves one any time)
+          --headless           no window: run the game on its own clock (with --walkthrough or --frames)
+          --walkthrough FILE   play scripted input (headless), print the result line
+          --check-content      check every scene and template, print errors, exit 1 on any
+          --data-dir DIR       where preferences, logs and screenshots go
+          --content DIR        the content folder (default: ./content beside the program or the repository)
+          --help               this text
+        """;
+
+    public static bool TryParse(string[] args, out Options options, out string error)
+    {
+        options = new Options();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene": options.Scene = Next(); if (options.Scene == null) return Fail(out error, "--scene needs a name"); break;
+                case "--lang": options.Lang = Next(); if (options.Lang == null) return Fail(out error, "--lang needs a code"); break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Fail(out error, "--seed needs an integer");
+                    options.Seed = seed;
+                    break;
+                case "--fullscreen": options.Fullscreen = true; break;
+                case "--size":
+                {
+                    var v = Next();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120 || w > 16384 || h > 16384)
+                        return Fail(out error, "--size needs WxH, e.g. 1280x720 (at least 160x120)");
+                    options.Width = w; options.Height = h;
+                    break;
+                }
+                case "--mute": options.Mute = true; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), out var f) || f < 1) return Fail(out error, "--frames needs a positive integer");
+                    options.Frames = f;
+                    break;
+                case "--screenshot": options.Screenshot = Next(); if (options.Screenshot == null) return Fail(out error, "--screenshot needs a path"); break;
+                case "--headless": options.Headless = true; break;
+                case "--walkthrough": options.Walkthrough = Next(); if (options.Walkthrough == null) return Fail(out error, "--walkthrough needs a file"); break;
+                case "--check-content": options.CheckContent = true; break;
+                case "--data-dir": options.DataDir = Next(); if (options.DataDir == null) return Fail(out error, "--data-dir needs a folder"); break;
+                case "--content": options.ContentDir = Next(); if (options.ContentDir == null) return Fail(out error, "--content needs a folder"); break;
+                case "--help" or "-h": options.Help = true; break;
+                default: return Fail(out error, $"unknown option '{a}' (see --help)");
+            }
+        }
+        if (options.Walkthrough != null) options.Headless = true;
+        return true;
+    }
+
+    private static bool Fail(out string error, string text)
+    {
+        error = text;
+        return false;
+    }
+}
