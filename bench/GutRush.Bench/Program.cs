@@ -5,6 +5,9 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benches = new()
     {
         ["engine"] = EngineBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["window"] = WindowBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     public static int Main(string[] args)

@@ -23,6 +23,11 @@ public sealed class InputState
     public bool PointerHeld { get; set; }
     public bool PointerUp { get; set; }
     public Vector2 PointerPosition { get; set; }
+    /// <summary>
+    /// Whether the pointer has a place while not pressed (a mouse does; a touch screen has one only
+    /// while touched): the UI hovers only over a present pointer.
+    /// </summary>
+    public bool PointerPresent { get; set; } = true;
     /// <summary>Any key or button went down this frame (the pointer included).</summary>
     public bool AnyKeyDown { get; set; }
     /// <summary>Characters typed this frame; empty when nothing was typed.</summary>
