@@ -37,6 +37,8 @@ public partial class GameManager : Component
         Runtime.KeepAcrossLoads(SceneObject);
         firstLogo?.SetActive(true);
         data.language = Language.RU;
+        // The audio model steps a mixer's transitions only once it knows the mixer.
+        if (mixer != null) Runtime.Audio.Use(mixer);
         CheckData();
         var timer = GetComponent<Timer>();
         if (timer != null) timer.timeLeft = data.totalTimeLeft;
