@@ -8,6 +8,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["window"] = WindowBench.Run,
         ["ui"] = UiBench.Run,
+        ["load"] = LoadBench.Run,
     };
 
     public static int Main(string[] args)

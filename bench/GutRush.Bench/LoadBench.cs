@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using GutRush.Engine;
+using GutRush.Engine.Content;
+using GutRush.Engine.Events;
+using GutRush.Engine.Rendering;
+
+namespace GutRush.Bench;
+
+/// <summary>
+/// Scene load: a generated scene of 1,000 objects, 3,000 components and 500 event entries,
+/// with template placements, references and sprites, loaded from text into detached objects
+/// again and again. Assets stay cached per content folder, as in the game; the scene file is
+/// parsed anew every time.
+/// </summary>
+public static class LoadBench
+{
+    public sealed class BenchMover : Component
+    {
+        public float speed;
+        public Vector3 target;
+        public Color tint;
+        public string? label;
+        public BenchKind kind;
+        public int[] steps = Array.Empty<int>();
+    }
+
+    public sealed class BenchView : Component
+    {
+        public Sprite? sprite;
+        public Vector2 size;
+        public bool flipX;
+        public int order;
+    }
+
+    public sealed class BenchLink : Component
+    {
+        public SceneObject? other;
+        public BenchMover? mover;
+        public Transform? anchor;
+        public SceneObject? prefab;
+        public EventList? onUse;
+
+        public void Ping() { }
+        public void Count(int n) => _ = n;
+        public void Say(string s) => _ = s;
+    }
+
+    public enum BenchKind { Door, Dialog, Toilet, Other }
+
+    private const int Objects = 1000, Components = 3000, Entries = 500, Placements = 100;
+
+    public static int Run(string[] args)
+    {
+        int iterations = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 30;
+        var root = Path.Combine(Path.GetTempPath(), "gutrush-loadbench-" + Environment.ProcessId);
+        Directory.CreateDirectory(Path.Combine(root, "sprites"));
+        Directory.CreateDirectory(Path.Combine(root, "templates"));
+        for (int i = 0; i < 8; i++)
+            File.WriteAllText(Path.Combine(root, "sprites", $"s{i}.svg"), $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{64 + i}\" height=\"64\"><rect width=\"10\" height=\"10\"/></svg>");
+        File.WriteAllText(Path.Combine(root, "templates", "Icon.json"), Template());
+        var text = Scene();
+
+        var registry = new ComponentRegistry(Array.Empty<System.Reflection.Assembly>(), new[] { typeof(BenchMover), typeof(BenchView), typeof(BenchLink) });
+        var loader = new ContentLoader(root, registry);
+
+        var first = loader.LoadSceneText("scenes/Bench.scene.json", text);
+        if (!first.Ok)
+        {
+            foreach (var e in first.Errors.Take(20)) Console.WriteLine(e);
+            return 1;
+        }
+        Console.WriteLine($"scene: {first.ObjectCount} objects, {first.ComponentCount} components, {first.EventEntryCount - TemplateEntries} event entries (+{TemplateEntries} in the template), {first.AssetCount} assets, {text.Length / 1024} KiB of text");
+
+        for (int i = 0; i < 3; i++) loader.LoadSceneText("scenes/Bench.scene.json", text);
+        var times = new double[iterations];
+        var allocs = new double[iterations];
+        for (int i = 0; i < iterations; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            var scene = loader.LoadSceneText("scenes/Bench.scene.json", text);
+            sw.Stop();
+            allocs[i] = (GC.GetAllocatedBytesForCurrentThread() - before) / (1024.0 * 1024.0);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            if (!scene.Ok) return 1;
+        }
+        Array.Sort(times);
+        Array.Sort(allocs);
+        Console.WriteLine($"scene_load_ms_min: {times[0].ToString("0.00", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"scene_load_ms_max: {times[^1].ToString("0.00", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"scene_load_ms_median: {times[iterations / 2].ToString("0.00", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"scene_load_alloc_mb: {allocs[iterations / 2].ToString("0.00", CultureInfo.InvariantCulture)}");
+        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        return 0;
+    }
+
+    private const int TemplateEntries = 1;
+
+    /// <summary>A placed icon: root and child, three components, a reference and an event list inside.</summary>
+    private static string Template() => """
+        {
+          "name": "Icon",
+          "id": "root",
+          "components": [
+            { "type": "BenchView", "fields": { "sprite": "sprites/s0.svg", "size": [1, 1], "order": 5 } },
+            { "type": "BenchLink", "fields": { "other": "Icon/Pic", "onUse": [ { "target": "Icon/Pic", "op": "SetActive", "arg": false } ] } },
+          ],
+          "children": [ { "name": "Pic", "position": [0, 1], "components": [ { "type": "BenchMover", "fields": { "speed": 1 } } ] } ],
+        }
+        """;
+
+    private static string Scene()
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append("// generated\n{\n  \"objects\": [\n");
+        int plain = Objects - Placements * 2;
+        int placedComponents = Placements * 3;
+        int perPlain = (Components - placedComponents) / plain;
+        int extra = (Components - placedComponents) - perPlain * plain;
+        int entriesLeft = Entries;
+        for (int i = 0; i < plain; i++)
+        {
+            int parentless = i % 10;
+            sb.Append("    {\n");
+            sb.Append($"      \"name\": \"Объект_{i}\", \"id\": \"o{i}\", \"tag\": \"{(i % 7 == 0 ? "enemy" : "Untagged")}\",\n");
+            sb.Append($"      \"position\": [{(i * 0.5f).ToString(inv)}, {(i % 13).ToString(inv)}, {(parentless * 0.1f).ToString(inv)}], \"rotation\": {i % 360}, \"scale\": [1, 1],\n");
+            sb.Append("      \"components\": [\n");
+            int count = perPlain + (i < extra ? 1 : 0);
+            for (int c = 0; c < count; c++)
+            {
+                switch (c % 3)
+                {
+                    case 0:
+                        sb.Append($"        {{ \"type\": \"BenchMover\", \"fields\": {{ \"speed\": {(i * 0.01).ToString(inv)}, \"target\": [{i}, 2, 0], \"tint\": \"#FFAA00\", \"label\": \"метка {i}\", \"kind\": \"{(BenchKind)(i % 4)}\", \"steps\": [1, 2, 3] }} }},\n");
+                        break;
+                    case 1:
+                        sb.Append($"        {{ \"type\": \"BenchView\", \"fields\": {{ \"sprite\": \"sprites/s{i % 8}.svg\", \"size\": [2, 1], \"flipX\": {(i % 2 == 0 ? "true" : "false")}, \"order\": {i % 20} }} }},\n");
+                        break;
+                    default:
+                        sb.Append($"        {{ \"type\": \"BenchLink\", \"fields\": {{ \"other\": \"o{(i + 1) % plain}\", \"mover\": \"o{(i + 7) % plain}\", \"anchor\": \"o{(i + 3) % plain}\", \"prefab\": {{\"template\": \"templates/Icon.json\"}}");
+                        if (entriesLeft > 0)
+                        {
+                            sb.Append(", \"onUse\": [");
+                            sb.Append($" {{ \"target\": \"o{(i + 2) % plain}\", \"op\": \"SetActive\", \"arg\": true }},");
+                            sb.Append($" {{ \"target\": {{\"ref\": \"o{(i + 5) % plain}\", \"component\": \"BenchLink\"}}, \"op\": \"{(i % 2 == 0 ? "Count" : "Say")}\", \"arg\": {(i % 2 == 0 ? "3" : "\"hi\"")} }} ]");
+                            entriesLeft -= 2;
+                        }
+                        sb.Append(" } },\n");
+                        break;
+                }
+            }
+            sb.Append("      ],\n    },\n");
+        }
+        for (int p = 0; p < Placements; p++)
+            sb.Append($"    {{ \"template\": \"templates/Icon.json\", \"name\": \"Icon_{p}\", \"position\": [{p}, 0], \"overrides\": {{ \"Pic:BenchMover.speed\": {p}, \":BenchLink.prefab\": {{\"ref\": \"o{p}\"}} }} }},\n");
+        sb.Append("  ],\n}\n");
+        return sb.ToString();
+    }
+}

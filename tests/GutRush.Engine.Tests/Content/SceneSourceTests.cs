@@ -1,0 +1,134 @@
+using GutRush.Engine.Content;
+using GutRush.Engine.Headless;
+
+namespace GutRush.Engine.Tests.Content;
+
+public class SceneSourceTests
+{
+    private static (HeadlessRunner Runner, ContentSceneSource Source) Install(string root)
+    {
+        var runner = new HeadlessRunner();
+        var source = new ContentSceneSource(Fixtures.Loader(root));
+        Assert.True(source.Install(runner.Runtime));
+        return (runner, source);
+    }
+
+    [Fact]
+    public void TheBuildListOrdersTheScenesAndAliasesLoadThem()
+    {
+        var (runner, _) = Install(Fixtures.Good);
+        var scenes = runner.Runtime.Scenes;
+
+        Assert.Equal(new[] { "Start", "Level", "Types" }, scenes.BuildList.Select(e => e.Name));
+        Assert.True(scenes.LoadNow("1"));
+        Assert.Equal("Level", scenes.ActiveName);
+        Assert.Equal(1, scenes.ActiveIndex);
+        Assert.NotNull(runner.Find("Player"));
+        Assert.Same(runner.Runtime, runner.Get("Pairs/Left/Картинка").Runtime);
+
+        scenes.Load(0);
+        runner.Step();
+        Assert.Equal("Start", scenes.ActiveName);
+        Assert.Null(runner.Find("Player"));
+    }
+
+    [Fact]
+    public void ASceneWithErrorsDoesNotStartAndItsErrorsAreLoggedAndKept()
+    {
+        var root = Fixtures.Copy("good");
+        File.WriteAllText(Path.Combine(root, "scenes", "Types.scene.json"), """
+            { "objects": [ { "name": "A", "components": [ { "type": "Dor" }, { "type": "Marker", "fields": { "other": "ghost" } } ] } ] }
+            """);
+        var (runner, source) = Install(root);
+        runner.Runtime.Scenes.LoadNow("Start");
+
+        Assert.False(runner.Runtime.Scenes.LoadNow("Types"));
+
+        Assert.Equal("Start", runner.Runtime.Scenes.ActiveName);
+        Assert.NotNull(runner.Find("Logo"));
+        Assert.Null(runner.Find("A"));
+        Assert.Equal(2, runner.Runtime.Scenes.LastErrors.Count);
+        Assert.StartsWith("scenes/Types.scene.json:1:", runner.Runtime.Scenes.LastErrors[0]);
+        Assert.True(runner.Log.Contains("unknown component 'Dor'"));
+        Assert.True(runner.Log.Contains("'ghost'"));
+        Assert.False(source.LastScene!.Ok);
+    }
+
+    [Fact]
+    public void ABadBuildListIsReportedWhereItIsWrong()
+    {
+        var root = Fixtures.Copy("good");
+        File.WriteAllText(Path.Combine(root, "build.json"), """
+            {
+              "scenes": [
+                "Start",
+                { "name": "Level", "aliases": ["Start"] },
+                { "name": "" },
+              ]
+            }
+            """);
+
+        var list = Fixtures.Loader(root).ReadBuildList();
+
+        Assert.Equal(new[] { "Start", "Level" }, list.Scenes.Select(s => s.Name));
+        Assert.Equal(new[] { 4, 5 }, list.Errors.Select(e => e.Line));
+        Assert.Contains("'Start' already names a scene", list.Errors[0].Message);
+    }
+
+    [Fact]
+    public void TheCheckerPassesGoodContentWithASummary()
+    {
+        var output = new StringWriter();
+
+        int code = ContentChecker.Run(Fixtures.Copy("good"), output, Fixtures.Registry(), Array.Empty<IContentRule>());
+
+        var lines = output.ToString().TrimEnd().Split('\n');
+        Assert.True(code == 0, output.ToString());
+        Assert.Equal("content ok: 3 scenes, 2 templates, 20 objects, 22 components, 19 event entries, 10 assets", lines[^1]);
+    }
+
+    [Fact]
+    public void TheCheckerPrintsEveryErrorAndFails()
+    {
+        var output = new StringWriter();
+        var root = Fixtures.Copy("bad");
+        File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ "several", "Missing" ] }""");
+        File.Move(Path.Combine(root, "scenes", "several.scene.json"), Path.Combine(root, "several.tmp"));
+        foreach (var f in Directory.GetFiles(Path.Combine(root, "scenes"))) File.Delete(f);
+        File.Move(Path.Combine(root, "several.tmp"), Path.Combine(root, "scenes", "several.scene.json"));
+
+        int code = ContentChecker.Run(root, output, Fixtures.Registry(), Array.Empty<IContentRule>());
+
+        var text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/several.scene.json:4:", text);
+        Assert.Contains("scenes/several.scene.json:5:", text);
+        Assert.Contains("scenes/several.scene.json:6:", text);
+        Assert.Contains("build.json:1:26: $.scenes[1]: the scene 'Missing' has no file 'scenes/Missing.scene.json'", text);
+        Assert.Contains("includes itself", text);
+        Assert.Contains("sprites/badside.sprite.json:1:12", text);
+        Assert.EndsWith("content check failed: 8 error(s), 0 warning(s)", text.TrimEnd());
+    }
+
+    private sealed class NoEmptyLists : IContentRule
+    {
+        public void Check(LoadedScene scene, ContentReport report)
+        {
+            foreach (var o in scene.Objects())
+                if (o.GetComponent<Marker>() is { onHit: null }) report.Warning(scene, o, "a marker with no onHit list");
+        }
+    }
+
+    [Fact]
+    public void GameRulesAddWarningsWithThePlaceOfTheObject()
+    {
+        var output = new StringWriter();
+
+        int code = ContentChecker.Run(Fixtures.Copy("good"), output, Fixtures.Registry(), new[] { new NoEmptyLists() });
+
+        Assert.Equal(0, code);
+        Assert.Contains("scenes/Start.scene.json:3:5: $.objects[0]: warning: 'Logo': a marker with no onHit list", output.ToString());
+        Assert.Contains("scenes/Types.scene.json:60:5: $.objects[1]: warning: 'Дверь': a marker with no onHit list", output.ToString());
+        Assert.EndsWith("2 warning(s)", output.ToString().TrimEnd());
+    }
+}
