@@ -1,7 +1,273 @@
+using System.Collections;
+using GutRush.Game.World;
+
 namespace GutRush.Game.Player;
 
-/// <summary>The player character's controller.</summary>
+/// <summary>
+/// The hero on "Player": walks with the joystick, uses the focused object with a tap on the right
+/// half of the screen, spawns skill checks, and declares victory once the gut is empty and the
+/// hero is off the toilet, or starts losing with <see cref="PreGameOver"/>.
+/// </summary>
 public class PlayerController : Component
 {
-    public void GameOver() { }
+    /// <summary>Seconds between two uses; a frozen hero after a hand use waits the same.</summary>
+    public const float UseCoolDown = 0.75f;
+
+    private static readonly int SpeedId = Animator.ParameterId("speed");
+    private static readonly int TurnLeftId = Animator.ParameterId("turnLeft");
+    private static readonly int TurnRightId = Animator.ParameterId("turnRight");
+    private static readonly int ActionId = Animator.ParameterId("action");
+    private static readonly int GameOverId = Animator.ParameterId("gameOver");
+    private static readonly int VictoryId = Animator.ParameterId("victory");
+    private static readonly int PoopId = Animator.ParameterId("poop");
+
+    public float walkSpeed;
+    [RuntimeState] public SceneObject? focusedItem;
+    public SceneObject? skillcheck;
+    public SceneObject? toiletBar;
+    public float startSkillTime;
+    public float endSkillTime;
+    public float curPoopValue;
+    public Vector3 dir;
+    [RuntimeState] public Animator? animator;
+    [RuntimeState] public float lastInteractTime;
+    [RuntimeState] public bool blockLeftMovement;
+    [RuntimeState] public bool blockRightMovement;
+    [RuntimeState] public bool freeze;
+    [RuntimeState] public bool isRight;
+    [RuntimeState] public bool isLeft;
+    [RuntimeState] public bool isJump;
+    [RuntimeState] public bool isClick;
+    public PauseMenu? ui;
+    [RuntimeState] public float startPoopValue;
+
+    private Timer? countdown;
+    private NPCController? npc;
+    private SpriteRenderer? bodyItem;
+    private SpriteRenderer? handItem;
+
+    protected override void OnStart()
+    {
+        StartRoutine(SkillcheckSpawner());
+        lastInteractTime = -UseCoolDown;
+        animator = GetComponent<Animator>();
+        countdown = GetComponent<Timer>();
+        npc = GetComponent<NPCController>();
+        startPoopValue = curPoopValue;
+        bodyItem = Transform.Find("Тело/Бутылка")?.SceneObject.GetComponent<SpriteRenderer>();
+        handItem = Transform.Find("Рука/Бутылка (1)")?.SceneObject.GetComponent<SpriteRenderer>();
+        ClearItem();
+    }
+
+    protected override void OnUpdate()
+    {
+        RefreshGut();
+        Interact();
+        Walk();
+    }
+
+    private void RefreshGut()
+    {
+        var gut = ui?.gut;
+        // A level that starts with an empty gut shows an empty meter rather than dividing by zero.
+        if (gut != null) gut.FillAmount = startPoopValue > 0f ? curPoopValue / startPoopValue : 0f;
+        if (curPoopValue > 0f || Poop) return;
+
+        animator?.SetBool(VictoryId, true);
+        freeze = true;
+        StopAllRoutines();
+        if (countdown != null)
+        {
+            countdown.freeze = true;
+            var data = GameManager.instance?.data;
+            if (data != null) data.curTime = countdown.startTime - countdown.timeLeft;
+        }
+        CallLater(nameof(SendGameComplete), 1f);
+        // Just above zero, so the win is declared once.
+        curPoopValue = 0.001f;
+    }
+
+    private void Interact()
+    {
+        var input = Runtime.Input;
+        if (!input.PointerDown || input.PointerPosition.X <= input.ScreenWidth / 2) return;
+        if (!SceneObject.Exists(focusedItem) || Time.Time - lastInteractTime <= UseCoolDown) return;
+        var item = focusedItem!.GetComponent<InteractObject>();
+        if (item == null) return;
+
+        float latency;
+        if (item.block || item.type != InteractObject.TypeOfInteract.Other)
+        {
+            if (item.block) AudioSystem.instance?.PlaySound(2);
+            latency = 0f;
+        }
+        else
+        {
+            if (item.interactSound == null) AudioSystem.instance?.PlaySound(1);
+            lastInteractTime = Time.Time;
+            Freeze(UseCoolDown);
+            animator?.SetTrigger(ActionId);
+            // The hand reaches the item halfway through the freeze.
+            latency = UseCoolDown * 0.5f;
+        }
+        item.Action(latency);
+    }
+
+    private void Walk()
+    {
+        float value;
+        if (freeze)
+        {
+            value = 0f;
+            animator?.ResetTrigger(TurnLeftId);
+            animator?.ResetTrigger(TurnRightId);
+        }
+        else
+        {
+            value = Horizontal();
+            if (value < 0f && blockLeftMovement)
+            {
+                animator?.SetTrigger(TurnLeftId);
+                value = 0f;
+            }
+            else if (value > 0f && blockRightMovement)
+            {
+                animator?.SetTrigger(TurnRightId);
+                value = 0f;
+            }
+            else
+            {
+                animator?.ResetTrigger(TurnLeftId);
+                animator?.ResetTrigger(TurnRightId);
+            }
+            // While a scripted walk faces the hero at a target, "speed" is the NPC controller's.
+            if (npc == null || npc.lookAt == null) animator?.SetFloat(SpeedId, value);
+        }
+        dir.X = value * Time.Delta * walkSpeed * Transform.LossyScale.Y;
+        Transform.Position += dir;
+    }
+
+    private float Horizontal()
+    {
+        // The on-screen joystick of this scene, else the keys and gamepad it would read anyway.
+        var stick = Joystick.Instance;
+        if (stick != null && !stick.IsDestroyed && stick.SceneObject.Runtime == Runtime) return stick.Horizontal;
+        return Math.Clamp(Runtime.Input.Horizontal, -1f, 1f);
+    }
+
+    private bool Poop => animator != null && animator.GetBool(PoopId);
+
+    // ---- operations for event lists and animation events ----
+
+    public void GoRight() => isRight = true;
+    public void GoLeft() => isLeft = true;
+    public void StopRight() => isRight = false;
+    public void StopLeft() => isLeft = false;
+    public void Jump() => isJump = true;
+    public void Click() => isClick = false;
+
+    public void BlockMovement(bool b)
+    {
+        blockLeftMovement = b;
+        blockRightMovement = b;
+    }
+
+    public void Freeze(float time)
+    {
+        freeze = true;
+        if (time > 0f) CallLater(nameof(Unfreeze), time);
+    }
+
+    public void Unfreeze() => freeze = false;
+
+    /// <summary>Called by the game manager's game-over sequence.</summary>
+    public void GameOver() => animator?.SetBool(GameOverId, true);
+
+    /// <summary>Starts losing: no uses for a while, the game-over sequence 1.5 seconds later.</summary>
+    public void PreGameOver()
+    {
+        lastInteractTime = Time.Time + 10f;
+        AudioSystem.instance?.PlaySound(3);
+        animator?.SetBool(GameOverId, true);
+        freeze = true;
+        StopAllRoutines();
+        CallLater(nameof(SendGameManager), 1.5f);
+    }
+
+    private void SendGameManager() => GameManager.instance?.GameOver();
+
+    private void SendGameComplete() => GameManager.instance?.Complete();
+
+    public void ClearItem()
+    {
+        if (bodyItem != null) bodyItem.Sprite = null;
+        if (handItem != null) handItem.Sprite = null;
+    }
+
+    public void ItemActive(bool b)
+    {
+        if (bodyItem != null) bodyItem.Enabled = b;
+        if (handItem != null) handItem.Enabled = b;
+    }
+
+    /// <summary>Puts the held item back on the floor, if <paramref name="itemOnFloor"/> is what the hero holds.</summary>
+    public void DropItem(SceneObject itemOnFloor)
+    {
+        if (itemOnFloor == null || bodyItem?.Sprite == null) return;
+        if (itemOnFloor.GetComponent<SpriteRenderer>()?.Sprite != bodyItem.Sprite) return;
+        itemOnFloor.SetActive(true);
+        var c = itemOnFloor.GetComponent<Collider>();
+        if (c != null) c.Enabled = true;
+    }
+
+    public void AnimatorSetSpeed(float f) => animator?.SetFloat(SpeedId, f);
+
+    /// <summary>Hears the level from the object <paramref name="name"/>: its listener alone, and spatial sounds measured from it.</summary>
+    public void AddListener(string name)
+    {
+        var target = Runtime.Find(name);
+        if (target == null)
+        {
+            // Switching every listener off for a missing object would silence the level.
+            Runtime.Log.Warning($"AddListener: no object '{name}'.");
+            return;
+        }
+        foreach (var l in Runtime.FindComponents<AudioListener>(includeInactive: true)) l.Enabled = false;
+        var own = target.GetComponent<AudioListener>();
+        if (own != null) own.Enabled = true;
+        foreach (var s in Runtime.FindComponents<ControlSpatial>(includeInactive: true)) s.player = target.Transform;
+    }
+
+    public void StartSkillchecks() => StartRoutine(SkillcheckSpawner());
+
+    public void StopSkillchecks() => StopAllRoutines();
+
+    /// <summary>A time stamp in the log every <paramref name="time"/> seconds, kept going by the game manager.</summary>
+    public void Cycle(float time)
+    {
+        Runtime.Log.Info(Time.Time.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameManager.instance?.Invoke(Cycle, time, time);
+    }
+
+    // Nothing calls it; the footstep component's timeToStep joins here when that component exists.
+    private void StepControl(float input) { }
+
+    private IEnumerator SkillcheckSpawner()
+    {
+        while (true)
+        {
+            yield return Wait.For(Runtime.Random.Range(startSkillTime, endSkillTime));
+            // A pass that begins on the toilet stays empty even if the hero gets up meanwhile.
+            bool skipped = Poop;
+            if (!skipped) AudioSystem.instance?.PlaySound(0);
+            yield return Wait.For(1f);
+            float rest = lastInteractTime + UseCoolDown - Time.Time;
+            if (rest > 0f) yield return Wait.For(rest);
+            if (skipped || Poop || skillcheck == null) continue;
+            // The next tap must reach the skill check at once.
+            lastInteractTime = 0f;
+            var t = skillcheck.Transform;
+            Runtime.Instantiate(skillcheck, t.Position, t.Rotation);
+        }
+    }
 }

@@ -1,0 +1,164 @@
+namespace GutRush.Game.Tests.Player;
+
+public class SkillcheckTests
+{
+    /// <summary>A skill-check template aimed at exactly <paramref name="ideal"/> degrees.</summary>
+    private static SceneObject Template(float ideal, float rotateSpeed = 0f, float great = 20f, float good = 40f, float allowance = 0.5f)
+    {
+        var o = new SceneObject("Скиллчек");
+        var check = o.AddComponent<Skillcheck>();
+        check.startAngle = check.endAngle = ideal;
+        check.rotateSpeed = rotateSpeed;
+        check.greatZone = great;
+        check.goodZone = good;
+        check.allowance = allowance;
+        PlayerFixture.Child(o, "Скиллчек_1");
+        PlayerFixture.Child(o, "Скиллчек_2");
+        return o;
+    }
+
+    private static Skillcheck Show(PlayerFixture f, SceneObject template)
+    {
+        var clone = f.Runtime.Instantiate(template);
+        f.Run.Step();
+        return clone.GetComponent<Skillcheck>()!;
+    }
+
+    [Theory]
+    [InlineData(99.9f, "Рано", 0, 0, -10f)]
+    [InlineData(100f, "Отлично", 1, 0, 5f)]
+    [InlineData(119.9f, "Отлично", 1, 0, 5f)]
+    [InlineData(120f, "Хорошо", 0, 1, 0f)]
+    [InlineData(159.9f, "Хорошо", 0, 1, 0f)]
+    [InlineData(160f, "Поздно", 0, 0, -10f)]
+    public void TheGradeDependsOnWhereTheCursorIsAgainstTheTarget(float angle, string word, int great, int good, float time)
+    {
+        var f = new PlayerFixture();
+        var check = Show(f, Template(100f));
+        f.Countdown.timeLeft = 100f;
+        check.curAngle = angle;
+
+        check.Interact();
+
+        Assert.True(f.Run.Log.Contains(word));
+        Assert.Equal(great, f.Data.greatSkill);
+        Assert.Equal(good, f.Data.goodSkill);
+        Assert.Equal(great + good, f.Data.skillAch);
+        Assert.Equal(100f + time, f.Countdown.timeLeft);
+        bool failed = great + good == 0;
+        if (failed) Assert.InRange(f.LastSlot, 7, 10);
+        else Assert.Equal(6, f.LastSlot);
+        Assert.Equal(failed, (f.Runtime.Find("Puk_1(Clone)") ?? f.Runtime.Find("Puk_2(Clone)") ?? f.Runtime.Find("Puk_3(Clone)")) is not null);
+
+        // Graded once: a second use in the same frame changes nothing.
+        check.Interact();
+        Assert.Equal(100f + time, f.Countdown.timeLeft);
+        f.Run.Step();
+        Assert.False(SceneObject.Exists(check.SceneObject));
+    }
+
+    [Theory]
+    [InlineData(180f, 100f, 21, "Поздно", -10f)]
+    [InlineData(90f, 355f, 41, "Отлично", 5f)]     // a target near the end of the dial is still reachable
+    public void AnUnusedSkillCheckGradesItselfOnTheFirstFramePastAFullTurn(float speed, float ideal, int frames, string word, float time)
+    {
+        var f = new PlayerFixture(delta: 0.1f);
+        f.Countdown.freeze = true;
+        f.Countdown.timeLeft = 100f;
+        var clone = f.Runtime.Instantiate(Template(ideal, speed));
+        f.Run.Step(frames - 1);
+        Assert.True(SceneObject.Exists(clone));
+        Assert.False(f.Run.Log.Contains(word));
+        f.Run.Step();
+        Assert.False(SceneObject.Exists(clone));
+        Assert.True(f.Run.Log.Contains(word));
+        Assert.Equal(100f + time, f.Countdown.timeLeft);
+    }
+
+    [Fact]
+    public void AnExcellentGradeOnAFullClockGivesNoTimeButStillCounts()
+    {
+        var f = new PlayerFixture(delta: 0.1f);
+        var check = Show(f, Template(0f));
+        check.Interact();
+        f.Run.Step();
+        Assert.True(f.Countdown.timeLeft <= f.Countdown.startTime);
+        Assert.Equal(1, f.Data.greatSkill);
+    }
+
+    [Fact]
+    public void ItCountsAtStartAndTakesARandomPlaceOnScreenAndTheHerosSize()
+    {
+        var f = new PlayerFixture(playerScale: 2f);
+        f.Camera.Transform.Position = new Vector3(3f, 2f, -10f);
+        var template = Template(30f);
+        template.AddComponent<Follow>().Enabled = false;
+        var check = Show(f, template);
+
+        Assert.Equal(1, f.Data.totalSkill);
+        Assert.Equal(new Vector3(2f, 2f, 2f), check.Transform.LocalScale);
+        float h = f.Camera.OrthographicSize, a = f.Camera.Aspect;
+        Assert.InRange(check.offset.Y, -h * 0.5f, h * 0.5f);
+        Assert.InRange(check.offset.X, -h * a * 0.5f, h * a * 0.5f);
+        Assert.Equal(1f, check.offset.Z);
+        Assert.Equal(new Vector3(3f, 2f, -10f) + check.offset, check.Transform.Position);
+        var follow = check.GetComponent<Follow>()!;
+        Assert.True(follow.Enabled);
+        Assert.Equal(check.offset, follow.offset);
+        Assert.Same(f.Camera.Transform, follow.player);
+        // The bar turns clockwise to the target.
+        var pointer = Vector3.Transform(Vector3.UnitY, check.bar!.Rotation);
+        Assert.Equal(MathF.Sin(30f * MathUtil.Deg2Rad), pointer.X, 4);
+        Assert.Equal(MathF.Cos(30f * MathUtil.Deg2Rad), pointer.Y, 4);
+    }
+
+    [Fact]
+    public void AMissReleasesAPuffAtTheFirstPuffsPlaceThatLastsFiveSeconds()
+    {
+        var f = new PlayerFixture(delta: 0.1f);
+        f.MovePlayer(7f);
+        var check = Show(f, Template(100f));
+        check.Interact();
+        var puff = f.Runtime.FindComponent<ParticleEffect>()!;
+        for (int i = 1; i <= 3; i++)
+        {
+            var clone = f.Runtime.Find($"Puk_{i}(Clone)");
+            if (clone != null) puff = clone.GetComponent<ParticleEffect>()!;
+        }
+        Assert.EndsWith("(Clone)", puff.Name);
+        Assert.Null(puff.Transform.Parent);
+        Assert.Equal(new Vector3(8f, 1f, -0.03f), puff.Transform.Position);
+        Assert.True(puff.IsPlaying);
+
+        f.Run.StepSeconds(4.9f);
+        Assert.True(SceneObject.Exists(puff.SceneObject));
+        f.Run.StepSeconds(0.2f);
+        Assert.False(SceneObject.Exists(puff.SceneObject));
+    }
+
+    [Fact]
+    public void ASpawnedSkillCheckTakesTheFocusAndATapGradesIt()
+    {
+        var f = new PlayerFixture(delta: 0.05f, build: fx =>
+        {
+            var template = Template(0f);
+            var box = template.AddComponent<Collider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(100f, 100f, 100f);
+            var io = template.AddComponent<InteractObject>();
+            io.type = InteractObject.TypeOfInteract.Skillcheck;
+            io.Events = new[] { new EventList().AddCall(template.GetComponent<Skillcheck>()!, nameof(Skillcheck.Interact)) };
+            fx.Controller.skillcheck = template;
+            fx.Controller.startSkillTime = fx.Controller.endSkillTime = 1f;
+        });
+        Assert.True(f.Run.StepUntil(() => f.Controller.focusedItem != null, 100));
+        var shown = f.Controller.focusedItem!;
+        Assert.Equal("Скиллчек(Clone)", shown.Name);
+
+        f.Tap();
+        Assert.False(SceneObject.Exists(shown));
+        Assert.Null(f.Controller.focusedItem);
+        Assert.Equal(1, f.Data.greatSkill);
+        Assert.Equal(1, f.Data.totalSkill);
+    }
+}
