@@ -1,12 +1,150 @@
+using System.Collections;
+
 namespace GutRush.Game.UI;
 
-/// <summary>The in-level overlay: meters, pause panel, results and the level's flow state.</summary>
+/// <summary>
+/// The in-level overlay: the clock and gut meters, the pause panel with its settings page, the
+/// results panel after a completed level and the sliding fade screen. Its flow state, set by the
+/// game manager when the level ends, decides what it does each frame.
+/// </summary>
 public class PauseMenu : Component
 {
     public enum FlowState { Default = 0, GameOver = 1, Complete = 2 }
 
-    public FlowState state;
+    public const int SilverScore = 40000;
+    public const int GoldScore = 80000;
+    public const string MenuScene = "MainMenu";
 
-    public void SetClock(float value) { }
-    public void SetClockColor(Color color) { }
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    [RuntimeState] public FlowState state;
+    [RuntimeState] public bool isPaused;
+    [RuntimeState] public SceneObject? panel;
+    [RuntimeState] public SceneObject? settings;
+    [RuntimeState] public Image? gut;
+    [RuntimeState] public Image? clock;
+    [RuntimeState] public SceneObject? stats;
+    public float latency = 2f;
+    public SceneObject? fadeScreen;
+    public Sprite? bronze;
+    public Sprite? silver;
+    public Sprite? gold;
+    [RuntimeState] public bool statFlag;
+
+    private Image? gutFrame, clockFrame, medal;
+    private Button? backButton, menuButton;
+    private bool leaving;
+
+    protected override void OnStart()
+    {
+        statFlag = false;
+        var t = Transform;
+        stats = Under(t, "Stats")?.SceneObject;
+        panel = Under(t, "Panel")?.SceneObject;
+        settings = panel == null ? null : Under(panel.Transform, "======SETTINGS======")?.SceneObject;
+        var gutT = Under(t, "Gut");
+        var clockT = Under(t, "Clock");
+        gut = gutT == null ? null : Under(gutT, "Gut_full")?.SceneObject.GetComponent<Image>();
+        clock = clockT == null ? null : Under(clockT, "Clock_full")?.SceneObject.GetComponent<Image>();
+        gutFrame = gutT?.SceneObject.GetComponent<Image>();
+        clockFrame = clockT?.SceneObject.GetComponent<Image>();
+        medal = stats?.GetComponent<Image>();
+        backButton = settings == null ? null : Under(settings.Transform, "BackB")?.SceneObject.GetComponent<Button>();
+        menuButton = panel == null ? null : Under(panel.Transform, "MenuB")?.SceneObject.GetComponent<Button>();
+    }
+
+    // A direct child first; the layout may tuck an element one level deeper.
+    private static Transform? Under(Transform parent, string name) => parent.Find(name) ?? parent.FindDeep(name);
+
+    public void SetClock(float value)
+    {
+        if (clock != null) clock.FillAmount = value;
+    }
+
+    public void SetGut(float value)
+    {
+        if (gut != null) gut.FillAmount = value;
+    }
+
+    public void SetClockColor(Color color)
+    {
+        if (gut != null) gut.Color = color;
+        if (clock != null) clock.Color = color;
+        if (gutFrame != null) gutFrame.Color = color;
+        if (clockFrame != null) clockFrame.Color = color;
+    }
+
+    public void ShowMenu()
+    {
+        if (settings != null && settings.ActiveSelf)
+        {
+            backButton?.onClick.Invoke();
+            return;
+        }
+        if (isPaused) Resume();
+        else Pause();
+    }
+
+    public void Pause()
+    {
+        Time.TimeScale = 0f;
+        panel?.SetActive(true);
+        isPaused = true;
+        // Once the level is lost or won the meters are gone; greying them would bring them back.
+        if (state == FlowState.Default) SetClockColor(Grey);
+        Runtime.Audio.ListenerPaused = true;
+    }
+
+    public void Resume()
+    {
+        Time.TimeScale = 1f;
+        panel?.SetActive(false);
+        isPaused = false;
+        if (state == FlowState.Default) SetClockColor(Color.White);
+        Runtime.Audio.ListenerPaused = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (state != FlowState.Complete) return;
+        latency -= Time.Delta;
+        if (latency > 0f) return;
+        if (stats != null && !stats.ActiveSelf) stats.SetActive(true);
+        if (!statFlag) ChooseMedal();
+        var input = Runtime.Input;
+        // Every press after the results would start the way out again; one transition is enough.
+        if ((input.AnyKeyDown || input.PointerDown) && !leaving && menuButton != null)
+        {
+            leaving = true;
+            menuButton.LoadScene(MenuScene);
+        }
+    }
+
+    private void ChooseMedal()
+    {
+        statFlag = true;
+        int score = GameManager.instance?.data["curScore"] is int s ? s : 0;
+        if (medal == null) return;
+        medal.Sprite = score >= GoldScore ? gold : score >= SilverScore ? silver : bronze;
+    }
+
+    public void Fade(float time)
+    {
+        AudioSystem.instance?.PlaySound(Button.LoadingSound);
+        if (fadeScreen == null) return;
+        var screen = Runtime.Instantiate(fadeScreen, Transform);
+        screen.Transform.LocalScale = Vector3.One;
+        screen.Transform.LocalPosition = Button.OffScreen;
+        var move = screen.GetComponent<MoveTo>() ?? screen.AddComponent<MoveTo>();
+        move.direction = MoveTo.Direction.Left;
+        move.speed = 3000f;
+        move.isLoadingScreen = true;
+        StartRoutine(SlideOut(move, time));
+    }
+
+    private static IEnumerator SlideOut(MoveTo move, float time)
+    {
+        yield return Wait.For(time);
+        if (Component.Exists(move)) move.isLoadingScreen = false;
+    }
 }

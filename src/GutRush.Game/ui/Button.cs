@@ -1,0 +1,201 @@
+using System.Collections;
+
+namespace GutRush.Game.UI;
+
+/// <summary>
+/// The game's own on-screen button: swaps its sprite on hover and press, plays the interface
+/// sounds and fires <see cref="onClick"/> a short moment after the press. It also carries the menu
+/// actions the level binds to that event. Keyboard and gamepad players move the selection with
+/// Tab and the arrows and press the selected button with Enter or the gamepad's south button.
+/// </summary>
+public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+{
+    public const int HoverSound = 11;
+    public const int PressSound = 12;
+    public const int LoadingSound = 13;
+    public const string LoadingLog = "Tryyyyy";
+    public static readonly Vector3 OffScreen = new(5800f, 0f, 0f);
+
+    // One scratch list for the keyboard's walk over the buttons; everything runs on the main loop.
+    private static readonly List<Button> Walk = new();
+    private static Runtime? walkRuntime;
+    private static int walkFrame = -1;
+
+    [RuntimeState] public Image? sp;
+    public EventList onClick = new();
+    public EventList onFirstLaunch = new();
+    public Sprite? def;
+    public Sprite? onEnter;
+    public Sprite? onDown;
+    public float latency = 0.1f;
+    public int value;
+    public SceneObject? loadingScreen;
+
+    private bool showsSelection;
+    private bool keyPressing;
+
+    protected override void OnCreate() => sp = GetComponent<Image>();
+
+    protected override void OnDisable()
+    {
+        showsSelection = keyPressing = false;
+        SetSprite(def);
+    }
+
+    public void OnPointerEnter(PointerEventData data)
+    {
+        AudioSystem.instance?.PlaySound(HoverSound);
+        SetSprite(onEnter);
+    }
+
+    public void OnPointerDown(PointerEventData data) => Press();
+
+    public void OnPointerUp(PointerEventData data) => SetSprite(onEnter);
+
+    public void OnPointerExit(PointerEventData data) => SetSprite(def);
+
+    protected override void OnUpdate()
+    {
+        var input = Runtime.Input;
+        var ui = Runtime.UI;
+        bool selected = ui.Selected == SceneObject;
+        if (showsSelection && !selected)
+        {
+            showsSelection = false;
+            SetSprite(def);
+        }
+        if (keyPressing && !input.IsKeyHeld(Key.Enter) && !input.IsKeyHeld(Key.GamepadSouth))
+        {
+            keyPressing = false;
+            SetSprite(onEnter);
+        }
+        if (selected && (input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.GamepadSouth)))
+        {
+            keyPressing = true;
+            Press();
+        }
+        int step = NavigationStep(input);
+        if (step != 0) Navigate(step);
+    }
+
+    /// <summary>Pointer and key presses alike: the click follows <see cref="latency"/> seconds later, one per press.</summary>
+    private void Press()
+    {
+        AudioSystem.instance?.PlaySound(PressSound);
+        SetSprite(onDown);
+        // While the game is paused game time stands still, and the pause panel's own buttons must still answer.
+        if (Time.TimeScale > 0f) CallLater(nameof(Action), latency);
+        else StartRoutine(ClickInRealTime());
+    }
+
+    private IEnumerator ClickInRealTime()
+    {
+        yield return Wait.ForReal(latency);
+        Action();
+    }
+
+    private static int NavigationStep(InputState input)
+    {
+        if (input.IsKeyDown(Key.Tab) || input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.Down)) return 1;
+        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.Up)) return -1;
+        return 0;
+    }
+
+    // Every button sees the key; the first one to run this frame moves the selection for all of them.
+    private void Navigate(int step)
+    {
+        var rt = Runtime;
+        if (walkRuntime == rt && walkFrame == Time.FrameCount) return;
+        walkRuntime = rt;
+        walkFrame = Time.FrameCount;
+
+        Walk.Clear();
+        rt.FindComponents(Walk);
+        Walk.RemoveAll(static b => !b.IsActiveAndEnabled);
+        if (Walk.Count == 0) return;
+        int at = -1;
+        var current = rt.UI.Selected;
+        for (int i = 0; i < Walk.Count; i++)
+            if (Walk[i].SceneObject == current) { at = i; break; }
+        int next = at < 0 ? (step > 0 ? 0 : Walk.Count - 1) : ((at + step) % Walk.Count + Walk.Count) % Walk.Count;
+        if (at >= 0) Walk[at].SetSprite(Walk[at].def);
+        var chosen = Walk[next];
+        rt.UI.Selected = chosen.SceneObject;
+        chosen.showsSelection = true;
+        chosen.SetSprite(chosen.onEnter);
+        AudioSystem.instance?.PlaySound(HoverSound);
+        Walk.Clear();
+    }
+
+    private void SetSprite(Sprite? sprite)
+    {
+        sp ??= GetComponent<Image>();
+        // A state without its own sprite keeps the face the button has.
+        if (sp != null && sprite != null) sp.Sprite = sprite;
+    }
+
+    // ---- operations the level binds to onClick ----
+
+    public void Action() => onClick.Invoke();
+
+    public void LoadScene(string scName)
+    {
+        var rt = Runtime;
+        AudioSystem.instance?.PlaySound(LoadingSound);
+        // Leaving a paused level: the slide and the one-second wait run on game time, and the next scene must not start frozen.
+        if (Time.TimeScale == 0f)
+        {
+            Time.TimeScale = 1f;
+            rt.Audio.ListenerPaused = false;
+        }
+        var canvas = FindCanvas();
+        if (loadingScreen != null && canvas != null)
+        {
+            var screen = rt.Instantiate(loadingScreen, canvas);
+            screen.Transform.LocalScale = Vector3.One;
+            screen.Transform.LocalPosition = OffScreen;
+            var move = screen.GetComponent<MoveTo>() ?? screen.AddComponent<MoveTo>();
+            move.direction = MoveTo.Direction.Left;
+            move.speed = 3000f;
+            move.isLoadingScreen = true;
+        }
+        rt.Log.Info(LoadingLog);
+        var gm = GameManager.instance;
+        if (gm != null && Component.Exists(gm)) gm.LoadSceneLatency(scName);
+        else rt.Log.Warning($"No game manager to load '{scName}'.");
+    }
+
+    private Transform? FindCanvas()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+            if (t.Name == "Canvas") return t;
+        return null;
+    }
+
+    public void ChangeLang() => GameManager.instance?.ChangeLang();
+    public void NextLang() => GameManager.instance?.NextLang();
+    public void PrevLang() => GameManager.instance?.PrevLang();
+
+    public void AddValue(int category)
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        var d = gm.data;
+        switch (category)
+        {
+            case 0: d.volSFX += value; break;
+            case 1: d.volMusic += value; break;
+            case 2: d.volVoice += value; break;
+            case 3: d.fontSize += value; break;
+            default: return;
+        }
+        gm.CheckData();
+    }
+
+    public void OpenURL(string link)
+    {
+        if (!string.IsNullOrEmpty(link)) Runtime.OpenUrl(link);
+    }
+
+    public void Exit() => Runtime.Quit();
+}

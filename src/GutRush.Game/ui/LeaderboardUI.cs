@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace GutRush.Game.UI;
+
+/// <summary>
+/// A leaderboard table: a header row and below it ranked names with their scores. The global
+/// view lists this run's best score of each level that has one.
+/// </summary>
+public class LeaderboardUI : Component
+{
+    /// <summary>One row of the table.</summary>
+    public struct Train
+    {
+        public int rank;
+        public string name;
+        public int score;
+
+        public Train(int rank, string name, int score)
+        {
+            this.rank = rank;
+            this.name = name;
+            this.score = score;
+        }
+    }
+
+    public const string GlobalHeader = "Top 9";
+    private static readonly string[] LevelNames = { "Level1", "Level2", "Level3" };
+
+    [RuntimeState] public List<Train> aroundUsers = new();
+    [RuntimeState] public List<Train> globalUsers = new();
+    public Sprite? globalSprite;
+    public Sprite? aroundSprite;
+    public Text?[] userRaws = Array.Empty<Text?>();
+    public Text?[] scoreRaws = Array.Empty<Text?>();
+
+    protected override void OnStart() => ClearRaws();
+
+    public void ClearRaws()
+    {
+        foreach (var t in userRaws) if (t != null) t.text = "";
+        foreach (var t in scoreRaws) if (t != null) t.text = "";
+    }
+
+    public void RefreshLikeGlobal()
+    {
+        FillFromRecords();
+        var image = GetComponent<Image>();
+        if (image != null) image.Sprite = globalSprite;
+        ClearRaws();
+        SetRow(userRaws, 0, GlobalHeader);
+        for (int i = 0; i < globalUsers.Count; i++)
+        {
+            var row = globalUsers[i];
+            // Rows past the table's last line have nowhere to go.
+            SetRow(userRaws, i + 1, row.rank.ToString(CultureInfo.InvariantCulture) + ". " + row.name);
+            SetRow(scoreRaws, i + 1, row.score.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public void RefreshLikeAround() { }
+
+    public void Refresh() { }
+
+    /// <summary>The best score of each level of this run, highest first; levels without a score are left out.</summary>
+    private void FillFromRecords()
+    {
+        globalUsers.Clear();
+        var d = GameManager.instance?.data;
+        if (d == null) return;
+        Span<int> scores = stackalloc int[] { d.firstScore, d.secondScore, d.thirdScore };
+        for (int level = 0; level < scores.Length; level++)
+        {
+            if (scores[level] <= 0) continue;
+            int at = globalUsers.Count;
+            while (at > 0 && globalUsers[at - 1].score < scores[level]) at--;
+            globalUsers.Insert(at, new Train(0, LevelNames[level], scores[level]));
+        }
+        for (int i = 0; i < globalUsers.Count; i++)
+        {
+            var row = globalUsers[i];
+            row.rank = i + 1;
+            globalUsers[i] = row;
+        }
+    }
+
+    private static void SetRow(Text?[] column, int index, string text)
+    {
+        if (index < column.Length && column[index] != null) column[index]!.text = text;
+    }
+}

@@ -1,0 +1,173 @@
+namespace GutRush.Game.Tests.UI;
+
+public class PauseMenuTests
+{
+    private static readonly Color White = new(1, 1, 1, 1), Grey = new(0.5f, 0.5f, 0.5f, 1), Hidden = new(0, 0, 0, 0);
+
+    private static void AssertMeters(UiFixture f, Color expected)
+    {
+        foreach (var image in new[] { f.Gut, f.GutFrame, f.Clock, f.ClockFrame })
+            Assert.Equal(expected, image.Color);
+    }
+
+    [Fact]
+    public void TheLayoutIsFoundByNameAndTheMetersFollowTheirSetters()
+    {
+        var f = new UiFixture();
+        var m = f.Menu;
+        Assert.Equal((f.Panel, f.Settings, f.Stats), (m.panel, m.settings, m.stats));
+        Assert.Equal((f.Gut, f.Clock), (m.gut, m.clock));
+        m.SetClock(0.25f);
+        m.SetGut(0.75f);
+        Assert.Equal((0.25f, 0.75f), (f.Clock.FillAmount, f.Gut.FillAmount));
+    }
+
+    [Fact]
+    public void PauseGreysTheMetersStopsTimeAndPausesTheListenerAndResumeUndoesIt()
+    {
+        var f = new UiFixture();
+        f.Menu.ShowMenu();
+        Assert.True(f.Menu.isPaused);
+        Assert.True(f.Panel.ActiveSelf);
+        Assert.Equal(0f, f.Rt.Time.TimeScale);
+        Assert.True(f.Rt.Audio.ListenerPaused);
+        AssertMeters(f, Grey);
+
+        f.Menu.ShowMenu();
+        Assert.False(f.Menu.isPaused);
+        Assert.False(f.Panel.ActiveSelf);
+        Assert.Equal(1f, f.Rt.Time.TimeScale);
+        Assert.False(f.Rt.Audio.ListenerPaused);
+        AssertMeters(f, White);
+    }
+
+    [Fact]
+    public void AfterAGameOverPauseAndResumeLeaveTheMetersHidden()
+    {
+        var f = new UiFixture();
+        f.Manager.GameOver();
+        AssertMeters(f, Hidden);
+        f.Menu.Pause();
+        AssertMeters(f, Hidden);
+        f.Menu.Resume();
+        Assert.Equal(1f, f.Rt.Time.TimeScale);
+        Assert.False(f.Rt.Audio.ListenerPaused);
+        AssertMeters(f, Hidden);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ShowMenuWithTheSettingsOpenGoesBackInsteadOfPausingOrResuming(bool paused)
+    {
+        var f = new UiFixture();
+        f.BackB.onClick.AddCall(f.Probe, nameof(ClickProbe.Hit));
+        if (paused) f.Menu.Pause();
+        f.Settings.SetActive(true);
+        float scale = f.Rt.Time.TimeScale;
+
+        f.Menu.ShowMenu();
+        Assert.Single(f.Probe.Clicks);   // at once, not after the button's latency
+        Assert.Equal(paused, f.Menu.isPaused);
+        Assert.Equal(scale, f.Rt.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(0, "bronze")]
+    [InlineData(39999, "bronze")]
+    [InlineData(40000, "silver")]
+    [InlineData(79999, "silver")]
+    [InlineData(80000, "gold")]
+    public void TheResultsShowTheMedalOfTheScore(int score, string medal)
+    {
+        var f = new UiFixture();
+        f.Data.curScore = score;
+        f.Menu.state = PauseMenu.FlowState.Complete;
+        f.Run.StepSeconds(1.9f);
+        Assert.False(f.Stats.ActiveSelf);
+        Assert.False(f.Menu.statFlag);
+        f.Run.StepSeconds(0.2f);
+        Assert.True(f.Stats.ActiveSelf);
+        Assert.True(f.Menu.statFlag);
+        Assert.Equal(medal, f.Medal.Sprite!.Path);
+    }
+
+    [Fact]
+    public void AfterCompletionOnlyAPressAfterTheResultsLeavesAndOnlyOnce()
+    {
+        var f = new UiFixture();
+        f.Rt.Scenes.Define("MainMenu", () => new[] { new SceneObject("Menu marker") });
+        f.Manager.Complete();
+        Assert.Equal(PauseMenu.FlowState.Complete, f.Menu.state);
+
+        f.Run.StepSeconds(0.5f).PressKey(Key.Space).StepSeconds(1f).Tap(100, 100);
+        Assert.False(f.Run.Log.Contains("Tryyyyy"));
+        Assert.Null(f.Canvas.Transform.Find("Loading(Clone)"));
+
+        f.Run.StepSeconds(0.5f);
+        Assert.True(f.Stats.ActiveSelf);
+        f.Run.PressKey(Key.Space);
+        Assert.Equal(1, f.Run.Log.Count("Tryyyyy"));
+        Assert.NotNull(f.Canvas.Transform.Find("Loading(Clone)"));
+        f.Run.PressKey(Key.Enter).Tap(100, 100);
+        Assert.Equal(1, f.Run.Log.Count("Tryyyyy"));
+
+        f.Run.StepSeconds(1f);
+        Assert.Equal("MainMenu", f.Rt.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void TheResultsWaitWhileTheGameIsPaused()
+    {
+        var f = new UiFixture();
+        f.Menu.state = PauseMenu.FlowState.Complete;
+        f.Menu.Pause();
+        f.Run.StepSeconds(3f);
+        Assert.False(f.Stats.ActiveSelf);
+        f.Menu.Resume();
+        f.Run.StepSeconds(2.1f);
+        Assert.True(f.Stats.ActiveSelf);
+    }
+
+    [Fact]
+    public void FadeSlidesTheScreenInUnderTheMenuAndLetsItGoAfterTheTime()
+    {
+        var f = new UiFixture();
+        f.Menu.Fade(1f);
+        Assert.Same(f.Clips[13], f.LastSound);
+        var screen = f.Canvas.Transform.Find("Fade(Clone)")!;
+        Assert.Equal((new Vector3(5800, 0, 0), Vector3.One), (screen.LocalPosition, screen.LocalScale));
+        var move = screen.SceneObject.GetComponent<MoveTo>()!;
+        Assert.Equal((MoveTo.Direction.Left, 3000f, true), (move.direction, move.speed, move.isLoadingScreen));
+
+        f.Run.StepSeconds(0.95f);
+        Assert.True(move.isLoadingScreen);
+        Assert.Equal(0f, screen.LocalPosition.X);
+        f.Run.StepSeconds(0.1f);
+        Assert.False(move.isLoadingScreen);
+        f.Run.Step();
+        Assert.True(screen.LocalPosition.X < 0f);
+        f.Run.StepSeconds(1f);
+        Assert.False(SceneObject.Exists(screen.SceneObject));
+    }
+
+    [Fact]
+    public void AnOverlayWithoutItsLayoutDoesNothingHarmful()
+    {
+        GameManager.instance = null;
+        var run = new HeadlessRunner();
+        var canvas = new SceneObject("Canvas");
+        var menu = canvas.AddComponent<PauseMenu>();
+        run.Scene("Level1", () => new[] { canvas });
+        run.Step();
+        menu.SetClock(0.5f);
+        menu.SetClockColor(new Color(0, 0, 0, 0));
+        menu.ShowMenu();
+        menu.ShowMenu();
+        menu.Fade(1f);
+        menu.state = PauseMenu.FlowState.Complete;
+        run.StepSeconds(2.5f).PressKey(Key.Space);
+        Assert.False(menu.isPaused);
+        Assert.Equal("Level1", run.Runtime.Scenes.ActiveName);
+    }
+}
