@@ -16,6 +16,9 @@ public static class ExitCodes
 
     /// <summary>A window opened but without an OpenGL 3.3 context.</summary>
     public const int NoOpenGl = 4;
+
+    /// <summary>A fault of the game itself; the log holds the details.</summary>
+    public const int Unexpected = 70;
 }
 
 /// <summary>A fault that ends the program with a one-line message and an exit code from <see cref="ExitCodes"/>.</summary>

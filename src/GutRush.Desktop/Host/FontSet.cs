@@ -285,12 +285,7 @@ public sealed unsafe class FontSet : IDisposable
     private void Bake(int face, List<int> codepoints)
     {
         int[] cps = [.. codepoints];
-        var font = Raylib.LoadFontFromMemory(".ttf", faces[face].Data, BaseSize, cps, cps.Length);
-        if (font.GlyphCount == 0 || font.Glyphs == null)
-        {
-            throw new HostException(ExitCodes.ContentError, $"font face {face} could not be baked");
-        }
-
+        var font = BakeAtlas(faces[face].Data, cps, face);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         atlases.Add(new Atlas(font, face, faces[face].AscentRatio));
         int atlasNumber = atlases.Count;
@@ -300,6 +295,94 @@ public sealed unsafe class FontSet : IDisposable
         }
 
         baked[face].AddRange(codepoints);
+    }
+
+    // raylib's own atlas guesses its size from the font size and silently drops the glyphs that do not fit
+    // (wide CJK glyphs overflow it at some counts, leaving rectangles of garbage), so the glyphs are
+    // rendered by raylib and packed here, into rows of an atlas made tall enough for all of them.
+    private Font BakeAtlas(byte[] ttf, int[] codepoints, int face)
+    {
+        const int Padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, ttf.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            throw new HostException(ExitCodes.ContentError, $"font face {face} could not be baked");
+        }
+
+        int count = codepoints.Length;
+        float area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            widest = Math.Max(widest, image.Width);
+            area += (image.Width + (2 * Padding)) * (float)(image.Height + (2 * Padding));
+        }
+
+        int width = 64;
+        while (width < widest + (2 * Padding) || (float)width * width < area * 1.3f)
+        {
+            width *= 2;
+        }
+
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = Padding, y = Padding, rowHeight = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (x + image.Width + Padding > width)
+            {
+                x = Padding;
+                y += rowHeight + (2 * Padding);
+                rowHeight = 0;
+            }
+
+            recs[i] = new Rectangle(x, y, image.Width, image.Height);
+            x += image.Width + (2 * Padding);
+            rowHeight = Math.Max(rowHeight, image.Height);
+        }
+
+        int height = y + rowHeight + Padding;
+        // White everywhere, the glyph in the alpha: tinted text then takes exactly the tint's colour.
+        var pixels = new byte[width * height * 2];
+        for (int p = 0; p < pixels.Length; p += 2)
+        {
+            pixels[p] = 255;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale)
+            {
+                continue;
+            }
+
+            var source = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+            int left = (int)recs[i].X, top = (int)recs[i].Y;
+            for (int row = 0; row < image.Height; row++)
+            {
+                for (int col = 0; col < image.Width; col++)
+                {
+                    pixels[((((top + row) * width) + left + col) * 2) + 1] = source[(row * image.Width) + col];
+                }
+            }
+        }
+
+        Texture2D texture;
+        fixed (byte* atlasPixels = pixels)
+        {
+            var atlas = new Image { Data = atlasPixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(atlas);
+        }
+
+        return new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     // Many small atlases mean many texture switches per line of text; fold them into full ones.

@@ -8,6 +8,7 @@ namespace GutRush.Desktop.Host;
 public sealed class InputFrame
 {
     private readonly char[] typed = new char[64];
+    private readonly KeyboardKey[] pressed = new KeyboardKey[16];
 
     /// <summary>The left button (or first touch) went down this frame.</summary>
     public bool PointerDown;
@@ -46,6 +47,35 @@ public sealed class InputFrame
     /// <summary>Characters typed this frame; the buffer is reused, so copy what you keep.</summary>
     public ReadOnlySpan<char> Typed => typed.AsSpan(0, TypedLength);
 
+    public int PressedCount { get; private set; }
+
+    /// <summary>Keys that went down this frame, from raylib's queue (taps shorter than a frame included).</summary>
+    public ReadOnlySpan<KeyboardKey> Pressed => pressed.AsSpan(0, PressedCount);
+
+    /// <summary>Whether <paramref name="key"/> went down this frame.</summary>
+    public bool WasPressed(KeyboardKey key)
+    {
+        for (int i = 0; i < PressedCount; i++)
+        {
+            if (pressed[i] == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void ClearPressed() => PressedCount = 0;
+
+    internal void AddPressed(KeyboardKey key)
+    {
+        if (PressedCount < pressed.Length)
+        {
+            pressed[PressedCount++] = key;
+        }
+    }
+
     internal void ClearTyped() => TypedLength = 0;
 
     internal void AddTyped(int codepoint)
@@ -79,9 +109,11 @@ public sealed class InputReader
         f.Tap = f.Escape = f.F11 = f.F12 = false;
         f.AnyKeyDown = f.PointerDown || Raylib.IsMouseButtonPressed(MouseButton.Right);
         // The key queue keeps taps shorter than a frame, which polling key state can miss.
+        f.ClearPressed();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             f.AnyKeyDown = true;
+            f.AddPressed((KeyboardKey)key);
             switch ((KeyboardKey)key)
             {
                 case KeyboardKey.Space or KeyboardKey.E:

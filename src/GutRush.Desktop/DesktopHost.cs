@@ -1,0 +1,322 @@
+using System.Diagnostics;
+using System.Globalization;
+using GutRush.Desktop.Host;
+using GutRush.Desktop.Presentation;
+using GutRush.Engine;
+using GutRush.Engine.Rendering;
+using GutRush.Engine.UI;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace GutRush.Desktop;
+
+/// <summary>
+/// The frame loop around the engine: window input into the runtime, one engine step, then the camera's
+/// background, the world, world canvases, screen effects, the screen canvas, and the sound. A scene that
+/// fails to load turns the window into its error list. All calls belong on the window's thread.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private static readonly Color NoCameraBackground = new(0x1A, 0x1A, 0x1F, 0xFF);
+
+    private readonly Runtime runtime;
+    private readonly GameWindow window;
+    private readonly InputReader reader = new();
+    private readonly InputBridge input = new();
+    private readonly SpriteLibrary sprites;
+    private readonly WorldPainter world;
+    private readonly UiPainter ui;
+    private readonly ErrorScreen errors;
+    private readonly FontMeasurer measurer;
+    private readonly List<IDisposable> owned = [];
+    private int seenLoads = -1;
+    private bool soundStopped;
+
+    /// <param name="fonts">Shared fonts, textures, effects or sound output stay the caller's; those left null are made and owned here.</param>
+    public DesktopHost(Runtime runtime, GameWindow window, string contentRoot, bool mute = false,
+        FontSet? fonts = null, TextureCache? textures = null, PostProcessor? effects = null, SoundOutput? sound = null)
+    {
+        this.runtime = runtime;
+        this.window = window;
+        ContentRoot = contentRoot;
+        SvgRasterizer.WarmUp();
+        Fonts = fonts ?? Own(FontSet.LoadDefault(FontsFolder(contentRoot)));
+        Textures = textures ?? Own(new TextureCache());
+        Effects = effects ?? Own(new PostProcessor(runtime.Log.Warning));
+        if (sound == null)
+        {
+            if (mute)
+            {
+                runtime.Log.Info("sound is off (--mute)");
+            }
+
+            sound = Own(new SoundOutput(mute ? _ => { } : runtime.Log.Warning, useDevice: !mute));
+        }
+
+        sprites = new SpriteLibrary(Textures, contentRoot, runtime.Log.Error);
+        world = new WorldPainter(sprites);
+        ui = new UiPainter(sprites, world, Fonts);
+        errors = new ErrorScreen(Fonts);
+        Voices = new VoiceBridge(sound, contentRoot, runtime.Log.Error);
+        measurer = new FontMeasurer(Fonts);
+        runtime.UI.TextMeasurer = measurer;
+        runtime.UI.WorldProjection = new MainCameraProjection(runtime.Drawing);
+    }
+
+    public string ContentRoot { get; }
+
+    public FontSet Fonts { get; }
+
+    public TextureCache Textures { get; }
+
+    public PostProcessor Effects { get; }
+
+    public VoiceBridge Voices { get; }
+
+    /// <summary>Runs after each engine step (the command line's language goes in here once the game manager exists).</summary>
+    public Action? AfterStep { get; set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    public bool ShowsErrors => errors.IsShown;
+
+    public IReadOnlyList<string> ShownErrors => errors.Messages;
+
+    /// <summary>World items and UI graphics drawn in the last frame; tests read them.</summary>
+    public int DrawnWorldItems => world.DrawnCount;
+
+    public int DrawnScreenGraphics => ui.DrawnCount;
+
+    /// <summary>Replaces the game with an error list (the window closes with the content-error exit code).</summary>
+    public void ShowErrors(string heading, IEnumerable<string> lines) => errors.Show(heading, lines);
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits or <paramref name="frames"/> have run; the last frame
+    /// goes to <paramref name="screenshotPath"/>. Returns the exit code: content error when errors were shown.
+    /// </summary>
+    public int Run(int? frames = null, string? screenshotPath = null)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool shot = false;
+        while (!window.ShouldClose && !runtime.QuitRequested && (frames == null || FrameCount < frames))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            bool final = frames != null && FrameCount == frames - 1;
+            RunFrame((float)(now - last), screenshot: final ? screenshotPath : null);
+            shot |= final;
+            last = now;
+        }
+
+        // Closed by the player or by the game: the frame on screen is the last one, so draw it once more to keep it.
+        if (screenshotPath != null && !shot)
+        {
+            DrawOnly(screenshotPath);
+        }
+
+        Voices.StopAll();
+        return errors.IsShown ? ExitCodes.ContentError : ExitCodes.Ok;
+    }
+
+    /// <summary>One whole frame. <paramref name="capture"/> returns its pixels; <paramref name="screenshot"/> saves them.</summary>
+    public ScreenPixels? RunFrame(float realDelta, bool capture = false, string? screenshot = null)
+    {
+        var frame = reader.Read();
+        if (!errors.IsShown)
+        {
+            // A minimised window can report no size; the game keeps the last one it had.
+            int w = window.Width > 0 ? window.Width : runtime.Input.ScreenWidth;
+            int h = window.Height > 0 ? window.Height : runtime.Input.ScreenHeight;
+            input.Apply(frame, runtime.Input, w, h);
+            FitCamera(w, h);
+            runtime.Step(realDelta);
+            AfterStep?.Invoke();
+            WatchScenes();
+        }
+
+        if (frame.F12)
+        {
+            screenshot ??= NewScreenshotPath();
+        }
+
+        var pixels = Present(capture, screenshot);
+        if (errors.IsShown)
+        {
+            if (!soundStopped)
+            {
+                Voices.StopAll();
+                soundStopped = true;
+            }
+        }
+        else
+        {
+            Voices.Apply(runtime.Audio.Voices, runtime.Time.UnscaledDelta);
+        }
+
+        FrameCount++;
+        return pixels;
+    }
+
+    /// <summary>Draws the current state again without stepping the game.</summary>
+    public ScreenPixels? DrawOnly(string? screenshot = null, bool capture = false) => Present(capture, screenshot);
+
+    public void Dispose()
+    {
+        runtime.UI.TextMeasurer = EstimatingTextMeasurer.Instance;
+        runtime.UI.WorldProjection = null;
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            owned[i].Dispose();
+        }
+
+        owned.Clear();
+    }
+
+    // A content folder of its own (--content) may come without fonts: the ones built beside the program do.
+    private static string FontsFolder(string contentRoot)
+    {
+        string folder = Path.Combine(contentRoot, "fonts");
+        string beside = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+        return File.Exists(Path.Combine(folder, FontSet.LatinFontFile)) || !Directory.Exists(beside) ? folder : beside;
+    }
+
+    private T Own<T>(T thing) where T : IDisposable
+    {
+        owned.Add(thing);
+        return thing;
+    }
+
+    private ScreenPixels? Present(bool capture, string? screenshot)
+    {
+        if (!window.BeginFrame())
+        {
+            if (screenshot != null)
+            {
+                runtime.Log.Warning($"no screenshot: the window is minimised ({screenshot})");
+            }
+
+            return null;
+        }
+
+        // Mirrored sprites and text wind the other way round; in a flat scene nothing needs culling.
+        Rlgl.DisableBackfaceCulling();
+        int w = window.Width, h = window.Height;
+        if (errors.IsShown)
+        {
+            errors.Draw(w, h);
+        }
+        else
+        {
+            DrawScene(w, h);
+        }
+
+        ScreenPixels? pixels = capture ? window.Capture() : null;
+        if (screenshot != null)
+        {
+            if (window.SaveScreenshot(screenshot))
+            {
+                runtime.Log.Info($"screenshot saved to {Path.GetFullPath(screenshot)}");
+            }
+            else
+            {
+                runtime.Log.Warning($"the screenshot could not be written to {screenshot}");
+            }
+        }
+
+        // Culling back on for whoever draws next in this window (the batch would be flushed by the frame's end anyway).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        window.EndFrame();
+        return pixels;
+    }
+
+    private void DrawScene(int w, int h)
+    {
+        var camera = FitCamera(w, h);
+        var view = FrameView.For(camera, w, h);
+        var settings = PostFrom(camera);
+        bool captured = Effects.Begin(settings, w, h);
+        if (captured)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        var background = camera == null ? NoCameraBackground : Colors.ToRay(camera.BackgroundColor);
+        background.A = 255;
+        Raylib.ClearBackground(background);
+        world.Draw(runtime.Drawing.Collect(), view);
+        var graphics = runtime.UI.Collect(w, h);
+        ui.Draw(graphics, view, measurer, worldCanvases: true);
+        if (captured)
+        {
+            Effects.End(settings, runtime.Time.RealTime);
+        }
+
+        ui.Draw(graphics, view, measurer, worldCanvases: false);
+    }
+
+    private Camera? FitCamera(int w, int h)
+    {
+        var camera = runtime.Drawing.MainCamera;
+        if (camera != null && h > 0)
+        {
+            camera.Aspect = w / (float)h;
+        }
+
+        return camera;
+    }
+
+    private void WatchScenes()
+    {
+        var scenes = runtime.Scenes;
+        if (scenes.LastErrors.Count > 0)
+        {
+            errors.Show("This scene has errors and was not started (they are in the log too):", scenes.LastErrors);
+            return;
+        }
+
+        if (scenes.LoadCount != seenLoads)
+        {
+            // A new scene: lookups cached for the old one's objects would only keep them alive.
+            seenLoads = scenes.LoadCount;
+            world.ForgetObjects();
+            ui.ForgetObjects();
+        }
+    }
+
+    private static PostSettings PostFrom(Camera? camera)
+    {
+        var s = new PostSettings();
+        var p = camera?.PostProcessing;
+        if (p == null || !p.IsActiveAndEnabled || !p.AnyEnabled)
+        {
+            return s;
+        }
+
+        s.BloomEnabled = p.Bloom.Enabled;
+        s.BloomIntensity = p.Bloom.Intensity;
+        s.BloomThreshold = p.Bloom.Threshold;
+        s.ColorGradingEnabled = p.ColorGrading.Enabled;
+        s.Saturation = p.ColorGrading.Saturation;
+        s.Temperature = p.ColorGrading.Temperature;
+        s.Tint = p.ColorGrading.Tint;
+        s.VignetteEnabled = p.Vignette.Enabled;
+        s.VignetteIntensity = p.Vignette.Intensity;
+        s.VignetteSmoothness = p.Vignette.Smoothness;
+        s.DepthOfFieldEnabled = p.DepthOfField.Enabled;
+        s.FocusDistance = p.DepthOfField.FocusDistance;
+        // The sprites lie on z = 0: that plane is where the camera sees sharp at its reference focus.
+        float plane = Math.Abs(camera!.Transform.Position.Z);
+        s.FocusPlaneDistance = plane > 0.01f ? plane : 10f;
+        s.GrainEnabled = p.Grain.Enabled;
+        s.GrainIntensity = p.Grain.Intensity;
+        return s;
+    }
+
+    private string NewScreenshotPath()
+    {
+        var stamp = runtime.Clock.LocalNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        return Path.Combine(runtime.DataFolder, "screenshots", $"gutrush-{stamp}.png");
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using GutRush.Desktop.Host;
+using GutRush.Engine.Input;
+using Raylib_cs;
+
+namespace GutRush.Desktop.Presentation;
+
+/// <summary>
+/// Writes a frame of window input into the engine's input state: the pointer with its origin at the bottom
+/// left, held keys as press and release edges, the keys' and stick's horizontal value, typed text, and
+/// Space, E or the gamepad's south button as a tap on the right half of the window.
+/// </summary>
+public sealed class InputBridge
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    [
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.Tab, KeyboardKey.Tab),
+        (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up),
+        (Key.Down, KeyboardKey.Down),
+        (Key.A, KeyboardKey.A),
+        (Key.D, KeyboardKey.D),
+        (Key.E, KeyboardKey.E),
+        (Key.W, KeyboardKey.W),
+        (Key.S, KeyboardKey.S),
+        (Key.F11, KeyboardKey.F11),
+        (Key.F12, KeyboardKey.F12),
+    ];
+
+    private const int MaxQueuedTaps = 4;
+
+    // A tap from a key is a pointer press for one frame and its release the next, so the game and the UI
+    // see the same down-then-up a finger makes. Taps faster than that wait their turn.
+    private bool tapHeld;
+    private int queuedTaps;
+
+    /// <summary>Where a key tap lands: three quarters across, half way up (window pixels, origin bottom left).</summary>
+    public static Vector2 TapPoint(int width, int height) => new(width * 0.75f, height * 0.5f);
+
+    public void Apply(InputFrame frame, InputState input, int width, int height)
+    {
+        input.ScreenWidth = width;
+        input.ScreenHeight = height;
+        input.PointerPresent = true;
+
+        var pointer = new Vector2(frame.PointerPosition.X, height - frame.PointerPosition.Y);
+        bool mouseHeld = frame.PointerDown || frame.PointerHeld;
+        if (frame.Tap || frame.GamepadSouthDown)
+        {
+            queuedTaps = Math.Min(queuedTaps + 1, MaxQueuedTaps);
+        }
+
+        if (tapHeld)
+        {
+            input.ReleasePointer();
+            tapHeld = false;
+        }
+        else if (queuedTaps > 0 && !input.PointerHeld)
+        {
+            input.PressPointer(TapPoint(width, height));
+            queuedTaps--;
+            tapHeld = true;
+        }
+        else if (mouseHeld && !input.PointerHeld)
+        {
+            input.PressPointer(pointer);
+        }
+        else
+        {
+            if (!mouseHeld && input.PointerHeld)
+            {
+                input.ReleasePointer();
+            }
+
+            input.PointerPosition = pointer;
+        }
+
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, raylib) = KeyMap[i];
+            SetKey(input, key, Raylib.IsKeyDown(raylib) || frame.WasPressed(raylib));
+        }
+
+        SetKey(input, Key.GamepadSouth, frame.GamepadSouthHeld || frame.GamepadSouthDown);
+        input.Horizontal = frame.Horizontal;
+        if (frame.AnyKeyDown)
+        {
+            input.AnyKeyDown = true;
+        }
+
+        if (frame.TypedLength > 0)
+        {
+            input.TypedText = new string(frame.Typed);
+        }
+    }
+
+    // Press and release only on edges: pressing again while held would count as "any key" every frame.
+    private static void SetKey(InputState input, Key key, bool down)
+    {
+        if (down && !input.IsKeyHeld(key))
+        {
+            input.PressKey(key);
+        }
+        else if (!down && input.IsKeyHeld(key))
+        {
+            input.ReleaseKey(key);
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using GutRush.Engine;
+using GutRush.Game.Core;
+using GutRush.Game.UI;
+
+namespace GutRush.Desktop.Walkthrough;
+
+/// <summary>
+/// Plays scripted input on a headless runtime, the way a player would: hold the joystick
+/// until the hero reaches a place, tap to use, wait, tap at a rate while seated. Ends with
+/// one result line that tests and people can read.
+/// </summary>
+public static class WalkthroughRunner
+{
+    public const float Delta = 1f / 60f;
+
+    public sealed record Step(string Kind, float Value, float Seconds, string Until, float Rate);
+
+    /// <summary>Runs the file's steps and prints "result: ..."; 0 on a finished level, 1 on a broken file.</summary>
+    public static int Run(Runtime runtime, string path, TextWriter output)
+    {
+        List<Step> steps;
+        try
+        {
+            steps = Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"error: walkthrough {path}: {e.Message}");
+            return 1;
+        }
+        var play = new Play(runtime);
+        foreach (var step in steps)
+        {
+            if (play.Ended) break;
+            play.Do(step);
+        }
+        // Let the level finish what it started (the completion delay, the game-over sequence).
+        play.StepWhile(() => !play.Ended, 30f);
+        output.WriteLine(play.ResultLine());
+        return 0;
+    }
+
+    public static List<Step> Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var list = new List<Step>();
+        var root = doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.GetProperty("steps") : doc.RootElement;
+        foreach (var e in root.EnumerateArray())
+        {
+            string kind = e.GetProperty("do").GetString() ?? throw new FormatException("a step without \"do\"");
+            float F(string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
+            string S(string name) => e.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
+            var step = new Step(kind, F("value", 0f), F("seconds", 0f), S("until"), F("rate", 8f));
+            if (kind is not ("hold" or "release" or "tap" or "wait" or "taps" or "key"))
+                throw new FormatException($"unknown step \"{kind}\" (hold, release, tap, wait, taps, key)");
+            list.Add(step);
+        }
+        return list;
+    }
+
+    private sealed class Play
+    {
+        private readonly Runtime rt;
+        public Play(Runtime rt) => this.rt = rt;
+
+        private PauseMenu.FlowState State => rt.FindComponent<PauseMenu>()?.state ?? PauseMenu.FlowState.Default;
+        public bool Ended => State != PauseMenu.FlowState.Default;
+
+        public void Do(Step s)
+        {
+            switch (s.Kind)
+            {
+                case "hold":
+                    rt.Input.Horizontal = Math.Clamp(s.Value, -1f, 1f);
+                    if (s.Until.Length > 0) StepWhile(() => !Holds(s.Until), s.Seconds > 0 ? s.Seconds : 60f);
+                    else if (s.Seconds > 0) StepFor(s.Seconds);
+                    break;
+                case "release":
+                    rt.Input.Horizontal = 0f;
+                    Frame();
+                    break;
+                case "tap":
+                    Tap();
+                    break;
+                case "key":
+                    if (Enum.TryParse<GutRush.Engine.Input.Key>(s.Until, out var key))
+                    {
+                        rt.Input.PressKey(key);
+                        Frame();
+                        rt.Input.ReleaseKey(key);
+                        Frame();
+                    }
+                    break;
+                case "wait":
+                    if (s.Until.Length > 0) StepWhile(() => !Holds(s.Until), s.Seconds > 0 ? s.Seconds : 60f);
+                    else StepFor(s.Seconds);
+                    break;
+                case "taps":
+                {
+                    float period = 1f / Math.Max(s.Rate, 0.5f), limit = s.Seconds > 0 ? s.Seconds : 60f, t = 0f;
+                    while (t < limit && !Ended && !(s.Until.Length > 0 && Holds(s.Until)))
+                    {
+                        Tap();
+                        float gap = Math.Max(period - 2 * Delta, 0f);
+                        StepFor(gap);
+                        t += 2 * Delta + gap;
+                    }
+                    break;
+                }
+            }
+        }
+
+        /// <summary>Conditions: "x>=N", "x<=N", "object:NAME", "gone:NAME", "complete", "gameover".</summary>
+        private bool Holds(string until)
+        {
+            var player = rt.Find("Player");
+            if (until == "complete") return State == PauseMenu.FlowState.Complete;
+            if (until == "gameover") return State == PauseMenu.FlowState.GameOver;
+            if (until.StartsWith("object:", StringComparison.Ordinal)) return rt.Find(until[7..]) != null;
+            if (until.StartsWith("gone:", StringComparison.Ordinal)) return rt.Find(until[5..]) == null;
+            if (player == null) return true;
+            float x = player.Transform.Position.X;
+            if (until.StartsWith("x>=", StringComparison.Ordinal)) return x >= ParseF(until[3..]);
+            if (until.StartsWith("x<=", StringComparison.Ordinal)) return x <= ParseF(until[3..]);
+            throw new FormatException($"unknown condition \"{until}\"");
+        }
+
+        private static float ParseF(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+
+        private void Tap()
+        {
+            var pos = new Vector2(rt.Input.ScreenWidth * 0.75f, rt.Input.ScreenHeight * 0.5f);
+            rt.Input.PressPointer(pos);
+            Frame();
+            rt.Input.ReleasePointer();
+            Frame();
+        }
+
+        private void Frame() => rt.Step(Delta);
+
+        private void StepFor(float seconds)
+        {
+            int frames = (int)MathF.Round(seconds / Delta);
+            for (int i = 0; i < frames && !Ended; i++) Frame();
+        }
+
+        public void StepWhile(Func<bool> condition, float limitSeconds)
+        {
+            int frames = (int)(limitSeconds / Delta);
+            for (int i = 0; i < frames && condition(); i++) Frame();
+        }
+
+        public string ResultLine()
+        {
+            var d = GameManager.instance?.data;
+            string state = State switch
+            {
+                PauseMenu.FlowState.Complete => "Complete",
+                PauseMenu.FlowState.GameOver => "GameOver",
+                _ => "Unfinished",
+            };
+            if (d == null) return $"result: {state} time: 0 goals: 00000 score: 0 medal: none";
+            var goals = string.Concat(d.curGoals.Select(g => g ? '1' : '0'));
+            string medal = state != "Complete" ? "none" : d.curScore >= 80000 ? "gold" : d.curScore >= 40000 ? "silver" : "bronze";
+            return string.Create(CultureInfo.InvariantCulture, $"result: {state} time: {d.curTime:0.00} goals: {goals} score: {d.curScore} medal: {medal}");
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using GutRush.Desktop.Cli;
+using GutRush.Desktop.Host;
+using GutRush.Game.Core;
+
+namespace GutRush.Desktop.Tests;
+
+/// <summary>The command line's answers, in process: only paths that end before a window would open.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), $"gutrush-program-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(ExitCodes.BadCommandLine, "unknown option '--warp'", "--warp")]
+    [InlineData(ExitCodes.BadCommandLine, "--frames needs a positive integer", "--frames", "0")]
+    [InlineData(ExitCodes.BadCommandLine, "unknown language 'xx' (one of: en ru", "--lang", "xx")]
+    [InlineData(ExitCodes.BadCommandLine, "unknown scene 'Level9' (the build list has: Splash", "--scene", "Level9")]
+    [InlineData(ExitCodes.ContentError, "content folder not found", "--content", "/nonexistent/gutrush-content")]
+    public void AFaultIsOneLineAndItsOwnExitCode(int code, string message, params string[] args)
+    {
+        var (exit, output, error) = Run([.. args, "--data-dir", data]);
+
+        Assert.Equal(code, exit);
+        Assert.Equal("", output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("GutRush: ", line);
+        Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsage()
+    {
+        var (exit, output, error) = Run(["--help"]);
+
+        Assert.Equal(ExitCodes.Ok, exit);
+        Assert.Equal(Options.Usage.Trim(), output.Trim());
+        Assert.Equal("", error);
+    }
+
+    [Fact]
+    public void AHeadlessRunStepsTheFirstSceneOfTheBuildList()
+    {
+        var (exit, _, error) = Run(["--headless", "--frames", "5", "--seed", "7", "--lang", "ja", "--data-dir", data]);
+
+        Assert.True(exit == ExitCodes.Ok, error);
+    }
+
+    [Fact]
+    public void AHeadlessRunOfABrokenSceneEndsWithTheContentErrorCode()
+    {
+        string content = Path.Combine(data, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [ { "name": "Broken" } ] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.scene.json"), """{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""");
+
+        var (exit, output, error) = Run(["--headless", "--content", content, "--data-dir", data]);
+        var (checkExit, checkOutput, _) = Run(["--check-content", "--content", content]);
+
+        Assert.Equal(ExitCodes.ContentError, exit);
+        Assert.Equal("", output);
+        Assert.Contains("unknown component 'NoSuchThing'", error);
+        Assert.Equal(1, checkExit);
+        Assert.Contains("unknown component 'NoSuchThing'", checkOutput);
+    }
+
+    [Fact]
+    public void AWalkthroughGoesToTheRunner()
+    {
+        string missing = Path.Combine(data, "no-such-walkthrough.json");
+        var (exit, output, _) = Run(["--walkthrough", missing, "--data-dir", data]);
+
+        Assert.Equal(1, exit);
+        Assert.Contains(missing, output);
+    }
+
+    [Theory]
+    [InlineData("en", GameManager.Language.EN)]
+    [InlineData("zh-TW", GameManager.Language.ZH_TW)]
+    [InlineData("ZH-cn", GameManager.Language.ZH_CN)]
+    [InlineData("cs", GameManager.Language.CS)]
+    public void LanguageCodesNameTheGamesLanguages(string code, GameManager.Language expected)
+    {
+        Assert.True(Program.TryLanguage(code, out var language));
+        Assert.Equal(expected, language);
+    }
+
+    private static (int Exit, string Output, string Error) Run(string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = Program.Run(args, output, error);
+        return (exit, output.ToString(), error.ToString());
+    }
+}
