@@ -1,27 +1,44 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using GutRush.Desktop;
 using GutRush.Desktop.Host;
+using GutRush.Desktop.Presentation;
+using GutRush.Engine;
+using GutRush.Engine.Content;
+using GutRush.Engine.Rendering;
+using GutRush.Engine.Services;
 using Raylib_cs;
+using Camera = GutRush.Engine.Rendering.Camera;
+using Color = Raylib_cs.Color;
+using EngineColor = GutRush.Engine.Color;
 
 namespace GutRush.Bench;
 
 /// <summary>
-/// Sprites through the host's cache and drawer against bare raylib drawing the same textures at the same
-/// places, in alternating blocks of frames so both see the same machine state.
+/// A code scene of sprite renderers played through the whole host (input, engine step, draw list, world,
+/// UI, sound) against bare raylib drawing the same textures at the same window places, in alternating
+/// blocks of frames so both see the same machine state.
 /// </summary>
 public static class WindowBench
 {
     private const string Usage = "window [--sprites N] [--block FRAMES] [--rounds N]";
+    private const float Delta = 1f / 60f;
 
-    private static readonly string[] Shapes =
+    // A handful of the first level's props: outlines, fills and a few gradients, as the game draws them.
+    private static readonly string[] Props =
     [
-        "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64'><circle cx='32' cy='32' r='28' fill='#E0583E' stroke='#2B1D14' stroke-width='6'/></svg>",
-        "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64'><rect x='4' y='4' width='56' height='56' rx='12' fill='#4A7BD1' stroke='#2B1D14' stroke-width='6'/></svg>",
-        "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='80'><path d='M32 4 L60 76 H4 Z' fill='#6FAF4E' stroke='#2B1D14' stroke-width='6' stroke-linejoin='round'/></svg>",
-        "<svg xmlns='http://www.w3.org/2000/svg' width='80' height='48'><ellipse cx='40' cy='24' rx='36' ry='20' fill='#FFF6E6' stroke='#2B1D14' stroke-width='6'/></svg>",
-        "<svg xmlns='http://www.w3.org/2000/svg' width='64' height='64'><path d='M32 6 L39 25 L59 25 L43 37 L49 57 L32 45 L15 57 L21 37 L5 25 L25 25 Z' fill='#F2C230' stroke='#2B1D14' stroke-width='5' stroke-linejoin='round'/></svg>",
+        "sprites/level1/key.svg",
+        "sprites/level1/calendar.svg",
+        "sprites/level1/laundry_shirt.svg",
+        "sprites/level1/laundry_socks.svg",
+        "sprites/level1/litter_box.svg",
+        "sprites/level1/toilet_bucket.svg",
+        "sprites/level1/wall_safe.svg",
+        "sprites/level1/window.svg",
     ];
+
+    private static readonly Color Background = new(0xE9, 0xD8, 0xB4, 0xFF);
 
     public static int Run(string[] args)
     {
@@ -60,95 +77,193 @@ public static class WindowBench
 
     private static int Measure(int count, int block, int rounds)
     {
+        string contentRoot = ContentLocator.FindContentRoot();
+        var props = LoadProps(contentRoot);
         using var window = GameWindow.Open(new WindowOptions { VSync = false, Msaa = false, Title = "GutRush bench" });
-        SvgRasterizer.WarmUp();
-        using var cache = new TextureCache();
-        var handles = new SpriteHandle[Shapes.Length];
-        for (int i = 0; i < Shapes.Length; i++)
+        var log = new Log(filePath: null, console: false);
+        var runtime = new Runtime(new RuntimeOptions
         {
-            handles[i] = cache.Add($"shape{i}", Shapes[i]);
-        }
+            Seed = 1234,
+            Log = log,
+            Preferences = new Preferences(null, log),
+            DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-bench-{Environment.ProcessId}"),
+        });
+        using var host = new DesktopHost(runtime, window, contentRoot, mute: true);
+        var renderers = new List<SpriteRenderer>(count);
+        runtime.Scenes.Define("bench", () => Scene(props, count, window, renderers));
+        runtime.Scenes.Load("bench");
 
-        var random = new Random(1234);
-        var sprites = new Sprite[count];
-        for (int i = 0; i < count; i++)
-        {
-            int shape = random.Next(Shapes.Length);
-            float height = 40 + (random.NextSingle() * 50);
-            float width = height * cache.DesignWidth(handles[shape]) / cache.DesignHeight(handles[shape]);
-            sprites[i] = new Sprite
-            {
-                Handle = handles[shape],
-                Position = new Vector2(random.NextSingle() * window.Width, random.NextSingle() * window.Height),
-                Size = new Vector2(width, height),
-                Rotation = random.NextSingle() * 360f,
-                Tint = new Color(200 + random.Next(56), 200 + random.Next(56), 200 + random.Next(56), 255),
-                FlipX = random.Next(2) == 0,
-            };
-        }
-
-        // The bare loop gets the very textures the cache hands out, looked up once.
-        foreach (ref var s in sprites.AsSpan())
-        {
-            s.Texture = cache.Get(s.Handle, s.Size.Y);
-        }
+        // Two frames load and start the scene and rasterise what it shows; the bare loop then takes the
+        // very textures the host's cache hands out, at the places the host's view puts them.
+        host.RunFrame(Delta);
+        host.RunFrame(Delta);
+        var bare = BarePlaces(host, runtime, contentRoot, renderers, window.Width, window.Height);
+        int differing = Differing(host.RunFrame(Delta, capture: true), BareFrame(window, bare, capture: true));
 
         var hostTimes = new List<double>(block * rounds);
         var bareTimes = new List<double>(block * rounds);
-        long hostBytes = 0;
-        RunBlock(window, cache, sprites, block, host: true, null, ref hostBytes);
-        RunBlock(window, cache, sprites, block, host: false, null, ref hostBytes);
-        hostBytes = 0;
+        long hostBytes = 0, ignored = 0;
+        HostBlock(host, block, null, ref ignored);
+        BareBlock(window, bare, block, null);
+        int rastersBefore = host.Textures.RasterCount;
         for (int r = 0; r < rounds && !window.ShouldClose; r++)
         {
-            RunBlock(window, cache, sprites, block, host: true, hostTimes, ref hostBytes);
-            long ignored = 0;
-            RunBlock(window, cache, sprites, block, host: false, bareTimes, ref ignored);
+            HostBlock(host, block, hostTimes, ref hostBytes);
+            BareBlock(window, bare, block, bareTimes);
         }
 
         double hostMedian = Median(hostTimes), bareMedian = Median(bareTimes);
-        Console.WriteLine($"sprites: {count}, frames per mode: {hostTimes.Count}, window: {window.Width}x{window.Height}, rasterisations: {cache.RasterCount}");
+        Console.WriteLine($"sprites: {count}, drawn by the host: {host.DrawnWorldItems}, frames per mode: {hostTimes.Count}, window: {window.Width}x{window.Height}");
+        Console.WriteLine($"rasterisations: {rastersBefore} before timing, {host.Textures.RasterCount - rastersBefore} while timing");
+        Console.WriteLine($"pixels where the two pictures differ: {(differing < 0 ? "not compared (minimised)" : differing.ToString(CultureInfo.InvariantCulture))}");
         Console.WriteLine($"window_alloc_bytes_per_frame: {(hostTimes.Count == 0 ? 0 : hostBytes / hostTimes.Count)}");
         Console.WriteLine(FormattableString.Invariant($"window_frame_ms_median: {hostMedian:F3}"));
         Console.WriteLine(FormattableString.Invariant($"raylib_frame_ms_median: {bareMedian:F3}"));
         Console.WriteLine(FormattableString.Invariant($"window_vs_raylib: {(bareMedian > 0 ? hostMedian / bareMedian : 0):F3}"));
+        runtime.Shutdown();
         return ExitCodes.Ok;
     }
 
-    private static void RunBlock(GameWindow window, TextureCache cache, Sprite[] sprites, int frames, bool host, List<double>? times, ref long bytes)
+    private static Sprite[] LoadProps(string contentRoot)
     {
-        var background = new Color(0xE9, 0xD8, 0xB4, 0xFF);
+        var assets = new AssetCache(contentRoot);
+        var reader = new SpriteReader();
+        var props = new Sprite[Props.Length];
+        for (int i = 0; i < Props.Length; i++)
+        {
+            if (assets.Get(reader, Props[i], out var errors, out string failure) is not Sprite sprite)
+            {
+                string why = failure.Length > 0 ? failure : string.Join("; ", errors);
+                throw new HostException(ExitCodes.ContentError, $"{Props[i]}: {why}");
+            }
+
+            props[i] = sprite;
+        }
+
+        return props;
+    }
+
+    // Props 40 to 90 window pixels tall, strewn over the view, turned, some mirrored, lightly tinted.
+    private static IEnumerable<SceneObject> Scene(Sprite[] props, int count, GameWindow window, List<SpriteRenderer> renderers)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        camera.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        var cam = camera.AddComponent<Camera>();
+        cam.BackgroundColor = new EngineColor(Background.R / 255f, Background.G / 255f, Background.B / 255f);
+        yield return camera;
+
+        float halfHeight = cam.OrthographicSize;
+        float halfWidth = halfHeight * window.Width / window.Height;
+        float pixelsPerUnit = window.Height / (2f * halfHeight);
+        var random = new Random(1234);
+        for (int i = 0; i < count; i++)
+        {
+            var sprite = props[random.Next(props.Length)];
+            float pixels = 40f + (random.NextSingle() * 50f);
+            float scale = pixels / (sprite.Size.Y * pixelsPerUnit);
+            var o = new SceneObject($"prop{i}");
+            o.Transform.LocalPosition = new Vector3(((random.NextSingle() * 2f) - 1f) * halfWidth, ((random.NextSingle() * 2f) - 1f) * halfHeight, 0f);
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, random.NextSingle() * MathF.Tau);
+            o.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            var renderer = o.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite;
+            renderer.FlipX = random.Next(2) == 0;
+            renderer.Color = new EngineColor(0.8f + (random.NextSingle() * 0.2f), 0.8f + (random.NextSingle() * 0.2f), 0.8f + (random.NextSingle() * 0.2f));
+            renderers.Add(renderer);
+            yield return o;
+        }
+    }
+
+    private static BareSprite[] BarePlaces(DesktopHost host, Runtime runtime, string contentRoot, List<SpriteRenderer> renderers, int width, int height)
+    {
+        var view = FrameView.For(runtime.Drawing.MainCamera, width, height);
+        var bare = new BareSprite[renderers.Count];
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var quad = r.Quad;
+            var tl = view.ToScreen(quad.TopLeft);
+            var tr = view.ToScreen(quad.TopRight);
+            var bl = view.ToScreen(quad.BottomLeft);
+            float w = Vector2.Distance(tl, tr), h = Vector2.Distance(tl, bl);
+            // The cache names a sprite by its file, so this is the handle and the slot the host draws with.
+            var handle = host.Textures.Load(Path.Combine(contentRoot, r.Sprite!.Path));
+            var texture = host.Textures.Get(handle, h);
+            bare[i] = new BareSprite
+            {
+                Texture = texture,
+                Source = new Rectangle(0, 0, r.FlipX ? -texture.Width : texture.Width, texture.Height),
+                Dest = new Rectangle(tl.X, tl.Y, w, h),
+                Rotation = MathF.Atan2(tr.Y - tl.Y, tr.X - tl.X) * (180f / MathF.PI),
+                Tint = Colors.ToRay(r.Color),
+            };
+        }
+
+        return bare;
+    }
+
+    private static void HostBlock(DesktopHost host, int frames, List<double>? times, ref long bytes)
+    {
         for (int f = 0; f < frames; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            if (!window.BeginFrame())
-            {
-                continue;
-            }
-
-            Raylib.ClearBackground(background);
-            if (host)
-            {
-                foreach (ref readonly var s in sprites.AsSpan())
-                {
-                    SpriteDrawer.Draw(cache, s.Handle, s.Position, s.Size, new Vector2(0.5f, 0.5f), s.Rotation, s.Tint, s.FlipX);
-                }
-            }
-            else
-            {
-                foreach (ref readonly var s in sprites.AsSpan())
-                {
-                    var t = s.Texture;
-                    var source = new Rectangle(0, 0, s.FlipX ? -t.Width : t.Width, t.Height);
-                    Raylib.DrawTexturePro(t, source, new Rectangle(s.Position.X, s.Position.Y, s.Size.X, s.Size.Y), s.Size * 0.5f, s.Rotation, s.Tint);
-                }
-            }
-
-            window.EndFrame();
+            host.RunFrame(Delta);
             times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+    }
+
+    private static void BareBlock(GameWindow window, BareSprite[] sprites, int frames, List<double>? times)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            BareFrame(window, sprites, capture: false);
+            times?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+    }
+
+    private static ScreenPixels? BareFrame(GameWindow window, BareSprite[] sprites, bool capture)
+    {
+        if (!window.BeginFrame())
+        {
+            return null;
+        }
+
+        Raylib.ClearBackground(Background);
+        foreach (ref readonly var s in sprites.AsSpan())
+        {
+            Raylib.DrawTexturePro(s.Texture, s.Source, s.Dest, Vector2.Zero, s.Rotation, s.Tint);
+        }
+
+        var pixels = capture ? window.Capture() : null;
+        window.EndFrame();
+        return pixels;
+    }
+
+    // The comparison is only fair if both sides draw the same picture: count pixels more than a rounding apart.
+    private static int Differing(ScreenPixels? a, ScreenPixels? b)
+    {
+        if (a == null || b == null || a.Width != b.Width || a.Height != b.Height)
+        {
+            return -1;
+        }
+
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                Color p = a[x, y], q = b[x, y];
+                if (Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B))) > 8)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
     }
 
     private static double Median(List<double> values)
@@ -163,14 +278,12 @@ public static class WindowBench
         return values.Count % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) / 2;
     }
 
-    private struct Sprite
+    private struct BareSprite
     {
-        public SpriteHandle Handle;
         public Texture2D Texture;
-        public Vector2 Position;
-        public Vector2 Size;
+        public Rectangle Source;
+        public Rectangle Dest;
         public float Rotation;
         public Color Tint;
-        public bool FlipX;
     }
 }

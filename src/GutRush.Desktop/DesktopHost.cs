@@ -280,7 +280,6 @@ public sealed class DesktopHost : IDisposable
         {
             // A new scene: lookups cached for the old one's objects would only keep them alive.
             seenLoads = scenes.LoadCount;
-            world.ForgetObjects();
             ui.ForgetObjects();
         }
     }

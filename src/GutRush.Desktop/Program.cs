@@ -6,6 +6,7 @@ using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Services;
 using GutRush.Game.Core;
+using GutRush.Game.World;
 
 namespace GutRush.Desktop;
 
@@ -57,6 +58,9 @@ public static class Program
     /// <summary>The assemblies whose components the level data may name.</summary>
     public static Assembly[] ComponentAssemblies => [typeof(Runtime).Assembly, typeof(GameManager).Assembly];
 
+    /// <summary>The game's own content checks on top of the loader's; they only warn.</summary>
+    public static IContentRule[] ContentRules => [new InteractObjectRule(), new SimpleTriggerRule()];
+
     /// <summary>The language for a locale code of the command line (case does not matter), or false.</summary>
     public static bool TryLanguage(string code, out GameManager.Language language)
     {
@@ -92,7 +96,7 @@ public static class Program
         string contentRoot = FindContent(options);
         if (options.CheckContent)
         {
-            return ContentChecker.Run(contentRoot, output, ComponentAssemblies);
+            return ContentChecker.Run(contentRoot, output, ContentRules, ComponentAssemblies);
         }
 
         if (options.Headless && options.Screenshot != null)
@@ -163,7 +167,8 @@ public static class Program
         void ApplyLanguage()
         {
             // The game manager picks its own language when it starts; the command line's wins after that.
-            if (languagePending && GameManager.instance is { } manager && Component.Exists(manager))
+            // A manager left over from an earlier runtime in this process (tests run several) is not ours.
+            if (languagePending && GameManager.instance is { } manager && Component.Exists(manager) && manager.SceneObject.Runtime == runtime)
             {
                 manager.data.language = language!.Value;
                 languagePending = false;
@@ -185,7 +190,7 @@ public static class Program
                 }
 
                 return options.Walkthrough != null
-                    ? RunWalkthrough(runtime, options.Walkthrough, output)
+                    ? RunWalkthrough(runtime, options.Walkthrough, output, ApplyLanguage)
                     : RunHeadless(runtime, options.Frames ?? DefaultHeadlessFrames, ApplyLanguage);
             }
 
@@ -237,6 +242,17 @@ public static class Program
     }
 
     // The one place scripted play-throughs enter; the runner steps the game itself and prints its result line.
-    private static int RunWalkthrough(Runtime runtime, string path, TextWriter output) =>
-        WalkthroughRunner.Run(runtime, path, output);
+    // It knows nothing of the command line, so the first frame runs here: the scene loads, the game manager
+    // starts and picks its language, and the command line's language replaces it before any scripted step.
+    private static int RunWalkthrough(Runtime runtime, string path, TextWriter output, Action applyLanguage)
+    {
+        runtime.Step(WalkthroughRunner.Delta);
+        if (runtime.Scenes.LastErrors.Count > 0)
+        {
+            return ExitCodes.ContentError;
+        }
+
+        applyLanguage();
+        return WalkthroughRunner.Run(runtime, path, output);
+    }
 }

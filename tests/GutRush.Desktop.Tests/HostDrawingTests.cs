@@ -209,14 +209,13 @@ public sealed class HostDrawingTests(WindowFixture window)
             tile.AddComponent<MeshHolder>().Mesh = square;
             tile.AddComponent<MeshRenderer>().Material = new Material(Shader.Find("Unlit")!) { Color = Colour(Red) };
 
-            // The cloth draws through the renderer on its object, in the renderer's material.
+            // The cloth is a draw item of its own, in its own material: no renderer on its object.
             var curtain = new SceneObject("curtain");
             curtain.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
             var cloth = curtain.AddComponent<Cloth>();
             cloth.Columns = cloth.Rows = 4;
             cloth.UseGravity = false;
-            curtain.AddComponent<MeshHolder>().Mesh = square;
-            curtain.AddComponent<MeshRenderer>().Material = new Material(Shader.Find("Unlit")!) { Color = Colour(Blue) };
+            cloth.Material = new Material(Shader.Find("Unlit")!) { Color = Colour(Blue) };
 
             var puff = new SceneObject("puff");
             puff.Transform.LocalPosition = new Vector3(0, -1f, 0);
@@ -233,7 +232,7 @@ public sealed class HostDrawingTests(WindowFixture window)
         Near(Hex(Red), screen[tx + 30, ty - 30], 3, "the mesh");
         Near(Hex(Sky), screen[tx + 45, ty], 2, "beside the mesh");
         var (cx, cy) = Pixel(1.5f, 0);
-        Near(Hex(Blue), screen[cx + 45, cy - 45], 3, "the cloth, wider than the renderer's own mesh");
+        Near(Hex(Blue), screen[cx + 45, cy - 45], 3, "the cloth's corner");
         Near(Hex(Sky), screen[cx + 55, cy], 2, "beside the cloth");
         var (px, py) = Pixel(0, -1f);
         Near(Hex(Green), screen[px, py], 3, "the particle");

@@ -70,6 +70,44 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("unknown component 'NoSuchThing'", checkOutput);
     }
 
+    // The game's own rules only warn: the findings are printed and the check still passes.
+    [Theory]
+    [InlineData("""{ "type": "InteractObject" }""", "this InteractObject has no Events")]
+    [InlineData("""{ "type": "SimpleTrigger", "fields": { "randomOnExit": true } }""", "this SimpleTrigger has randomOnExit but no OnExit entries")]
+    public void TheContentCheckRunsTheGamesRulesAndTheirWarningsDoNotFail(string component, string warning)
+    {
+        string content = Path.Combine(data, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [ { "name": "Room" } ] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Room.scene.json"), $$"""{ "objects": [ { "name": "Thing", "components": [ {{component}} ] } ] }""");
+
+        var (exit, output, error) = Run(["--check-content", "--content", content]);
+
+        Assert.True(exit == ExitCodes.Ok, output + error);
+        Assert.Contains(warning, output);
+        Assert.Contains("'Thing'", output);
+        Assert.Contains("content ok:", output);
+    }
+
+    // The game manager starts in Russian; the command line's language has to win in every headless mode.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCommandLinesLanguageReachesTheGameManager(bool walkthrough)
+    {
+        string script = Path.Combine(data, "wait.json");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(script, """{ "steps": [ { "do": "wait", "seconds": 0.1 } ] }""");
+        GameManager.instance = null;
+        string[] mode = walkthrough ? ["--walkthrough", script] : ["--headless", "--frames", "3"];
+
+        var (exit, output, error) = Run([.. mode, "--lang", "tr", "--seed", "3", "--data-dir", data]);
+
+        Assert.True(exit == ExitCodes.Ok, output + error);
+        Assert.NotNull(GameManager.instance);
+        Assert.Equal(GameManager.Language.TR, GameManager.instance.data.language);
+    }
+
     [Fact]
     public void AWalkthroughGoesToTheRunner()
     {

@@ -13,13 +13,9 @@ namespace GutRush.Desktop.Presentation;
 /// </summary>
 public sealed class WorldPainter(SpriteLibrary sprites)
 {
-    private readonly Dictionary<Component, Cloth?> cloths = new(ReferenceEqualityComparer.Instance);
     private Vector2[] points = new Vector2[64];
 
     public int DrawnCount { get; private set; }
-
-    /// <summary>Forgets per-object lookups; call when a scene is replaced so dead objects are not held.</summary>
-    public void ForgetObjects() => cloths.Clear();
 
     public void Draw(IReadOnlyList<DrawItem> items, in FrameView view)
     {
@@ -43,8 +39,8 @@ public sealed class WorldPainter(SpriteLibrary sprites)
                 case ParticleEffect fx:
                     DrawParticles(fx, view);
                     break;
-                case Component c when item.Kind == DrawKind.Cloth && ClothOf(c) is { } cloth:
-                    DrawCloth(cloth, c.GetComponent<MeshRenderer>()?.Material, view);
+                case Cloth cloth:
+                    DrawTriangles(cloth.Vertices, cloth.Triangles, cloth.Uvs, cloth.LocalToWorld, cloth.Material, view);
                     break;
                 default:
                     continue;
@@ -124,12 +120,6 @@ public sealed class WorldPainter(SpriteLibrary sprites)
     private void DrawMesh(MeshRenderer mr, in FrameView view)
     {
         var material = mr.Material;
-        if (ClothOf(mr) is { } cloth)
-        {
-            DrawCloth(cloth, material, view);
-            return;
-        }
-
         var mesh = mr.Mesh;
         if (mesh == null || material == null)
         {
@@ -137,13 +127,6 @@ public sealed class WorldPainter(SpriteLibrary sprites)
         }
 
         DrawTriangles(mesh.VertexSpan, mesh.TriangleSpan, mesh.UvSpan, mr.LocalToWorld, material, view);
-    }
-
-    private void DrawCloth(Cloth cloth, Material? material, in FrameView view)
-    {
-        var t = cloth.Transform;
-        var toWorld = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-        DrawTriangles(cloth.Vertices, cloth.Triangles, cloth.Uvs, toWorld, material, view);
     }
 
     private void DrawTriangles(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, ReadOnlySpan<Vector2> uvs, in Matrix4x4 toWorld, Material? material, in FrameView view)
@@ -229,17 +212,6 @@ public sealed class WorldPainter(SpriteLibrary sprites)
             float h = p.Size * ppu * 0.5f, w = h * aspect;
             Quads.Quad(texture.Id, centre + new Vector2(-w, -h), centre + new Vector2(w, -h), centre + new Vector2(w, h), centre + new Vector2(-w, h), Vector2.Zero, Vector2.One, Colors.ToRay(p.Color));
         }
-    }
-
-    private Cloth? ClothOf(Component c)
-    {
-        if (!cloths.TryGetValue(c, out var cloth) || (cloth != null && !Component.Exists(cloth)))
-        {
-            cloth = c.GetComponent<Cloth>();
-            cloths[c] = cloth;
-        }
-
-        return cloth != null && cloth.IsActiveAndEnabled ? cloth : null;
     }
 
     private static Vector2 Flip(Vector2 uv) => new(uv.X, 1f - uv.Y);
