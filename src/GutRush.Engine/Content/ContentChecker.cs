@@ -101,25 +101,33 @@ public static class ContentChecker
             CountAssets(t, assets);
         }
 
-        // Sidecars of sprites no scene uses yet are still checked, so art mistakes show early.
-        var sprites = loader.Assets.ReaderForKind("sprite");
-        if (sprites != null)
-            foreach (var file in Files(loader.ContentRoot, "sprites", "*.sprite.json"))
-            {
-                var svg = file[..^".sprite.json".Length] + ".svg";
-                var full = ContentPaths.ToFullPath(loader.ContentRoot, svg);
-                if (full == null || !File.Exists(full))
-                {
-                    report.Add(new ContentError(file, 1, 1, "$", $"this sidecar has no sprite '{svg}' beside it"));
-                    continue;
-                }
-                loader.Assets.Get(sprites, svg, out var errors, out var failure);
-                foreach (var e in errors) report.Add(e);
-                if (failure.Length > 0) report.Add(new ContentError(svg, 1, 1, "$", failure));
-            }
+        // Assets no scene uses yet are still checked, so mistakes in art and animation show early.
+        CheckAll(loader, report, "sprite", "sprites", "*.sprite.json", static f => f[..^".sprite.json".Length] + ".svg");
+        CheckAll(loader, report, "animation", "animations", "*.clip.json", static f => f);
+        CheckAll(loader, report, "controller", "animations", "*.controller.json", static f => f);
+        CheckAll(loader, report, "mixer", "audio", "*.mixer.json", static f => f);
 
         summary = new Summary(scenes, templates, objects, components, entries, assets.Count);
         return report;
+    }
+
+    private static void CheckAll(ContentLoader loader, ContentReport report, string kind, string folder, string pattern, Func<string, string> assetOf)
+    {
+        var reader = loader.Assets.ReaderForKind(kind);
+        if (reader == null) return;
+        foreach (var file in Files(loader.ContentRoot, folder, pattern))
+        {
+            var asset = assetOf(file);
+            var full = ContentPaths.ToFullPath(loader.ContentRoot, asset);
+            if (full == null || !File.Exists(full))
+            {
+                report.Add(new ContentError(file, 1, 1, "$", $"this sidecar has no sprite '{asset}' beside it"));
+                continue;
+            }
+            loader.Assets.Get(reader, asset, out var errors, out var failure);
+            foreach (var e in errors) report.Add(e);
+            if (failure.Length > 0) report.Add(new ContentError(asset, 1, 1, "$", failure));
+        }
     }
 
     private static void CountAssets(LoadedScene scene, HashSet<object> assets)

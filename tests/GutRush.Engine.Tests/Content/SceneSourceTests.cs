@@ -87,6 +87,23 @@ public class SceneSourceTests
         Assert.Equal("content ok: 3 scenes, 2 templates, 20 objects, 22 components, 19 event entries, 10 assets", lines[^1]);
     }
 
+    [Theory]
+    [InlineData("animations/unused.clip.json", "{ \"length\": \"long\" }")]
+    [InlineData("animations/unused.controller.json", "{ \"states\": 3 }")]
+    [InlineData("audio/unused.mixer.json", "{ \"groups\": [ { \"name\": 5 } ] }")]
+    public void TheCheckerReadsAnimationAndMixerFilesThatNoSceneUses(string file, string json)
+    {
+        var root = Fixtures.Copy("good");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, file))!);
+        File.WriteAllText(Path.Combine(root, file), json);
+        var output = new StringWriter();
+
+        int code = ContentChecker.Run(root, output, Fixtures.Registry(), Array.Empty<IContentRule>());
+
+        Assert.Equal(1, code);
+        Assert.Contains(file, output.ToString());
+    }
+
     [Fact]
     public void TheCheckerPrintsEveryErrorAndFails()
     {
