@@ -3,7 +3,9 @@ using System.Numerics;
 using System.Text.Json;
 using GutRush.Engine;
 using GutRush.Game.Core;
+using GutRush.Game.Player;
 using GutRush.Game.UI;
+using GutRush.Game.World;
 
 namespace GutRush.Desktop.Walkthrough;
 
@@ -19,28 +21,48 @@ public static class WalkthroughRunner
     public sealed record Step(string Kind, float Value, float Seconds, string Until, float Rate);
 
     /// <summary>Runs the file's steps and prints "result: ..."; 0 on a finished level, 1 on a broken file.</summary>
-    public static int Run(Runtime runtime, string path, TextWriter output)
+    public static int Run(Runtime runtime, string path, TextWriter output) => Run(runtime, path, output, null);
+
+    /// <summary>
+    /// The same, with every frame stepped by <paramref name="frame"/> (given the runtime; it must step it
+    /// once by <see cref="Delta"/>), so a benchmark can time the game's frames apart from the script's.
+    /// </summary>
+    public static int Run(Runtime runtime, string path, TextWriter output, Action<Runtime>? frame)
     {
         List<Step> steps;
+        float settle;
         try
         {
-            steps = Parse(File.ReadAllText(path));
+            string json = File.ReadAllText(path);
+            steps = Parse(json);
+            settle = SettleSeconds(json);
         }
         catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException)
         {
             output.WriteLine($"error: walkthrough {path}: {e.Message}");
             return 1;
         }
-        var play = new Play(runtime);
+        var play = new Play(runtime, frame);
         foreach (var step in steps)
         {
             if (play.Ended) break;
             play.Do(step);
         }
         // Let the level finish what it started (the completion delay, the game-over sequence).
-        play.StepWhile(() => !play.Ended, 30f);
+        play.StepWhile(() => !play.Ended, settle);
         output.WriteLine(play.ResultLine());
         return 0;
+    }
+
+    /// <summary>
+    /// How long the level may go on after the last step to reach its end: the file's "settle"
+    /// (seconds; 0 stops right after the last step, to look at the level there), else 30.
+    /// </summary>
+    public static float SettleSeconds(string json)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = doc.RootElement;
+        return root.ValueKind == JsonValueKind.Object && root.TryGetProperty("settle", out var v) ? Math.Max(v.GetSingle(), 0f) : 30f;
     }
 
     public static List<Step> Parse(string json)
@@ -54,8 +76,8 @@ public static class WalkthroughRunner
             float F(string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
             string S(string name) => e.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
             var step = new Step(kind, F("value", 0f), F("seconds", 0f), S("until"), F("rate", 8f));
-            if (kind is not ("hold" or "release" or "tap" or "wait" or "taps" or "key"))
-                throw new FormatException($"unknown step \"{kind}\" (hold, release, tap, wait, taps, key)");
+            if (kind is not ("hold" or "release" or "tap" or "wait" or "taps" or "key" or "use"))
+                throw new FormatException($"unknown step \"{kind}\" (hold, release, tap, wait, taps, key, use)");
             list.Add(step);
         }
         return list;
@@ -64,7 +86,13 @@ public static class WalkthroughRunner
     private sealed class Play
     {
         private readonly Runtime rt;
-        public Play(Runtime rt) => this.rt = rt;
+        private readonly Action<Runtime>? step;
+
+        public Play(Runtime rt, Action<Runtime>? step)
+        {
+            this.rt = rt;
+            this.step = step;
+        }
 
         private PauseMenu.FlowState State => rt.FindComponent<PauseMenu>()?.state ?? PauseMenu.FlowState.Default;
         public bool Ended => State != PauseMenu.FlowState.Default;
@@ -84,6 +112,12 @@ public static class WalkthroughRunner
                     break;
                 case "tap":
                     Tap();
+                    break;
+                case "use":
+                    // Stand still until the named object has the hero's focus, then tap it.
+                    rt.Input.Horizontal = 0f;
+                    StepWhile(() => !Holds("focus:" + s.Until), s.Seconds > 0 ? s.Seconds : 10f);
+                    if (!Ended) Tap();
                     break;
                 case "key":
                     if (Enum.TryParse<GutRush.Engine.Input.Key>(s.Until, out var key))
@@ -113,12 +147,23 @@ public static class WalkthroughRunner
             }
         }
 
-        /// <summary>Conditions: "x>=N", "x<=N", "object:NAME", "gone:NAME", "complete", "gameover".</summary>
+        /// <summary>
+        /// Conditions: "x>=N", "x<=N", "object:NAME", "gone:NAME", "focus:NAME" (the hero's focused
+        /// object), "unblocked:NAME" (a usable object that may be used now), "seated", "complete", "gameover".
+        /// </summary>
         private bool Holds(string until)
         {
             var player = rt.Find("Player");
             if (until == "complete") return State == PauseMenu.FlowState.Complete;
             if (until == "gameover") return State == PauseMenu.FlowState.GameOver;
+            if (until == "seated") return rt.FindComponent<ToiletBar>() != null;
+            if (until.StartsWith("focus:", StringComparison.Ordinal))
+            {
+                var focused = player?.GetComponent<PlayerController>()?.focusedItem;
+                return focused != null && !focused.IsDestroyed && focused.Name == until[6..];
+            }
+            if (until.StartsWith("unblocked:", StringComparison.Ordinal))
+                return rt.Find(until[10..])?.GetComponent<InteractObject>() is { block: false };
             if (until.StartsWith("object:", StringComparison.Ordinal)) return rt.Find(until[7..]) != null;
             if (until.StartsWith("gone:", StringComparison.Ordinal)) return rt.Find(until[5..]) == null;
             if (player == null) return true;
@@ -139,7 +184,11 @@ public static class WalkthroughRunner
             Frame();
         }
 
-        private void Frame() => rt.Step(Delta);
+        private void Frame()
+        {
+            if (step != null) step(rt);
+            else rt.Step(Delta);
+        }
 
         private void StepFor(float seconds)
         {

@@ -5,7 +5,7 @@ namespace GutRush.Game.UI;
 
 /// <summary>
 /// One element of the results panel or a records table: when it starts it fills its text or
-/// image, once, from one field of the game data record.
+/// image from one field of the game data record; <see cref="Refresh"/> fills it again.
 /// </summary>
 public class Pooling : Component
 {
@@ -19,7 +19,10 @@ public class Pooling : Component
     public Sprite? silver;
     public Sprite? gold;
 
-    protected override void OnStart()
+    protected override void OnStart() => Refresh();
+
+    /// <summary>Shows the field's current value (settings pages call it after a change).</summary>
+    public void Refresh()
     {
         var data = GameManager.instance?.data;
         if (data == null) return;

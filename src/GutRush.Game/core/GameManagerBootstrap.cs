@@ -1,0 +1,19 @@
+namespace GutRush.Game.Core;
+
+/// <summary>
+/// Lets a level carry its own game manager for when it is started on its own, while the one that
+/// came along from the splash keeps its place: the level's manager steps aside before it starts.
+/// Put it first on the manager's object.
+/// </summary>
+public class GameManagerBootstrap : Component
+{
+    protected override void OnCreate()
+    {
+        var current = GameManager.instance;
+        if (current == null || !Component.Exists(current) || current.SceneObject.Runtime != Runtime) return;
+        if (current.SceneObject == SceneObject) return;
+        // Switched off while it is being created, nothing else on the object is created or started.
+        SceneObject.SetActive(false);
+        Runtime.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,107 @@
+namespace GutRush.Content.Tests.Level1;
+
+/// <summary>The level data as a whole: strict loading, and the wiring a play-through depends on.</summary>
+public class Level1ContentTests
+{
+    [Fact]
+    public void The_content_check_is_clean()
+    {
+        var output = new StringWriter();
+        int code = ContentChecker.Run(LevelRun.ContentRoot, output, LevelRun.Assemblies);
+        string text = output.ToString();
+        Assert.True(code == 0, text);
+        Assert.StartsWith("content ok:", text.Trim().Split('\n').Last());
+        Assert.DoesNotContain("Level1", text);
+    }
+
+    [Fact]
+    public void A_level_started_twice_keeps_one_game_manager_the_first()
+    {
+        var run = LevelRun.Start("Level1").Step(0.1f);
+        var first = GameManager.instance;
+        Assert.NotNull(first);
+        // the reload a game-over's button does
+        Assert.True(run.Runtime.Scenes.LoadNow("Level1"));
+        run.Step(0.1f);
+        Assert.Same(first, GameManager.instance);
+        Assert.Single(run.Runtime.FindComponents<GameManager>(includeInactive: true));
+        Assert.Empty(run.Problems());
+    }
+
+    [Fact]
+    public void Rooms_are_dark_until_the_hero_walks_in()
+    {
+        var run = LevelRun.Start("Level1").Step(0.1f);
+        float Alpha(string room) => run.Find(room).Transform.GetChild(1).SceneObject.GetComponent<SpriteRenderer>()!.Color.A;
+        Assert.Equal(0f, Alpha("Кухня"));
+        Assert.Equal(0f, Alpha("Ванная"));
+        Assert.Equal(0f, Alpha("Балкон"));
+
+        run.Runtime.Input.Horizontal = 1f;
+        while (run.Player.Transform.Position.X < 20f) run.Step(LevelRun.Delta);
+        run.Runtime.Input.Horizontal = 0f;
+        run.Step(1f);
+        Assert.Equal(1f, Alpha("Кухня"));
+        Assert.Equal(0f, Alpha("Ванная"));
+    }
+
+    [Fact]
+    public void The_hero_stays_inside_the_flat()
+    {
+        var run = LevelRun.Start("Level1").Step(0.1f);
+        var input = run.Runtime.Input;
+
+        // right: the taken bathroom door stops the hero in the kitchen
+        input.Horizontal = 1f;
+        run.Step(15f);
+        float x = run.Player.Transform.Position.X;
+        Assert.InRange(x, 33f, 35.5f);
+
+        // left: a tap opens the balcony door, and the balcony's end stops the hero
+        input.Horizontal = -1f;
+        var open = run.Runtime.Find("Коридор")!.Transform.Find("Дверь_балкона/Открыта")!.SceneObject;
+        for (int i = 0; i < 60 * 30 && !open.ActiveSelf; i++)
+        {
+            if (i % 20 == 0 && run.Player.Transform.Position.X < -30f)
+            {
+                input.PressPointer(new Vector2(input.ScreenWidth * 0.75f, input.ScreenHeight * 0.5f));
+                run.Step(LevelRun.Delta);
+                input.ReleasePointer();
+            }
+            run.Step(LevelRun.Delta);
+        }
+        Assert.True(open.ActiveSelf, "the balcony door opened");
+        run.Step(10f);
+        x = run.Player.Transform.Position.X;
+        Assert.InRange(x, -51.5f, -49f);
+    }
+
+    [Fact]
+    public void The_pause_button_pauses_and_the_panel_resumes()
+    {
+        var run = LevelRun.Start("Level1").Step(0.5f);
+        var input = run.Runtime.Input;
+        void Click(Vector2 at)
+        {
+            input.PressPointer(at);
+            run.Runtime.Step(LevelRun.Delta);
+            input.ReleasePointer();
+            run.Step(0.3f);
+        }
+        var menu = run.Find("Canvas").GetComponent<PauseMenu>()!;
+        // the round button in the top right corner of the 1920×1080 screen
+        Click(new Vector2(1812, 980));
+        Assert.True(menu.isPaused);
+        Assert.Equal(0f, run.Runtime.Time.TimeScale);
+        Assert.True(menu.panel!.ActiveSelf);
+        float timeLeft = run.Player.GetComponent<Timer>()!.timeLeft;
+        run.Step(1f);
+        Assert.Equal(timeLeft, run.Player.GetComponent<Timer>()!.timeLeft);
+        // the panel's first button, "Дальше"
+        Click(new Vector2(960, 650));
+        Assert.False(menu.isPaused);
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
+        Assert.False(menu.panel.ActiveSelf);
+        Assert.Empty(run.Problems());
+    }
+}
