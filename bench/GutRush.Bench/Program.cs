@@ -9,6 +9,7 @@ public static class Program
         ["window"] = WindowBench.Run,
         ["ui"] = UiBench.Run,
         ["load"] = LoadBench.Run,
+        ["level"] = LevelBench.Run,
     };
 
     public static int Main(string[] args)
