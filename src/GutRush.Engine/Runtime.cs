@@ -234,13 +234,17 @@ public sealed class Runtime
 
     private void SleepTree(SceneObject o)
     {
-        foreach (var c in o.Components)
+        // Index loops: these lists are read-only views, and foreach over them would box.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.Live) Disable(c);
             c.StopAllRoutines();
         }
-        foreach (var child in o.Transform.Children)
-            if (child.SceneObject.ActiveSelf) SleepTree(child.SceneObject);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf) SleepTree(children[i].SceneObject);
     }
 
     private void Enable(Component c)
@@ -296,7 +300,7 @@ public sealed class Runtime
     private void RegisterTree(SceneObject o)
     {
         o.Runtime = this;
-        foreach (var child in o.Transform.Children) RegisterTree(child.SceneObject);
+        foreach (var child in o.Transform.ChildList) RegisterTree(child.SceneObject);
     }
 
     internal void AddRoot(SceneObject o)
@@ -393,8 +397,8 @@ public sealed class Runtime
     private void DestroyTree(SceneObject o)
     {
         o.IsDestroyed = true;
-        foreach (var c in o.Components) FinishComponent(c);
-        foreach (var child in o.Transform.Children) DestroyTree(child.SceneObject);
+        foreach (var c in o.ComponentList) FinishComponent(c);
+        foreach (var child in o.Transform.ChildList) DestroyTree(child.SceneObject);
     }
 
     private void DestroyNow(Component c)
@@ -431,7 +435,7 @@ public sealed class Runtime
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Transform.Children)
+        foreach (var c in o.Transform.ChildList)
         {
             var f = FindIn(c.SceneObject, name);
             if (f != null) return f;
@@ -462,7 +466,7 @@ public sealed class Runtime
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.Tag == tag) results.Add(o);
-        foreach (var c in o.Transform.Children) CollectTagged(c.SceneObject, tag, results);
+        foreach (var c in o.Transform.ChildList) CollectTagged(c.SceneObject, tag, results);
     }
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class

@@ -21,6 +21,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public Runtime? Runtime { get; internal set; }
     public IReadOnlyList<Component> Components => components;
+    internal List<Component> ComponentList => components;
 
     /// <summary>True once the object has been destroyed; code that holds it checks this.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -121,7 +122,7 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var o = child.SceneObject;
             if (!includeInactive && !o.activeSelf) continue;
@@ -147,7 +148,7 @@ public sealed class SceneObject
     private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var o = child.SceneObject;
             if (!includeInactive && !o.activeSelf) continue;

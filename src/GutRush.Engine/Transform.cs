@@ -23,6 +23,8 @@ public sealed class Transform
     public Transform Root => parent == null ? this : parent.Root;
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
+    // The list itself, for engine loops: foreach over the read-only view would box its enumerator.
+    internal List<Transform> ChildList => children;
     public Transform GetChild(int index) => children[index];
     public int SiblingIndex => parent == null ? SceneObject.RootIndex : parent.children.IndexOf(this);
 

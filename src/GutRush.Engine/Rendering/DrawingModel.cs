@@ -63,6 +63,9 @@ public sealed class DrawingModel
     {
         ArgumentNullException.ThrowIfNull(item);
         if (slots.ContainsKey(item)) return;
+        // Reuse the holes before the list would grow: objects switched off and on every frame
+        // (walk frames) must not grow it when nothing collects (headless runs).
+        if (holes && registered.Count == registered.Capacity) Compact();
         slots[item] = registered.Count;
         registered.Add(item);
     }
