@@ -91,6 +91,9 @@ public class PlayerController : Component
     {
         var input = Runtime.Input;
         if (!input.PointerDown || input.PointerPosition.X <= input.ScreenWidth / 2) return;
+        // A press on a button (the pause button sits on the right half) is the button's, not a use.
+        var pressed = Runtime.UI.PointerTarget;
+        if (pressed != null && pressed.GetComponentInParent<Button>(includeInactive: true) != null) return;
         if (!SceneObject.Exists(focusedItem) || Time.Time - lastInteractTime <= UseCoolDown) return;
         var item = focusedItem!.GetComponent<InteractObject>();
         if (item == null) return;

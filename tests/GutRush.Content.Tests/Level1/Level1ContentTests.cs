@@ -105,3 +105,25 @@ public class Level1ContentTests
         Assert.Empty(run.Problems());
     }
 }
+
+public class Level1KeyboardTests
+{
+    [Fact]
+    public void EscapeOpensAndClosesThePausePanel()
+    {
+        var run = LevelRun.Start("Level1").Step(0.5f);
+        var menu = run.Runtime.FindComponent<GutRush.Game.UI.PauseMenu>()!;
+        run.Runtime.Input.PressKey(GutRush.Engine.Input.Key.Escape);
+        run.Step(LevelRun.Delta);
+        run.Runtime.Input.ReleaseKey(GutRush.Engine.Input.Key.Escape);
+        run.Step(0.2f);
+        Assert.True(menu.isPaused);
+        Assert.Equal(0f, run.Runtime.Time.TimeScale);
+        run.Runtime.Input.PressKey(GutRush.Engine.Input.Key.Escape);
+        run.Step(LevelRun.Delta);
+        run.Runtime.Input.ReleaseKey(GutRush.Engine.Input.Key.Escape);
+        run.Step(0.2f);
+        Assert.False(menu.isPaused);
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
+    }
+}

@@ -86,6 +86,29 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void APressOnAButtonIsNotAUse()
+    {
+        var f = new PlayerFixture();
+        var door = f.Usable("door", Door, new Vector3(20f, 0f, 0f));
+        var canvas = f.Runtime.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var pause = f.Runtime.CreateObject("PauseB", canvas.Transform);
+        var rect = RectTransform.Ensure(pause);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        pause.AddComponent<Image>();
+        pause.AddComponent<Button>();
+        f.Run.Step();
+        f.Controller.focusedItem = door.SceneObject;
+        f.Tap();
+        Assert.Empty(f.Log.Uses);
+        pause.SetActive(false);
+        f.Run.Step(60);
+        f.Tap();
+        Assert.Single(f.Log.Uses);
+    }
+
+    [Fact]
     public void AHandUseFreezesTheHeroActsHalfwayAndCoolsDownForThreeQuartersOfASecond()
     {
         var f = new PlayerFixture(delta: 0.025f);
