@@ -1,0 +1,252 @@
+using System.Numerics;
+using GutRush.Desktop.Host;
+using GutRush.Desktop.Presentation;
+using GutRush.Engine;
+using GutRush.Engine.Content;
+using GutRush.Engine.Rendering;
+using GutRush.Engine.Services;
+using GutRush.Engine.UI;
+using GutRush.Game.Audio;
+using GutRush.Game.Core;
+using Color = Raylib_cs.Color;
+using static GutRush.Desktop.Tests.Pixels;
+
+namespace GutRush.Desktop.Tests;
+
+/// <summary>A box of window pixels (y down), clipped to the window.</summary>
+internal readonly record struct PixelBox(int X, int Y, int Width, int Height)
+{
+    public int Area => Width * Height;
+
+    public bool Contains(int x, int y) => x >= X && x < X + Width && y >= Y && y < Y + Height;
+
+    public PixelBox Grow(int margin) => Clip(X - margin, Y - margin, X + Width + margin, Y + Height + margin);
+
+    public static PixelBox Clip(float x0, float y0, float x1, float y1)
+    {
+        int left = Math.Clamp((int)MathF.Floor(x0), 0, WindowFixture.Width), right = Math.Clamp((int)MathF.Ceiling(x1), 0, WindowFixture.Width);
+        int top = Math.Clamp((int)MathF.Floor(y0), 0, WindowFixture.Height), bottom = Math.Clamp((int)MathF.Ceiling(y1), 0, WindowFixture.Height);
+        return new PixelBox(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    public override string ToString() => $"({X},{Y} {Width}×{Height})";
+}
+
+/// <summary>
+/// The repository's own build list and scenes played through the whole desktop host in the test window,
+/// with where the game's objects should land on screen, worked out from the game's own models.
+/// </summary>
+internal static class RealScenes
+{
+    public const float Delta = 1f / 60f;
+
+    /// <summary>The hero's shirt, the one strong blue of the hall.</summary>
+    public static readonly Color Shirt = Hex(0x4A7BD1);
+
+    /// <summary>
+    /// Runs <paramref name="use"/> on the window's thread with the host playing <paramref name="scene"/>
+    /// (the build list's first when null), not yet stepped. Everything the game logged goes to <paramref name="problems"/>
+    /// when it is a warning or an error.
+    /// </summary>
+    public static T Play<T>(WindowFixture window, string? scene, List<string> problems, Func<DesktopHost, Runtime, T> use) => window.Run(() =>
+    {
+        // The game's singletons outlive a runtime; one left from another test is not this game's.
+        GameManager.instance = null;
+        AudioSystem.instance = null;
+        var log = new Log(filePath: null, console: false);
+        log.Written += line =>
+        {
+            if (line.Level != LogLevel.Info)
+            {
+                problems.Add($"{line.Level}: {line.Text}");
+            }
+        };
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = 1,
+            Log = log,
+            Preferences = new Preferences(null, log),
+            UrlOpener = new RecordingUrlOpener(),
+            DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-real-scenes-{Environment.ProcessId}"),
+        });
+        string content = ContentLocator.FindContentRoot();
+        var source = new ContentSceneSource(content, Program.ComponentAssemblies);
+        Assert.True(source.Install(runtime), string.Join("\n", source.Loader.Registry.Errors));
+        if (scene == null)
+        {
+            runtime.Scenes.Load(0);
+        }
+        else
+        {
+            runtime.Scenes.Load(scene);
+        }
+
+        using var sound = new SoundOutput(_ => { }, useDevice: false);
+        using var host = new DesktopHost(runtime, window.Window, content, fonts: window.Fonts, textures: window.Sprites, effects: window.Effects, sound: sound);
+        try
+        {
+            return use(host, runtime);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    });
+
+    public static void Step(DesktopHost host, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.RunFrame(Delta);
+        }
+    }
+
+    /// <summary>Runs whole frames until <paramref name="done"/> holds; false when it did not within <paramref name="limit"/> frames.</summary>
+    public static bool StepUntil(DesktopHost host, Func<bool> done, int limit)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            host.RunFrame(Delta);
+        }
+
+        return done();
+    }
+
+    /// <summary>An active object by name or by a path "root/child/…".</summary>
+    public static SceneObject Get(Runtime runtime, string path)
+    {
+        int slash = path.IndexOf('/');
+        var found = slash < 0 ? runtime.Find(path) : runtime.Find(path[..slash])?.Transform.Find(path[(slash + 1)..])?.SceneObject;
+        return found ?? throw new Xunit.Sdk.XunitException($"no active object '{path}' in '{runtime.Scenes.ActiveName}'");
+    }
+
+    /// <summary>
+    /// Where an object is drawn: a UI object's screen rectangles from the UI model, its own and its children's,
+    /// or the world bounds of the sprites it and its children show, through the main camera.
+    /// </summary>
+    public static PixelBox ScreenBox(Runtime runtime, SceneObject o)
+    {
+        int w = WindowFixture.Width, h = WindowFixture.Height;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Add(Vector2 p)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        if (o.GetComponent<RectTransform>() != null)
+        {
+            // Children may lie outside their parent's rectangle (the splash's title under its logo).
+            foreach (var rect in o.GetComponentsInChildren<RectTransform>())
+            {
+                var r = rect.GetScreenRect(null, w, h);
+                Add(new Vector2(r.X, h - r.YMax));
+                Add(new Vector2(r.XMax, h - r.Y));
+            }
+
+            return PixelBox.Clip(min.X, min.Y, max.X, max.Y);
+        }
+
+        var camera = runtime.Drawing.MainCamera ?? throw new Xunit.Sdk.XunitException("no main camera");
+        foreach (var sprite in o.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (sprite.Sprite == null || !sprite.Enabled)
+            {
+                continue;
+            }
+
+            var b = sprite.Bounds;
+            foreach (var corner in new[] { b.Min, b.Max })
+            {
+                var s = camera.WorldToScreen(new Vector3(corner, sprite.Transform.Position.Z), w, h);
+                Add(new Vector2(s.X, h - s.Y));
+            }
+        }
+
+        Assert.True(min.X <= max.X, $"'{o.Name}' shows no sprite");
+        return PixelBox.Clip(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>The window box of one world sprite of the hero's rig, e.g. "Тело".</summary>
+    public static PixelBox PartBox(Runtime runtime, string part) => ScreenBox(runtime, Get(runtime, "Player/" + part));
+
+    /// <summary>Pixels of the box within <paramref name="tolerance"/> of <paramref name="colour"/>.</summary>
+    public static int Count(ScreenPixels screen, PixelBox box, Color colour, int tolerance)
+    {
+        int n = 0;
+        for (int y = box.Y; y < box.Y + box.Height; y++)
+        {
+            for (int x = box.X; x < box.X + box.Width; x++)
+            {
+                n += Distance(screen[x, y], colour) <= tolerance ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Pixels that differ clearly between two frames, inside the box and outside it.</summary>
+    public static (int Inside, int Outside) Changed(ScreenPixels a, ScreenPixels b, PixelBox box)
+    {
+        int inside = 0, outside = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                if (Distance(a[x, y], b[x, y]) > 40)
+                {
+                    if (box.Contains(x, y))
+                    {
+                        inside++;
+                    }
+                    else
+                    {
+                        outside++;
+                    }
+                }
+            }
+        }
+
+        return (inside, outside);
+    }
+
+    /// <summary>How many colours the frame has (5 bits a channel) and the share of the commonest one.</summary>
+    public static (int Colours, float Commonest) Palette(ScreenPixels screen)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int y = 0; y < screen.Height; y++)
+        {
+            for (int x = 0; x < screen.Width; x++)
+            {
+                var c = screen[x, y];
+                int key = ((c.R >> 3) << 10) | ((c.G >> 3) << 5) | (c.B >> 3);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        return (counts.Count, counts.Values.Max() / (float)(screen.Width * screen.Height));
+    }
+
+    /// <summary>
+    /// A press and its release at a window pixel (y down), fed the way the host feeds the window's mouse:
+    /// an input frame through the input bridge, then one engine step and one drawn frame each.
+    /// </summary>
+    public static void Click(DesktopHost host, Runtime runtime, Vector2 at)
+    {
+        var bridge = new InputBridge();
+        var press = new InputFrame { PointerDown = true, PointerHeld = true, PointerPosition = at, AnyKeyDown = true };
+        var release = new InputFrame { PointerUp = true, PointerPosition = at };
+        foreach (var frame in new[] { press, release })
+        {
+            bridge.Apply(frame, runtime.Input, WindowFixture.Width, WindowFixture.Height);
+            runtime.Step(Delta);
+            host.DrawOnly();
+        }
+    }
+}
