@@ -62,7 +62,9 @@ public static class WalkthroughRunner
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         var root = doc.RootElement;
-        return root.ValueKind == JsonValueKind.Object && root.TryGetProperty("settle", out var v) ? Math.Max(v.GetSingle(), 0f) : 30f;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("settle", out var v)) return 30f;
+        if (v.ValueKind != JsonValueKind.Number) throw new FormatException("\"settle\" is a number of seconds");
+        return Math.Max(v.GetSingle(), 0f);
     }
 
     public static List<Step> Parse(string json)
