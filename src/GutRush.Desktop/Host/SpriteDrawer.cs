@@ -218,6 +218,12 @@ public static class SpriteDrawer
             (t1, t2) = (t2, t1);
         }
 
+        EmitTriangle(id, p0, t0, p1, t1, p2, t2, tint);
+    }
+
+    /// <summary>One triangle, sent as a quad with its last corner repeated, in the order given.</summary>
+    internal static void EmitTriangle(uint id, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Color tint)
+    {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);

@@ -37,23 +37,8 @@ public static class Quads
     }
 
     /// <summary>One triangle, sent as a quad with its last corner repeated: quads are the batch mode that keeps its texture.</summary>
-    public static void Triangle(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Color tint)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(t0.X, t0.Y);
-        Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(t1.X, t1.Y);
-        Rlgl.Vertex2f(p1.X, p1.Y);
-        Rlgl.TexCoord2f(t2.X, t2.Y);
-        Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(t2.X, t2.Y);
-        Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.End();
-    }
+    public static void Triangle(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Color tint) =>
+        Host.SpriteDrawer.EmitTriangle(texture, p0, t0, p1, t1, p2, t2, tint);
 
     /// <summary>
     /// A 9-sliced picture over a parallelogram. <paramref name="borderPixels"/> (left, top, right, bottom) is how
