@@ -65,21 +65,31 @@ public static class EngineBench
             if (o.GetComponent<Looper>() is { } looper) { looper.StartRoutine(looper.Loop()); routines++; }
             if (o.GetComponent<Caller>() is { } caller) { caller.CallLater(nameof(Caller.Tick), 0.01f * (calls % 10)); calls++; }
         }
-        run.Step(120); // warm up: JIT, list growth
+        run.Step(600); // warm up: JIT, list growth, the first laps of every delayed call
         int components = objects.Sum(o => o.Components.Count);
 
         var times = new double[frames];
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
+        // Bytes are counted around each frame only, so the JIT's own work on the loop doesn't count.
+        long alloc = 0;
+        int allocating = 0, firstAllocating = -1;
         for (int i = 0; i < frames; i++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             run.Runtime.Step(1f / 60f);
             times[i] = sw.Elapsed.TotalMicroseconds;
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            alloc += used;
+            if (used != 0)
+            {
+                allocating++;
+                if (firstAllocating < 0) firstAllocating = i;
+            }
         }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         Array.Sort(times);
         Console.WriteLine($"objects: {objects.Count}, components: {components}, per-frame: 2000, routines: {run.Runtime.Routines.Count}/{routines}, delayed calls: {run.Runtime.DelayedCalls.Count}/{calls}, frames: {frames}");
+        Console.WriteLine($"frames that allocate: {allocating} (first: {firstAllocating})");
         Console.WriteLine($"engine_frame_us_p90: {times[(int)(frames * 0.9)]:0.0}");
         Console.WriteLine($"engine_frame_us_median: {times[frames / 2]:0.0}");
         Console.WriteLine($"engine_alloc_bytes_per_frame: {alloc / (double)frames:0.##}");
