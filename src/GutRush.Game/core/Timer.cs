@@ -22,7 +22,6 @@ public class Timer : Component
         if (Name == "Player")
         {
             ui = Runtime.FindComponent<PauseMenu>();
-            animator = GetComponent<Animator>();
             alarmId = Animator.ParameterId("alarm");
         }
     }
@@ -35,6 +34,8 @@ public class Timer : Component
         {
             float share = timeLeft / startTime;
             ui.SetClock(share);
+            // Looked up while missing: the level may give "Player" its animator after the countdown starts.
+            if (!Component.Exists(animator)) animator = GetComponent<Animator>();
             animator?.SetBool(alarmId, share < 0.25f);
         }
         if (timeLeft < 0f)

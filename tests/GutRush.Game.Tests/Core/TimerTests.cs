@@ -74,6 +74,20 @@ public class TimerTests
     }
 
     [Fact]
+    public void AnAnimatorAddedAfterTheStartStillGetsTheAlarm()
+    {
+        var (run, timer, _, _) = Make("Player", 100f);
+        run.Step();
+        var animator = timer.SceneObject.AddComponent<Animator>();
+        animator.Controller = new AnimationController().AddBool("alarm");
+        animator.Controller.AddState("idle");
+        animator.Controller.SetDefaultState("idle");
+        timer.timeLeft = 10f;
+        run.Step();
+        Assert.True(animator.GetBool("alarm"));
+    }
+
+    [Fact]
     public void OnlyThePlayersTimerTouchesTheMenu()
     {
         var (run, timer, _, _) = Make("GameManager", 100f);
