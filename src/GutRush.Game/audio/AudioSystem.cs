@@ -19,6 +19,8 @@ public class AudioSystem : Component
         audioSrc = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
         audioSrc.OutputGroup = FirstGroup(mixer, "SFX");
         audioSrc.IgnoreListenerPause = true;
+        // Slot sounds play when asked; switching "Player" back on must not replay the last one.
+        audioSrc.PlayOnStart = false;
         instance = this;
     }
 

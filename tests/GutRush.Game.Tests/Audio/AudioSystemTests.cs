@@ -24,6 +24,24 @@ public class AudioSystemTests
         Assert.True(f.Audio.audioSrc.IsPlaying);
     }
 
+    [Fact]
+    public void SwitchingPlayerOnAgainDoesNotReplayTheLastSlotSound()
+    {
+        var f = new CoreFixture();
+        f.Audio.PlaySound(6);
+        f.Run.Step(15);   // the one-second clip has ended
+        Assert.False(f.Audio.audioSrc!.IsPlaying);
+        var player = f.Audio.SceneObject;
+        player.SetActive(false);
+        f.Run.Step();
+        player.SetActive(true);
+        f.Run.Step();
+        Assert.False(f.Audio.audioSrc.IsPlaying);
+        f.Audio.PlaySound(6);
+        f.Run.Step();
+        Assert.True(f.Audio.audioSrc.IsPlaying);
+    }
+
     [Theory]
     [InlineData(14)]
     [InlineData(-1)]
