@@ -3,8 +3,8 @@ using System.Globalization;
 namespace GutRush.Game.UI;
 
 /// <summary>
-/// A leaderboard table: a header row and below it ranked names with their scores. The global
-/// view lists this run's best score of each level that has one.
+/// A leaderboard table: a header row and below it ranked names with their scores. The rows are
+/// the lists' own: whoever has rows to show puts them there, and a refresh only draws them.
 /// </summary>
 public class LeaderboardUI : Component
 {
@@ -24,7 +24,6 @@ public class LeaderboardUI : Component
     }
 
     public const string GlobalHeader = "Top 9";
-    private static readonly string[] LevelNames = { "Level1", "Level2", "Level3" };
 
     [RuntimeState] public List<Train> aroundUsers = new();
     [RuntimeState] public List<Train> globalUsers = new();
@@ -43,7 +42,6 @@ public class LeaderboardUI : Component
 
     public void RefreshLikeGlobal()
     {
-        FillFromRecords();
         var image = GetComponent<Image>();
         if (image != null) image.Sprite = globalSprite;
         ClearRaws();
@@ -60,28 +58,6 @@ public class LeaderboardUI : Component
     public void RefreshLikeAround() { }
 
     public void Refresh() { }
-
-    /// <summary>The best score of each level of this run, highest first; levels without a score are left out.</summary>
-    private void FillFromRecords()
-    {
-        globalUsers.Clear();
-        var d = GameManager.instance?.data;
-        if (d == null) return;
-        Span<int> scores = stackalloc int[] { d.firstScore, d.secondScore, d.thirdScore };
-        for (int level = 0; level < scores.Length; level++)
-        {
-            if (scores[level] <= 0) continue;
-            int at = globalUsers.Count;
-            while (at > 0 && globalUsers[at - 1].score < scores[level]) at--;
-            globalUsers.Insert(at, new Train(0, LevelNames[level], scores[level]));
-        }
-        for (int i = 0; i < globalUsers.Count; i++)
-        {
-            var row = globalUsers[i];
-            row.rank = i + 1;
-            globalUsers[i] = row;
-        }
-    }
 
     private static void SetRow(Text?[] column, int index, string text)
     {

@@ -160,13 +160,14 @@ public class MenuFlowTests
     }
 
     [Fact]
-    public void TheLeaderboardListsTheLevelsBestScoresWhenOpened()
+    public void TheLeaderboardDrawsItsRowsWhenOpenedAndNoLevelRecords()
     {
         var m = new MenuRun().ToMenu(d => { d.firstScore = 45000; d.thirdScore = 90000; });
+        m.Run.Get<LeaderboardUI>("Canvas/Leaderboard").globalUsers.Add(new LeaderboardUI.Train(1, "Masha", 120000));
         m.Tap("Canvas/Main/LeaderboardB");
         string Row(string name) => m.Run.Get<Text>("Canvas/LeaderboardPanel/Panel/" + name).text;
-        Assert.Equal(("Top 9", "1. Level3", "90000", "2. Level1", "45000", ""),
-            (Row("Name0"), Row("Name1"), Row("Score1"), Row("Name2"), Row("Score2"), Row("Name3")));
+        Assert.Equal(("Top 9", "1. Masha", "120000", "", ""),
+            (Row("Name0"), Row("Name1"), Row("Score1"), Row("Name2"), Row("Score2")));
 
         m.Tap("Canvas/LeaderboardPanel/Panel/BackB");
         Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);

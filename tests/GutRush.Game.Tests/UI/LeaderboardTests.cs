@@ -52,29 +52,31 @@ public class LeaderboardTests
     }
 
     [Fact]
-    public void TheGlobalViewRanksThisRunsLevelRecords()
+    public void TheGlobalViewShowsTheRowsItIsGivenAndLeavesThemBe()
     {
-        var (_, table, names, scores) = Make(5, d => (d.firstScore, d.secondScore, d.thirdScore) = (20000, 50000, 0));
+        // Level records of this run are no rows of the board: the rows are whatever fills the list.
+        var (_, table, names, scores) = Make(5, d => (d.firstScore, d.secondScore, d.thirdScore) = (20000, 50000, 90000));
+        table.globalUsers.Add(new LeaderboardUI.Train(1, "Masha", 120000));
+        table.globalUsers.Add(new LeaderboardUI.Train(7, "Petya", 30000));
         table.RefreshLikeGlobal();
-        Assert.Equal(new[] { "Top 9", "1. Level2", "2. Level1", "", "" }, Texts(names));
-        Assert.Equal(new[] { "", "50000", "20000", "", "" }, Texts(scores));
+        Assert.Equal(new[] { "Top 9", "1. Masha", "7. Petya", "", "" }, Texts(names));
+        Assert.Equal(new[] { "", "120000", "30000", "", "" }, Texts(scores));
 
-        // A later record is picked up by the next refresh, with the rows re-ranked.
-        GameManager.instance!.data.thirdScore = 90000;
         table.RefreshLikeGlobal();
-        Assert.Equal(new[] { "Top 9", "1. Level3", "2. Level2", "3. Level1", "" }, Texts(names));
-        Assert.Equal(new[] { 1, 2, 3 }, table.globalUsers.Select(r => r.rank));
+        Assert.Equal(new[] { "Masha", "Petya" }, table.globalUsers.Select(r => r.name));
+        Assert.Equal("7. Petya", names[2].text);
     }
 
     [Fact]
     public void RowsBeyondTheTableAreDropped()
     {
-        var (_, table, names, scores) = Make(2, d => (d.firstScore, d.secondScore, d.thirdScore) = (3, 2, 1));
+        var (_, table, names, scores) = Make(2);
+        for (int i = 1; i <= 3; i++) table.globalUsers.Add(new LeaderboardUI.Train(i, "Row" + i, 4 - i));
         table.RefreshLikeGlobal();
-        Assert.Equal(new[] { "Top 9", "1. Level1" }, Texts(names));
+        Assert.Equal(new[] { "Top 9", "1. Row1" }, Texts(names));
         Assert.Equal(new[] { "", "3" }, Texts(scores));
         table.RefreshLikeAround();
         table.Refresh();
-        Assert.Equal("1. Level1", names[1].text);
+        Assert.Equal("1. Row1", names[1].text);
     }
 }
