@@ -184,6 +184,9 @@ public partial class NPCController : Component
             curLocalScale = 1f;
             frameScale = t.Parent?.LossyScale.Y ?? 1f;
         }
+        // With the figures above, read once: SetScale bakes the old factor into the character's own
+        // scale, so the walk puts that back each frame instead of letting the lerp compound.
+        var ownScale = t.LocalScale;
         float destScale = destination.LossyScale.Y;
         float difference = destScale / frameScale;
         // The character covers walkSpeed × (mean of the two scales) world units per second.
@@ -196,14 +199,14 @@ public partial class NPCController : Component
             s = t.LossyScale.Y;
             // The destination is read anew each frame, so a moving one is followed.
             t.Position = sourcePos + (destination.Position + offset * s - sourcePos) * k;
-            if (rescale) SetScale(Lerp(curLocalScale, curLocalScale * difference, k));
+            if (rescale) ScaleFromStart(Lerp(curLocalScale, curLocalScale * difference, k), ownScale);
             yield return null;
             curTime += Time.Delta;
         }
 
         s = t.LossyScale.Y;
         t.Position = destination.Position + offset * s;
-        SetScale(curLocalScale * difference);
+        ScaleFromStart(curLocalScale * difference, ownScale);
         curRoutine = null;
 
         // A point with calls ends a path walk: its event list decides what comes next.
@@ -319,6 +322,13 @@ public partial class NPCController : Component
         t.SetParent(node.Transform, true);
         if (!IsNodeName(node.Name)) node.Name = Name + ScaleNodeSuffix;
         node.Transform.LocalScale = new Vector3(s, s, s);
+    }
+
+    // The node's factor becomes f over the character's own scale as the walk found it.
+    private void ScaleFromStart(float f, Vector3 ownScale)
+    {
+        SetScale(f);
+        Transform.LocalScale = ownScale;
     }
 
     // As a node made just now: at the character, world rotation none, world scale 1, last child.

@@ -85,6 +85,33 @@ public class NpcPlacementTests
         Assert.Equal(1, f.Run.Runtime.AllRoots.Count(r => r.Name == "Grandma -scale-control"));
     }
 
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void AWalkInDepthLerpsFromTheScaleItStartedWithAndArrivesAtTheDestinations(float destScale)
+    {
+        var f = new NpcFixture();
+        f.Npc.offset = new Vector3(0f, 1f, 0f);
+        f.Npc.points = new[] { f.Point("There", new Vector3(4f, 0f, 0f), scale: destScale) };
+        f.Load();
+        f.Npc.FollowPoint(0);
+        int frames = 0;
+        float mid = 0f;
+        while (f.Npc.curRoutine != null && frames++ < 2000)
+        {
+            f.Run.Step();
+            var scale = f.Body.Transform.LossyScale.Y;
+            Assert.InRange(scale, MathF.Min(1f, destScale) - 1e-4f, MathF.Max(1f, destScale) + 1e-4f);
+            if (mid == 0f && f.X >= 2f) mid = scale;
+        }
+        // Halfway along, halfway between the two scales; the time stays 4 units over speed 2 × the mean scale.
+        Assert.InRange(mid, (1f + destScale) / 2f - 0.05f, (1f + destScale) / 2f + 0.05f);
+        Assert.InRange(frames, 4f / 2f / ((1f + destScale) / 2f) / NpcFixture.Delta, 4f / 2f / ((1f + destScale) / 2f) / NpcFixture.Delta + 2f);
+        Assert.Equal(destScale, f.Body.Transform.LossyScale.Y, 4);
+        Assert.Equal(4f, f.X, 4);
+        Assert.Equal(destScale, f.Body.Transform.Position.Y, 1);   // the offset at the character's scale
+    }
+
     [Fact]
     public void RoomsFadeTheCharacterAsItGoesInAndOut()
     {
