@@ -30,7 +30,8 @@ public class PlayerController : Component
     public float curPoopValue;
     public Vector3 dir;
     [RuntimeState] public Animator? animator;
-    [RuntimeState] public float lastInteractTime;
+    // Never used yet: physics may ask about the cool-down before this component's start step.
+    [RuntimeState] public float lastInteractTime = -UseCoolDown;
     [RuntimeState] public bool blockLeftMovement;
     [RuntimeState] public bool blockRightMovement;
     [RuntimeState] public bool freeze;

@@ -44,6 +44,16 @@ public class InteractObjectTests
     }
 
     [Fact]
+    public void AnObjectTheHeroStandsAtWhenTheLevelLoadsIsFocusedAtOnce()
+    {
+        InteractObject? io = null;
+        var f = new PlayerFixture(build: fx => io = fx.Usable("here", Door, Vector3.Zero));
+        f.Run.Step();
+        Assert.True(Focused(f, io!));
+        Assert.False(f.Run.Log.Contains("Start enable collider"));
+    }
+
+    [Fact]
     public void TheIconOfAMirroredObjectIsNeverMirroredAndAMissingIconStillFocuses()
     {
         InteractObject? mirrored = null, dialog = null;
