@@ -87,6 +87,8 @@ public class PauseMenu : Component
 
     public void Pause()
     {
+        // A lost or won level has nothing to pause: the panel would only lie under the results.
+        if (state != FlowState.Default) return;
         Time.TimeScale = 0f;
         panel?.SetActive(true);
         isPaused = true;
@@ -112,8 +114,10 @@ public class PauseMenu : Component
         if (stats != null && !stats.ActiveSelf) stats.SetActive(true);
         if (!statFlag) ChooseMedal();
         var input = Runtime.Input;
+        // Esc is the pause key, and there is no pause here.
+        bool press = input.PointerDown || (input.AnyKeyDown && !input.IsKeyDown(Key.Escape));
         // Every press after the results would start the way out again; one transition is enough.
-        if ((input.AnyKeyDown || input.PointerDown) && !leaving && menuButton != null)
+        if (press && !leaving && menuButton != null)
         {
             leaving = true;
             menuButton.LoadScene(MenuScene);

@@ -116,17 +116,32 @@ public class PauseMenuTests
         Assert.Equal("MainMenu", f.Rt.Scenes.ActiveName);
     }
 
-    [Fact]
-    public void TheResultsWaitWhileTheGameIsPaused()
+    [Theory]
+    [InlineData(PauseMenu.FlowState.GameOver)]
+    [InlineData(PauseMenu.FlowState.Complete)]
+    public void OutsidePlayThePauseAndEscDoNothing(PauseMenu.FlowState end)
     {
-        var f = new UiFixture();
-        f.Menu.state = PauseMenu.FlowState.Complete;
-        f.Menu.Pause();
+        var f = new UiFixture(build: f =>
+        {
+            var esc = f.Canvas.AddComponent<KeyBinding>();
+            esc.onPress.AddCall(f.Canvas.GetComponent<PauseMenu>()!, nameof(PauseMenu.ShowMenu));
+        });
+        f.Rt.Scenes.Define("MainMenu", () => new[] { new SceneObject("Menu marker") });
+        if (end == PauseMenu.FlowState.GameOver) f.Manager.GameOver();
+        else f.Manager.Complete();
         f.Run.StepSeconds(3f);
-        Assert.False(f.Stats.ActiveSelf);
-        f.Menu.Resume();
-        f.Run.StepSeconds(2.1f);
-        Assert.True(f.Stats.ActiveSelf);
+
+        foreach (var press in new Action[] { f.Menu.ShowMenu, f.Menu.Pause, () => f.Run.PressKey(Key.Escape) })
+        {
+            press();
+            Assert.False(f.Menu.isPaused);
+            Assert.False(f.Panel.ActiveSelf);
+            Assert.Equal(1f, f.Rt.Time.TimeScale);
+            Assert.False(f.Rt.Audio.ListenerPaused);
+        }
+        // Nor is Esc the key that leaves the results.
+        Assert.False(f.Run.Log.Contains("Tryyyyy"));
+        Assert.Equal(end == PauseMenu.FlowState.Complete, f.Stats.ActiveSelf);
     }
 
     [Fact]
