@@ -14,6 +14,8 @@ public class PauseMenu : Component
     public const int SilverScore = 40000;
     public const int GoldScore = 80000;
     public const string MenuScene = "MainMenu";
+    /// <summary>How long the results are up before a press takes the player away.</summary>
+    public const float ResultsHold = 0.75f;
 
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -34,6 +36,7 @@ public class PauseMenu : Component
     private Image? gutFrame, clockFrame, medal;
     private Button? backButton, menuButton;
     private bool leaving;
+    private float resultsShownFor;
 
     protected override void OnStart()
     {
@@ -113,6 +116,13 @@ public class PauseMenu : Component
         if (latency > 0f) return;
         if (stats != null && !stats.ActiveSelf) stats.SetActive(true);
         if (!statFlag) ChooseMedal();
+        // The toilet's taps run on into the results: only a press made once they have been up a
+        // moment leaves, so the score is seen.
+        if (resultsShownFor < ResultsHold)
+        {
+            resultsShownFor += Time.Delta;
+            return;
+        }
         var input = Runtime.Input;
         // Esc is the pause key, and there is no pause here.
         bool press = input.PointerDown || (input.AnyKeyDown && !input.IsKeyDown(Key.Escape));

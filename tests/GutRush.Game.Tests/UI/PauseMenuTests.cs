@@ -104,7 +104,7 @@ public class PauseMenuTests
         Assert.False(f.Run.Log.Contains("Tryyyyy"));
         Assert.Null(f.Canvas.Transform.Find("Loading(Clone)"));
 
-        f.Run.StepSeconds(0.5f);
+        f.Run.StepSeconds(0.5f + PauseMenu.ResultsHold);
         Assert.True(f.Stats.ActiveSelf);
         f.Run.PressKey(Key.Space);
         Assert.Equal(1, f.Run.Log.Count("Tryyyyy"));
@@ -114,6 +114,24 @@ public class PauseMenuTests
 
         f.Run.StepSeconds(1f);
         Assert.Equal("MainMenu", f.Rt.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void TheToiletsTapsRunningOnDoNotSkipTheResults()
+    {
+        var f = new UiFixture();
+        f.Rt.Scenes.Define("MainMenu", () => new[] { new SceneObject("Menu marker") });
+        f.Manager.Complete();
+        f.Run.StepSeconds(1.5f).HoldKey(Key.E);
+        // Hammering on through the moment the results appear, and a key held down since the toilet.
+        for (int i = 0; i < 9; i++) f.Run.Tap(100, 100).StepSeconds(0.07f);   // 1.5 s to 2.55 s
+        Assert.True(f.Stats.ActiveSelf);
+        Assert.False(f.Run.Log.Contains("Tryyyyy"));
+        f.Run.StepSeconds(1f);
+        Assert.False(f.Run.Log.Contains("Tryyyyy"));
+
+        f.Run.ReleaseKey(Key.E).Tap(100, 100);
+        Assert.Equal(1, f.Run.Log.Count("Tryyyyy"));
     }
 
     [Theory]
