@@ -58,8 +58,18 @@ public partial class GameManager : Component
 
     public IEnumerator loool(string scName)
     {
-        yield return Wait.For(1f);
-        Runtime.Scenes.Load(scName == CurrentScene ? Runtime.Scenes.ActiveName : scName);
+        bool frozen = Time.TimeScale == 0f;
+        // Leaving a paused level: the world stays frozen through the wait.
+        yield return frozen ? Wait.ForReal(1f) : Wait.For(1f);
+        var name = scName == CurrentScene ? Runtime.Scenes.ActiveName : scName;
+        // The next scene (loaded at the start of the next frame) must not start frozen; a name
+        // that loads nothing leaves the paused level as it was.
+        if (frozen && Runtime.Scenes.Resolve(name) != null)
+        {
+            Time.TimeScale = 1f;
+            Runtime.Audio.ListenerPaused = false;
+        }
+        Runtime.Scenes.Load(name);
     }
 
     private void ResetVariable()

@@ -142,12 +142,9 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
     {
         var rt = Runtime;
         AudioSystem.instance?.PlaySound(LoadingSound);
-        // Leaving a paused level: the slide and the one-second wait run on game time, and the next scene must not start frozen.
-        if (Time.TimeScale == 0f)
-        {
-            Time.TimeScale = 1f;
-            rt.Audio.ListenerPaused = false;
-        }
+        // Leaving a paused level: the world stays frozen behind the screen, which slides on the
+        // real clock; the game manager's load unfreezes it for the next scene.
+        bool frozen = Time.TimeScale == 0f;
         var canvas = FindCanvas();
         if (loadingScreen != null && canvas != null)
         {
@@ -158,6 +155,7 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
             move.direction = MoveTo.Direction.Left;
             move.speed = 3000f;
             move.isLoadingScreen = true;
+            move.unscaledTime = frozen;
         }
         rt.Log.Info(LoadingLog);
         var gm = GameManager.instance;

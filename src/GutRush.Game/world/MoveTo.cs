@@ -14,6 +14,8 @@ public class MoveTo : Component
     public Direction direction = Direction.Left;
     public float speed = 3000f;
     public bool isLoadingScreen;
+    /// <summary>Slide on the real clock, over a frozen world.</summary>
+    public bool unscaledTime;
 
     protected override void OnStart()
     {
@@ -38,7 +40,7 @@ public class MoveTo : Component
             case Direction.Right: unit = Vector3.UnitX; break;
             default: unit = Vector3.Zero; break;
         }
-        if (unit != Vector3.Zero) Transform.Position += unit * (Time.Delta * speed);
+        if (unit != Vector3.Zero) Transform.Position += unit * ((unscaledTime ? Time.UnscaledDelta : Time.Delta) * speed);
         if (isLoadingScreen && Transform.LocalPosition.X < 0f) Transform.LocalPosition.X = 0f;
     }
 

@@ -204,13 +204,27 @@ public class ButtonTests
     }
 
     [Fact]
-    public void LeavingAPausedLevelRunsTheClockAgainSoTheLoadHappens()
+    public void LeavingAPausedLevelKeepsTheWorldFrozenBehindTheLoadingScreenAndLoadsAfterIt()
     {
-        var f = new UiFixture();
+        Timer countdown = null!;
+        var f = new UiFixture(build: f =>
+        {
+            countdown = f.Roots[1].AddComponent<Timer>();
+            countdown.timeLeft = 100f;
+        });
         f.Rt.Scenes.Define("MainMenu", () => new[] { new SceneObject("Menu marker") });
         f.Menu.Pause();
+        float left = countdown.timeLeft;
         f.MenuB.LoadScene("MainMenu");
-        f.Run.StepSeconds(1.1f);
+        var screen = f.Canvas.Transform.Find("Loading(Clone)")!;
+        f.Run.StepSeconds(0.9f);
+        Assert.Equal(0f, f.Rt.Time.TimeScale);
+        Assert.True(f.Rt.Audio.ListenerPaused);
+        Assert.Equal(left, countdown.timeLeft);
+        Assert.Equal(0f, screen.LocalPosition.X);   // slid in on the real clock
+        Assert.Equal("Level1", f.Rt.Scenes.ActiveName);
+
+        f.Run.StepSeconds(0.2f);
         Assert.Equal("MainMenu", f.Rt.Scenes.ActiveName);
         Assert.Equal(1f, f.Rt.Time.TimeScale);
         Assert.False(f.Rt.Audio.ListenerPaused);
