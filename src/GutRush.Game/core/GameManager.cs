@@ -35,6 +35,7 @@ public partial class GameManager : Component
     {
         instance = this;
         Runtime.KeepAcrossLoads(SceneObject);
+        Runtime.Scenes.Loaded += OnSceneLoaded;
         firstLogo?.SetActive(true);
         data.language = Language.RU;
         // The audio model steps a mixer's transitions only once it knows the mixer.
@@ -47,6 +48,15 @@ public partial class GameManager : Component
     protected override void OnQuit() => SaveData();
 
     // ---- scene loading ----
+
+    protected override void OnDestroy() => Runtime.Scenes.Loaded -= OnSceneLoaded;
+
+    // Every way into a level (the menu's buttons, restart, a reload) starts a fresh run; the menu
+    // still reads the run that led to it.
+    private void OnSceneLoaded(string scene)
+    {
+        if (LevelIndex(scene) >= 0) ResetVariable();
+    }
 
     public void LoadScene(string name)
     {

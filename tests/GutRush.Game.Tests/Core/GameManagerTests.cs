@@ -146,22 +146,42 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void LoadSceneClearsTheRunButADelayedReloadKeepsIt()
+    public void ALevelStartsWithAFreshRunHoweverItIsLoadedAndTheMenuKeepsTheLastOne()
     {
         var f = new CoreFixture("Level2");
         f.Run.Runtime.Scenes.Define("Level2", () => new[] { new SceneObject("Fresh") });
-        f.Data.curTime = 33f; f.Data.totalSkill = 2; f.Data.curGoals[3] = true; f.Data.curScore = 9;
+        f.Run.Runtime.Scenes.Define("MainMenu", () => new[] { new SceneObject("Menu") });
+        void Played()
+        {
+            (f.Data.curTime, f.Data.goodSkill, f.Data.greatSkill, f.Data.totalSkill) = (33f, 1, 1, 2);
+            (f.Data.preToiletSummaryTime, f.Data.curScore, f.Data.curGoals[3]) = (4f, 9, true);
+        }
+        (int, int, int, float, int, bool) Counters() =>
+            ((int)f.Data.curTime, f.Data.goodSkill + f.Data.greatSkill, f.Data.totalSkill, f.Data.preToiletSummaryTime, f.Data.curScore, f.Data.curGoals[3]);
 
+        // The menu reads the run that led to it.
+        Played();
+        f.Manager.LoadSceneLatency("MainMenu");
+        Assert.True(f.Run.StepUntil(() => f.Run.Runtime.Find("Menu") != null, 15));
+        Assert.Equal((33, 2, 2, 4f, 9, true), Counters());
+
+        // A level, reloaded or chosen in the menu, starts from nothing.
+        f.Manager.LoadSceneLatency("Level2");
+        Assert.True(f.Run.StepUntil(() => f.Run.Runtime.Find("Fresh") != null, 15));
+        Assert.Equal((0, 0, 0, 0f, 0, false), Counters());
+        Played();
+        int loads = f.Run.Runtime.Scenes.LoadCount;
         f.Manager.LoadSceneLatency(GameManager.CurrentScene);
         f.Run.Step(9);
-        Assert.Null(f.Run.Runtime.Find("Fresh"));
+        Assert.Equal(9, f.Data.curScore);
         // one second later, plus the frame in which the load happens
-        Assert.True(f.Run.StepUntil(() => f.Run.Runtime.Find("Fresh") != null, 3));
+        Assert.True(f.Run.StepUntil(() => f.Run.Runtime.Scenes.LoadCount > loads, 3));
         Assert.Equal("Level2", f.Run.Runtime.Scenes.ActiveName);
-        Assert.Equal((33f, 2, true, 9), (f.Data.curTime, f.Data.totalSkill, f.Data.curGoals[3], f.Data.curScore));
+        Assert.Equal((0, 0, 0, 0f, 0, false), Counters());
 
-        f.Manager.LoadScene("Level2");
-        Assert.Equal((0f, 0, false, 0), (f.Data.curTime, f.Data.totalSkill, f.Data.curGoals[3], f.Data.curScore));
+        Played();
+        f.Manager.LoadScene("MainMenu");
+        Assert.Equal((0, 0, 0, 0f, 0, false), Counters());
     }
 
     [Fact]
