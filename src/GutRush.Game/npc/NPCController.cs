@@ -324,11 +324,14 @@ public partial class NPCController : Component
         node.Transform.LocalScale = new Vector3(s, s, s);
     }
 
-    // The node's factor becomes f over the character's own scale as the walk found it.
+    // The node's factor becomes f over the character's own scale as the walk found it, on the
+    // side the character faces now (it may have turned since the walk began).
     private void ScaleFromStart(float f, Vector3 ownScale)
     {
+        bool left = Transform.LocalScale.X < 0f;
         SetScale(f);
-        Transform.LocalScale = ownScale;
+        float x = MathF.Abs(ownScale.X);
+        Transform.LocalScale = new Vector3(left ? -x : x, ownScale.Y, ownScale.Z);
     }
 
     // As a node made just now: at the character, world rotation none, world scale 1, last child.

@@ -112,6 +112,23 @@ public class NpcPlacementTests
         Assert.Equal(destScale, f.Body.Transform.Position.Y, 1);   // the offset at the character's scale
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void ACharacterThatTurnedToWalkStillFacesThatWayOnArrival(float destScale)
+    {
+        var f = new NpcFixture();
+        f.Body.AddComponent<CharacterFacing>();
+        f.Body.Transform.LocalScale = new Vector3(-1f, 1f, 1f);   // placed facing left
+        f.Npc.points = new[] { f.Point("There", new Vector3(4f, 0f, 0f), scale: destScale) };
+        f.Load();
+        f.Npc.FollowPoint(0);
+        f.WalkToEnd();
+        f.Run.Step();
+        Assert.Equal(0f, f.Speed);
+        Assert.Equal(destScale, f.Body.Transform.LossyScale.X, 4);
+    }
+
     [Fact]
     public void RoomsFadeTheCharacterAsItGoesInAndOut()
     {
