@@ -25,6 +25,9 @@ public sealed class Preferences
 
     public string? FilePath => path;
 
+    /// <summary>Goes up on every change, so a reader can notice one without looking keys up each frame.</summary>
+    public int Version { get; private set; }
+
     public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
     public int GetInt(string key, int fallback = 0) => ints.TryGetValue(key, out var v) ? v : fallback;
     public string GetString(string key, string fallback = "") => strings.TryGetValue(key, out var v) ? v : fallback;
@@ -35,6 +38,7 @@ public sealed class Preferences
         if (ints.TryGetValue(key, out var old) && old == value) return;
         ints[key] = value;
         dirty = true;
+        Version++;
     }
 
     public void SetString(string key, string value)
@@ -43,15 +47,24 @@ public sealed class Preferences
         if (strings.TryGetValue(key, out var old) && old == value) return;
         strings[key] = value;
         dirty = true;
+        Version++;
     }
 
-    public void DeleteKey(string key) => dirty |= ints.Remove(key) | strings.Remove(key);
+    public void DeleteKey(string key)
+    {
+        if (ints.Remove(key) | strings.Remove(key))
+        {
+            dirty = true;
+            Version++;
+        }
+    }
 
     public void DeleteAll()
     {
         ints.Clear();
         strings.Clear();
         dirty = true;
+        Version++;
     }
 
     public void SaveIfDirty()
