@@ -28,6 +28,13 @@ public sealed class TextureCache : IDisposable
     private readonly List<Entry> entries = [];
     private readonly Dictionary<string, int> byName = new(StringComparer.Ordinal);
     private long useClock;
+    private long frameStartClock;
+
+    /// <summary>GPU bytes the textures may hold before the least recently drawn go; 0 for no limit.</summary>
+    public long ByteBudget { get; set; } = 128L << 20;
+
+    /// <summary>Bytes held by live textures now.</summary>
+    public long TextureBytes { get; private set; }
 
     /// <summary>Rasterisations so far; tests and the bench read it to see the cache working.</summary>
     public int RasterCount { get; private set; }
@@ -73,6 +80,38 @@ public sealed class TextureCache : IDisposable
 
     public float DesignHeight(SpriteHandle sprite) => entries[sprite.Index].Image.DesignHeight;
 
+    /// <summary>
+    /// Marks the start of a frame: textures drawn from here on are in use and never evicted for the budget
+    /// in this frame, however far over it the frame goes.
+    /// </summary>
+    public void BeginFrame() => frameStartClock = useClock;
+
+    /// <summary>
+    /// Releases every texture not drawn since <paramref name="clock"/> (see <see cref="UseClock"/>): a scene
+    /// that no longer shows a sprite gives its memory back. A sprite drawn again is rasterised again.
+    /// </summary>
+    public int ReleaseUnusedSince(long clock)
+    {
+        int released = 0;
+        foreach (var entry in entries)
+        {
+            for (int i = 0; i < SlotsPerSprite; i++)
+            {
+                ref var slot = ref entry.Slots[i];
+                if (slot.Step >= 0 && slot.LastUse <= clock)
+                {
+                    Unload(ref slot);
+                    released++;
+                }
+            }
+        }
+
+        return released;
+    }
+
+    /// <summary>Counts texture lookups; a point in the frames to release from.</summary>
+    public long UseClock => useClock;
+
     /// <summary>The texture for drawing <paramref name="sprite"/> at about <paramref name="drawnPixelHeight"/> pixels tall.</summary>
     public Texture2D Get(SpriteHandle sprite, float drawnPixelHeight)
     {
@@ -93,6 +132,7 @@ public sealed class TextureCache : IDisposable
         if (best < 0)
         {
             best = Rasterize(entry, step);
+            KeepToBudget();
         }
 
         entry.Slots[best].LastUse = useClock;
@@ -139,6 +179,35 @@ public sealed class TextureCache : IDisposable
         byName.Clear();
     }
 
+    // Least recently drawn out first, never what this frame has drawn already.
+    private void KeepToBudget()
+    {
+        while (ByteBudget > 0 && TextureBytes > ByteBudget)
+        {
+            Entry? oldest = null;
+            int oldestSlot = -1;
+            foreach (var entry in entries)
+            {
+                for (int i = 0; i < SlotsPerSprite; i++)
+                {
+                    ref var slot = ref entry.Slots[i];
+                    if (slot.Step >= 0 && slot.LastUse < frameStartClock && (oldest == null || slot.LastUse < oldest.Slots[oldestSlot].LastUse))
+                    {
+                        oldest = entry;
+                        oldestSlot = i;
+                    }
+                }
+            }
+
+            if (oldest == null)
+            {
+                return;
+            }
+
+            Unload(ref oldest.Slots[oldestSlot]);
+        }
+    }
+
     private unsafe int Rasterize(Entry entry, int step)
     {
         int victim = 0;
@@ -174,9 +243,10 @@ public sealed class TextureCache : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        slot = new Slot { Step = step, Texture = texture };
+        slot = new Slot { Step = step, Texture = texture, LastUse = useClock };
         RasterCount++;
         LiveTextureCount++;
+        TextureBytes += Bytes(texture);
         return victim;
     }
 
@@ -186,10 +256,13 @@ public sealed class TextureCache : IDisposable
         {
             Raylib.UnloadTexture(slot.Texture);
             LiveTextureCount--;
+            TextureBytes -= Bytes(slot.Texture);
         }
 
         slot = Slot.Empty;
     }
+
+    private static long Bytes(Texture2D texture) => (long)texture.Width * texture.Height * 4;
 
     private struct Slot
     {
