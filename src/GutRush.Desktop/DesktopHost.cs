@@ -31,6 +31,9 @@ public sealed class DesktopHost : IDisposable
     private readonly List<IDisposable> owned = [];
     private int seenLoads = -1;
     private bool soundStopped;
+    private int seenPreferences = -1;
+    private long releaseFrom = -1;
+    private int releaseAtFrame = -1;
 
     /// <param name="fonts">Shared fonts, textures, effects or sound output stay the caller's; those left null are made and owned here.</param>
     public DesktopHost(Runtime runtime, GameWindow window, string contentRoot, bool mute = false,
@@ -61,6 +64,8 @@ public sealed class DesktopHost : IDisposable
         measurer = new FontMeasurer(Fonts);
         runtime.UI.TextMeasurer = measurer;
         runtime.UI.WorldProjection = new MainCameraProjection(runtime.Drawing);
+        var paceClock = Stopwatch.StartNew();
+        Pacer = new FramePacer(() => paceClock.Elapsed.TotalSeconds, Raylib.WaitTime);
     }
 
     public string ContentRoot { get; }
@@ -75,6 +80,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Runs after each engine step (the command line's language goes in here once the game manager exists).</summary>
     public Action? AfterStep { get; set; }
+
+    /// <summary>A frame limit that wins over the player's setting (--fps); null: the preference "frameLimit".</summary>
+    public int? FrameLimitOverride { get; set; }
+
+    /// <summary>Paces <see cref="Run"/>; single frames run by tests and benches are not paced.</summary>
+    public FramePacer Pacer { get; }
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
@@ -100,6 +111,7 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool shot = false;
+        Pacer.DisplayRate = window.RefreshRate;
         while (!window.ShouldClose && !runtime.QuitRequested && (frames == null || FrameCount < frames))
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -107,6 +119,8 @@ public sealed class DesktopHost : IDisposable
             RunFrame((float)(now - last), screenshot: final ? screenshotPath : null);
             shot |= final;
             last = now;
+            ReadFrameLimit();
+            Pacer.EndFrame(background: window.IsMinimized || !window.IsFocused);
         }
 
         // Closed by the player or by the game: the frame on screen is the last one, so draw it once more to keep it.
@@ -173,6 +187,23 @@ public sealed class DesktopHost : IDisposable
         owned.Clear();
     }
 
+    // The settings page may change the limit at any time; the preference is read again only when one changed.
+    private void ReadFrameLimit()
+    {
+        if (FrameLimitOverride is int forced)
+        {
+            Pacer.Limit = forced;
+            return;
+        }
+
+        var preferences = runtime.Preferences;
+        if (preferences.Version != seenPreferences)
+        {
+            seenPreferences = preferences.Version;
+            Pacer.Limit = FrameLimit.Sanitize(preferences.GetInt(FrameLimit.PreferenceKey, FrameLimit.Display));
+        }
+    }
+
     // A content folder of its own (--content) may come without fonts: the ones built beside the program do.
     private static string FontsFolder(string contentRoot)
     {
@@ -199,6 +230,8 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
 
+        Textures.BeginFrame();
+        ReleaseOldTextures();
         // Mirrored sprites and text wind the other way round; in a flat scene nothing needs culling.
         Rlgl.DisableBackfaceCulling();
         int w = window.Width, h = window.Height;
@@ -267,6 +300,17 @@ public sealed class DesktopHost : IDisposable
         return camera;
     }
 
+    private const int ReleaseDelayFrames = 120;
+
+    private void ReleaseOldTextures()
+    {
+        if (FrameCount == releaseAtFrame && releaseFrom >= 0)
+        {
+            Textures.ReleaseUnusedSince(releaseFrom);
+            releaseFrom = -1;
+        }
+    }
+
     private void WatchScenes()
     {
         var scenes = runtime.Scenes;
@@ -281,6 +325,9 @@ public sealed class DesktopHost : IDisposable
             // A new scene: lookups cached for the old one's objects would only keep them alive.
             seenLoads = scenes.LoadCount;
             ui.ForgetObjects();
+            // Two seconds into the new scene, textures only the old one drew give their memory back.
+            releaseFrom = Textures.UseClock;
+            releaseAtFrame = FrameCount + ReleaseDelayFrames;
         }
     }
 

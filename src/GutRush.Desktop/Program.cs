@@ -195,7 +195,7 @@ public static class Program
             }
 
             using var gameWindow = GameWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen });
-            using var host = new DesktopHost(runtime, gameWindow, contentRoot, options.Mute) { AfterStep = ApplyLanguage };
+            using var host = new DesktopHost(runtime, gameWindow, contentRoot, options.Mute) { AfterStep = ApplyLanguage, FrameLimitOverride = options.Fps };
             if (listErrors.Count > 0)
             {
                 host.ShowErrors("The level data cannot be read (the errors are in the log too):", listErrors);

@@ -20,6 +20,7 @@ public sealed class Options
     public string? Walkthrough;
     public string? DataDir;
     public string? ContentDir;
+    public int? Fps;
 
     public const string Usage = """
         GutRush — a short comic dash to the toilet.
@@ -32,6 +33,7 @@ public sealed class Options
           --size WxH           window size (default 1280x720)
           --mute               no sound
           --frames N           quit after N frames
+          --fps N              frame limit (0: unlimited); default: the settings' limit, else the display's rate
           --screenshot PATH    save the last frame as PNG (F12 saves one any time)
           --headless           no window: run the game on its own clock (with --walkthrough or --frames)
           --walkthrough FILE   play scripted input (headless), print the result line
@@ -75,6 +77,11 @@ public sealed class Options
                 case "--frames":
                     if (!int.TryParse(Next(), out var f) || f < 1) return Fail(out error, "--frames needs a positive integer");
                     options.Frames = f;
+                    break;
+                case "--fps":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var fps) || (fps != 0 && (fps < 10 || fps > 1000)))
+                        return Fail(out error, "--fps needs 0 (unlimited) or a rate from 10 to 1000");
+                    options.Fps = fps;
                     break;
                 case "--screenshot": options.Screenshot = Next(); if (options.Screenshot == null) return Fail(out error, "--screenshot needs a path"); break;
                 case "--headless": options.Headless = true; break;

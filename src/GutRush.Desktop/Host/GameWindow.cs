@@ -45,6 +45,11 @@ public sealed class GameWindow : IDisposable
 
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>The refresh rate of the window's monitor; 0 where the display does not say.</summary>
+    public int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
     /// <summary>Opens the window, or throws a <see cref="HostException"/> with the no-display or no-OpenGL exit code.</summary>
     public static GameWindow Open(WindowOptions options)
     {
@@ -106,8 +111,8 @@ public sealed class GameWindow : IDisposable
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>
-    /// Starts a frame; false while minimised, after sleeping a little and polling events, so the caller skips
-    /// drawing and the CPU rests. The game itself keeps ticking.
+    /// Starts a frame; false while minimised, after polling events, so the caller skips drawing (the host's
+    /// pacer lets the CPU rest). The game itself keeps ticking.
     /// </summary>
     public bool BeginFrame()
     {
@@ -118,7 +123,6 @@ public sealed class GameWindow : IDisposable
 
         if (Raylib.IsWindowMinimized())
         {
-            Raylib.WaitTime(0.05);
             Raylib.PollInputEvents();
             return false;
         }
