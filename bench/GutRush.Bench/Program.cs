@@ -10,6 +10,8 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["load"] = LoadBench.Run,
         ["level"] = LevelBench.Run,
+        ["pacing"] = PacingBench.Run,
+        ["memory"] = MemoryBench.Run,
     };
 
     public static int Main(string[] args)

@@ -166,6 +166,10 @@ public sealed unsafe class FontSet : IDisposable
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
                 var dst = new Rectangle(x + ((info.OffsetX - pad) * scale), top + ((info.OffsetY - pad) * scale), src.Width * scale, src.Height * scale);
                 Raylib.DrawTexturePro(atlas.Font.Texture, src, dst, Vector2.Zero, 0f, color);
+                if (Presentation.Quads.Recorder is { } recorder)
+                {
+                    Record(recorder, atlas.Font.Texture, src, dst, color);
+                }
             }
 
             x += Advance(cp, info, rec) * scale;
@@ -173,6 +177,17 @@ public sealed unsafe class FontSet : IDisposable
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color) => DrawText(text.AsSpan(), position, size, color);
+
+    private static void Record(List<Presentation.RecordedQuad> recorder, Texture2D texture, Rectangle src, Rectangle dst, Color color)
+    {
+        float w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
+        float u0 = src.X / w, v0 = src.Y / h, u1 = (src.X + src.Width) / w, v1 = (src.Y + src.Height) / h;
+        recorder.Add(new Presentation.RecordedQuad(
+            texture.Id,
+            new Vector2(dst.X, dst.Y), new Vector2(dst.X + dst.Width, dst.Y), new Vector2(dst.X + dst.Width, dst.Y + dst.Height), new Vector2(dst.X, dst.Y + dst.Height),
+            new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u1, v1), new Vector2(u0, v1),
+            color));
+    }
 
     /// <summary>Width of the widest line and height from the first line's top to the last line's bottom.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size)

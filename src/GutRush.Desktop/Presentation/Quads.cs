@@ -9,6 +9,9 @@ namespace GutRush.Desktop.Presentation;
 /// </summary>
 public static class Quads
 {
+    /// <summary>While set, every quad and triangle drawn is also written here (the pacing bench replays a frame).</summary>
+    public static List<RecordedQuad>? Recorder { get; set; }
+
     /// <summary>
     /// A picture over any parallelogram: <paramref name="topLeft"/>, <paramref name="topRight"/> and
     /// <paramref name="bottomLeft"/> fix it, the fourth corner follows. UVs run 0..1 from the texture's top left.
@@ -19,6 +22,7 @@ public static class Quads
     /// <summary>A quad with corners in order top left, top right, bottom right, bottom left and the UV box between <paramref name="uv0"/> and <paramref name="uv1"/>.</summary>
     public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Color tint)
     {
+        Recorder?.Add(new RecordedQuad(texture, tl, tr, br, bl, new Vector2(uv0.X, uv0.Y), new Vector2(uv0.X, uv1.Y), new Vector2(uv1.X, uv1.Y), new Vector2(uv1.X, uv0.Y), tint));
         // A batch flush resets the texture, so set it after the check.
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
@@ -37,8 +41,30 @@ public static class Quads
     }
 
     /// <summary>One triangle, sent as a quad with its last corner repeated: quads are the batch mode that keeps its texture.</summary>
-    public static void Triangle(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Color tint) =>
+    public static void Triangle(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Color tint)
+    {
+        Recorder?.Add(new RecordedQuad(texture, p0, p1, p2, p2, t0, t1, t2, t2, tint));
         Host.SpriteDrawer.EmitTriangle(texture, p0, t0, p1, t1, p2, t2, tint);
+    }
+
+    /// <summary>Draws a recorded shape again, with raylib's batch and nothing of the game's around it.</summary>
+    public static void Replay(in RecordedQuad q)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(q.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(q.Tint.R, q.Tint.G, q.Tint.B, q.Tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(q.Uv0.X, q.Uv0.Y);
+        Rlgl.Vertex2f(q.P0.X, q.P0.Y);
+        Rlgl.TexCoord2f(q.Uv3.X, q.Uv3.Y);
+        Rlgl.Vertex2f(q.P3.X, q.P3.Y);
+        Rlgl.TexCoord2f(q.Uv2.X, q.Uv2.Y);
+        Rlgl.Vertex2f(q.P2.X, q.P2.Y);
+        Rlgl.TexCoord2f(q.Uv1.X, q.Uv1.Y);
+        Rlgl.Vertex2f(q.P1.X, q.P1.Y);
+        Rlgl.End();
+    }
 
     /// <summary>
     /// A 9-sliced picture over a parallelogram. <paramref name="borderPixels"/> (left, top, right, bottom) is how
@@ -96,3 +122,6 @@ public static class Quads
         }
     }
 }
+
+/// <summary>A drawn shape: corners top left, top right, bottom right, bottom left (a triangle repeats its last) and their UVs.</summary>
+public readonly record struct RecordedQuad(uint Texture, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 Uv0, Vector2 Uv1, Vector2 Uv2, Vector2 Uv3, Color Tint);
