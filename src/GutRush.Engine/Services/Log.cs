@@ -6,7 +6,8 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The debug log: to the console, to a log file, and kept in memory for tests and the host's
-/// error screen. Once switched off it stays off for the rest of the run.
+/// error screen. Once switched off, its debug lines stay off for the rest of the run; warnings and
+/// errors still get through, so a fault after that is never lost.
 /// </summary>
 public sealed class Log
 {
@@ -28,7 +29,7 @@ public sealed class Log
     public IReadOnlyCollection<LogLine> Recent => recent;
     public event Action<LogLine>? Written;
 
-    /// <summary>Switches the log off for the rest of the run.</summary>
+    /// <summary>Switches the debug lines off for the rest of the run (warnings and errors still go through).</summary>
     public void SwitchOff() => Enabled = false;
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -52,7 +53,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
-        if (!Enabled) return;
+        if (!Enabled && level == LogLevel.Info) return;
         var line = new LogLine(level, text);
         if (recent.Count == KeptLines) recent.Dequeue();
         recent.Enqueue(line);

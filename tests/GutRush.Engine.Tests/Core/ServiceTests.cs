@@ -63,19 +63,20 @@ public sealed class ServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheLogKeepsLinesWritesItsFileAndStaysOffOnceSwitchedOff()
+    public void TheLogKeepsLinesWritesItsFileAndDropsDebugLinesOnceSwitchedOff()
     {
         var path = Path.Combine(dir, "sub", "gutrush.log");
         var log = new Log(path, console: false);
         log.Info("Tryyyyy");
         log.Warning("careful");
         log.SwitchOff();
-        log.Error("hidden");
+        log.Info("hidden");
+        log.Error("still there");
         log.Flush();
         Assert.True(log.Contains("Tryyyyy"));
         Assert.False(log.Contains("hidden"));
         Assert.False(log.Enabled);
-        Assert.Equal(new[] { "Tryyyyy", "warning: careful" }, File.ReadAllLines(path));
+        Assert.Equal(new[] { "Tryyyyy", "warning: careful", "error: still there" }, File.ReadAllLines(path));
     }
 
     private sealed class FakeHandler : HttpMessageHandler
