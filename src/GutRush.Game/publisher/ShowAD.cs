@@ -1,0 +1,77 @@
+namespace GutRush.Game.Publisher;
+
+/// <summary>Asks for ads when its object is switched on, and carries the ad operations buttons bind to.</summary>
+public class ShowAD : Component
+{
+    public const int Reward = 500;
+    public const string CashKey = "Total_Cash";
+
+    public bool isEnableShow;
+    public bool isAddTodesk;
+    public bool isJLShow;
+    public bool isDiffrentAD;
+
+    // Shared by every ShowAD while the game runs: which of the two the next alternation asks for.
+    public static int ADtpeyNum;
+
+    public SceneObject? playGo;
+
+    protected override void OnCreate() => AreaAdMgr.Ins(Runtime).CreateInstance();
+
+    protected override void OnEnable()
+    {
+        if (isEnableShow)
+        {
+            ADSS.Ins(Runtime).ShowCustomAd();
+        }
+
+        if (isAddTodesk)
+        {
+            AddToDesk();
+        }
+
+        if (isJLShow)
+        {
+            ADSS.Ins(Runtime).ShowJLVideo();
+        }
+
+        if (isDiffrentAD)
+        {
+            ShowDiffrentTypeAD();
+        }
+    }
+
+    public void ShowYS() => ADSS.Ins(Runtime).ShowCustomAd();
+
+    public void ShowCustomAd() => ADSS.Ins(Runtime).ShowCustomAd();
+
+    public void ShowStartGameAd() => ADSS.Ins(Runtime).StartGame();
+
+    public void Show_JL()
+    {
+        var ads = ADSS.Ins(Runtime);
+        var preferences = Runtime.Preferences;
+        ads.rewardCallback = () => preferences.SetInt(CashKey, preferences.GetInt(CashKey) + Reward);
+        ads.ShowRewardVideoAd();
+    }
+
+    public void ShowDiffrentTypeAD()
+    {
+        if (ADtpeyNum % 2 == 1)
+        {
+            ADSS.Ins(Runtime).ShowJLVideo();
+        }
+        else
+        {
+            ADSS.Ins(Runtime).ShowCustomAd();
+        }
+
+        ADtpeyNum = (ADtpeyNum + 1) % 2;
+    }
+
+    public void AddToDesk() => Runtime.Log.Info("1");
+
+    public void 首页() => Runtime.Scenes.Load("Home");
+
+    public void CleanPackageData() => ADSS.Ins(Runtime).CleanPackageData();
+}
