@@ -1,0 +1,337 @@
+using System.Numerics;
+using GutRush.Engine;
+using GutRush.Engine.Content;
+using GutRush.Engine.Publisher;
+using GutRush.Engine.Rendering;
+using GutRush.Engine.UI;
+using GutRush.Game.Core;
+using GutRush.Game.Publisher;
+using GutRush.Game.UI;
+using EngineColor = GutRush.Engine.Color;
+
+namespace GutRush.Desktop.Publisher;
+
+/// <summary>
+/// The publisher's SDK on the desktop: our own cards instead of ads, the compliance answers from the
+/// settings, the shipped privacy policy, and deleting the player's data. It never pretends: a reward is
+/// reported only for a video card that played to its end.
+/// </summary>
+public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
+{
+    public const string CardName = "PublisherCard";
+
+    private static readonly EngineColor Ink = new(0.17f, 0.11f, 0.08f, 1f);
+    private static readonly EngineColor Paper = new(0.99f, 0.95f, 0.85f, 1f);
+    private static readonly EngineColor Accent = new(0.88f, 0.35f, 0.24f, 1f);
+
+    private readonly Runtime runtime;
+    private readonly string contentRoot;
+    private readonly PublisherConfig config;
+    private readonly PublisherMessageQueue messages = new();
+    private readonly AssetCache assets;
+    private int tipIndex;
+
+    public DesktopPublisher(Runtime runtime, string contentRoot)
+    {
+        this.runtime = runtime;
+        this.contentRoot = contentRoot;
+        config = PublisherConfig.Load(contentRoot, runtime.Log);
+        assets = new AssetCache(contentRoot);
+    }
+
+    /// <summary>The card on screen, or null.</summary>
+    public PublisherCard? Card { get; private set; }
+
+    public string? Setting(string key)
+    {
+        string own = runtime.Preferences.GetString("publisher." + key, "");
+        return own.Length > 0 ? own : config.Get(key);
+    }
+
+    public bool Call(string method, params string[] args)
+    {
+        switch (method)
+        {
+            case "ShowAD_YS":
+            case "ShowAD_Panel":
+                ShowTip();
+                return true;
+            case "ShowJLVideo":
+                ShowVideo(reward: false);
+                return true;
+            case "ShowAD_JL":
+                ShowVideo(reward: true);
+                return true;
+            case "SetPolicy":
+                return Answer(args, Setting("policyAnswer") ?? "1");
+            case "SetZhuXiao":
+                return Answer(args, Setting("zhuXiaoAnswer") ?? "1");
+            case "SetEmail":
+                return Answer(args, Setting("email") is { Length: > 0 } mail ? mail : ComplianceHidden);
+            case "SetMoreGame":
+                return Answer(args, MoreGamesUrl() != null ? "1" : ComplianceHidden);
+            case "Policy":
+                ShowPolicy();
+                return true;
+            case "MoreGame":
+                if (MoreGamesUrl() is not { } url)
+                {
+                    return false;
+                }
+
+                runtime.OpenUrl(url);
+                return true;
+            case "CleanPackageData":
+                ShowConfirmDelete();
+                return true;
+            case "GameExit":
+                runtime.Quit();
+                return true;
+            case "StartGame":
+                runtime.Log.Info("publisher: StartGame");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public void Deliver(Runtime target) => messages.Deliver(target);
+
+    private const string ComplianceHidden = "-1";
+
+    // The answer goes back as the message named in the call, to the object named in it, on the next frame.
+    private bool Answer(string[] args, string value)
+    {
+        if (args.Length < 2 || args[0].Length == 0 || args[1].Length == 0)
+        {
+            return false;
+        }
+
+        messages.Post(args[0], args[1], value);
+        return true;
+    }
+
+    private string? MoreGamesUrl()
+    {
+        string url = Setting("moreGamesUrl") ?? "";
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) ? url : null;
+    }
+
+    private void ShowTip()
+    {
+        var (title, body) = Tip();
+        var card = OpenCard(CardKind.Tip, config.Seconds("cardSeconds", 5f), title, body, out _);
+        card.Countdown = AddText(card.SceneObject.Transform.Find("Panel")!.SceneObject, "Countdown", "", 34, new Vector2(0f, -230f), new Vector2(900f, 60f));
+    }
+
+    private void ShowVideo(bool reward)
+    {
+        var card = OpenCard(CardKind.Video, config.Seconds("videoSeconds", 5f), Words.VideoTitle, Words.VideoBody, out var panel);
+        card.Countdown = AddText(panel, "Countdown", "", 40, new Vector2(0f, -160f), new Vector2(900f, 60f));
+        var bar = Add(panel, "Progress", new Vector2(0f, -230f), new Vector2(820f, 26f));
+        var fill = bar.AddComponent<Image>();
+        fill.Color = Accent;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        card.Progress = fill;
+        AddButton(panel, "CloseB", "×", new Vector2(480f, 240f), new Vector2(90f, 90f), card, nameof(PublisherCard.Close));
+        if (reward)
+        {
+            // Only a video that played to its end earns the reward, as the SDK would report it.
+            card.Finished = () => messages.Post("ADSS", "RVCallBack", "");
+        }
+    }
+
+    private void ShowPolicy()
+    {
+        var card = OpenCard(CardKind.Policy, 0f, Words.PolicyTitle, "", out var panel);
+        var view = Add(panel, "View", new Vector2(0f, -30f), new Vector2(960f, 420f));
+        var text = AddText(view, "Text", PolicyText(), 30, Vector2.Zero, new Vector2(940f, 4400f));
+        var rect = RectTransform.Ensure(text.SceneObject);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = Vector2.Zero;
+        card.Scroll = rect;
+        AddText(panel, "Hint", Words.ScrollHint, 26, new Vector2(0f, -270f), new Vector2(900f, 40f));
+        AddButton(panel, "CloseB", "×", new Vector2(480f, 240f), new Vector2(90f, 90f), card, nameof(PublisherCard.Close));
+    }
+
+    private void ShowConfirmDelete()
+    {
+        var card = OpenCard(CardKind.ConfirmDelete, 0f, Words.DeleteTitle, Words.DeleteBody, out var panel);
+        AddButton(panel, "YesB", Words.DeleteYes, new Vector2(-220f, -200f), new Vector2(380f, 110f), card, nameof(PublisherCard.Confirm));
+        AddButton(panel, "NoB", Words.DeleteNo, new Vector2(220f, -200f), new Vector2(380f, 110f), card, nameof(PublisherCard.Close));
+        card.Finished = DeleteSavedData;
+    }
+
+    /// <summary>Deletes what the game keeps of the player, then starts again at the first scene.</summary>
+    public void DeleteSavedData()
+    {
+        runtime.Preferences.DeleteAll();
+        runtime.Preferences.Save();
+        foreach (string name in new[] { "Locale.poop", "Locale.poop.tmp" })
+        {
+            string path = Path.Combine(runtime.DataFolder, name);
+            try
+            {
+                if (File.Exists(path))
+                {
+                    File.Delete(path);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runtime.Log.Warning($"{path} could not be deleted ({e.Message})");
+            }
+        }
+
+        if (GameManager.instance is { } manager && Component.Exists(manager))
+        {
+            manager.data = new GameManager.Data();
+        }
+
+        Splansh2024.isNoFirst = false;
+        AdMore.onceGame = true;
+        runtime.Log.Info("the player's saved data was deleted");
+        runtime.Scenes.Load(0);
+    }
+
+    private (string Title, string Body) Tip()
+    {
+        var data = GameManager.instance?.data;
+        if (data != null)
+        {
+            if (data.firstScore == 0)
+            {
+                return (Words.TipTitle, Words.TipLevel1);
+            }
+
+            if (!data.firstKey || !data.secondKey || !data.thirdKey)
+            {
+                return (Words.TipTitle, Words.TipKeys);
+            }
+        }
+
+        tipIndex = (tipIndex + 1) % Words.Tips.Length;
+        return (Words.TipTitle, Words.Tips[tipIndex]);
+    }
+
+    private string PolicyText()
+    {
+        string code = GameManager.instance?.data is { } d ? GameManager.GetLocale(d.language) : "en";
+        foreach (string lang in new[] { code, "en" })
+        {
+            string path = Path.Combine(contentRoot, "publisher", $"policy.{lang}.md");
+            try
+            {
+                if (File.Exists(path) && new FileInfo(path).Length < 256 * 1024)
+                {
+                    return File.ReadAllText(path);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runtime.Log.Warning($"{path} cannot be read ({e.Message})");
+            }
+        }
+
+        return Words.PolicyMissing;
+    }
+
+    private PublisherCard OpenCard(CardKind kind, float seconds, string title, string body, out SceneObject panel)
+    {
+        Card?.Close();
+        var root = runtime.CreateObject(CardName);
+        runtime.KeepAcrossLoads(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = 1000;
+        RectTransform.Ensure(root);
+        var dim = Add(root, "Dim", Vector2.Zero, Vector2.Zero);
+        var dimRect = RectTransform.Ensure(dim);
+        dimRect.AnchorMin = Vector2.Zero;
+        dimRect.AnchorMax = Vector2.One;
+        var shade = dim.AddComponent<Image>();
+        shade.Color = new EngineColor(0f, 0f, 0f, 0.6f);
+
+        panel = Add(root, "Panel", Vector2.Zero, new Vector2(1100f, 620f));
+        var back = panel.AddComponent<Image>();
+        back.Sprite = Sprite("sprites/ui/panel.svg");
+        back.Type = back.Sprite?.IsSliced == true ? ImageType.Sliced : ImageType.Simple;
+        back.Color = back.Sprite == null ? Paper : EngineColor.White;
+        AddText(panel, "Title", title, 56, new Vector2(0f, 220f), new Vector2(900f, 90f));
+        if (body.Length > 0)
+        {
+            AddText(panel, "Body", body, 36, new Vector2(0f, 20f), new Vector2(900f, 300f));
+        }
+
+        var card = root.AddComponent<PublisherCard>();
+        card.Kind = kind;
+        card.Seconds = seconds;
+        Card = card;
+        return card;
+    }
+
+    private Sprite? Sprite(string path) =>
+        assets.ReaderForKind("sprite") is { } reader && assets.Get(reader, path, out _, out _) is Sprite s ? s : null;
+
+    private SceneObject Add(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = runtime.CreateObject(name, parent.Transform);
+        var rect = RectTransform.Ensure(o);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return o;
+    }
+
+    private Text AddText(SceneObject parent, string name, string words, int size, Vector2 position, Vector2 box)
+    {
+        var text = Add(parent, name, position, box).AddComponent<Text>();
+        text.text = words;
+        text.FontSize = size;
+        text.Color = Ink;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private void AddButton(SceneObject parent, string name, string label, Vector2 position, Vector2 size, PublisherCard card, string action)
+    {
+        var o = Add(parent, name, position, size);
+        var image = o.AddComponent<Image>();
+        image.Sprite = Sprite("sprites/ui/button_wide_rest.svg");
+        image.Type = image.Sprite?.IsSliced == true ? ImageType.Sliced : ImageType.Simple;
+        image.Color = image.Sprite == null ? Accent : EngineColor.White;
+        var button = o.AddComponent<Button>();
+        button.def = image.Sprite;
+        button.onEnter = Sprite("sprites/ui/button_wide_hover.svg");
+        button.onDown = Sprite("sprites/ui/button_wide_pressed.svg");
+        button.onClick.AddCall(card, action);
+        AddText(o, "Label", label, 40, Vector2.Zero, size);
+    }
+
+    /// <summary>The cards' own words (English; the game's translations take them over as they arrive).</summary>
+    internal static class Words
+    {
+        public const string TipTitle = "A tip from the house";
+        public const string TipLevel1 = "The flat in Level 1 has five toilets. The clock does not wait: look for the quickest one!";
+        public const string TipKeys = "Three keys are hidden across the levels. Find all three and a golden throne opens on the theatre's roof.";
+        public static readonly string[] Tips =
+        [
+            "Tap while the needle is in the green: five seconds back on the clock.",
+            "Keep the bar high on the toilet: the gut empties faster.",
+            "Someone tagged as an enemy wants the same toilet. Be quick, and leave before they arrive.",
+        ];
+
+        public const string VideoTitle = "A short one from the hero's morning";
+        public const string VideoBody = "Not an ad: a five-second comic of our own. Watch it to the end for 500 coins; × or Esc closes it early.";
+        public const string PolicyTitle = "Privacy policy";
+        public const string PolicyMissing = "The privacy policy that comes with the game is missing from this copy.";
+        public const string ScrollHint = "↑ ↓ to scroll · Esc or × to close";
+        public const string DeleteTitle = "Delete your saved data?";
+        public const string DeleteBody = "Settings, records, coins, stamina, the sign-in days and the stored translations go. The game then starts as new.";
+        public const string DeleteYes = "Delete";
+        public const string DeleteNo = "Keep";
+    }
+}

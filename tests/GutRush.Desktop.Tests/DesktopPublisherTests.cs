@@ -1,0 +1,152 @@
+using GutRush.Desktop.Host;
+using GutRush.Desktop.Publisher;
+using GutRush.Engine;
+using GutRush.Engine.Headless;
+using GutRush.Engine.Input;
+using GutRush.Engine.Services;
+using GutRush.Game.Publisher;
+
+namespace GutRush.Desktop.Tests;
+
+/// <summary>The desktop's publisher side with the game's own publisher components, headless.</summary>
+public sealed class DesktopPublisherTests
+{
+    private readonly HeadlessRunner run;
+    private readonly DesktopPublisher publisher;
+    private readonly RecordingUrlOpener urls = new();
+
+    public DesktopPublisherTests()
+    {
+        ShowAD.ADtpeyNum = 0;
+        run = new HeadlessRunner(new RuntimeOptions { Seed = 1, UrlOpener = urls });
+        publisher = new DesktopPublisher(run.Runtime, ContentLocator.FindContentRoot());
+        run.Runtime.Publisher = publisher;
+    }
+
+    private Preferences Prefs => run.Runtime.Preferences;
+
+    private ShowAD Home()
+    {
+        var o = new SceneObject("ads");
+        var show = o.AddComponent<ShowAD>();
+        run.Scene("Home", () => [o]);
+        run.Step();
+        return show;
+    }
+
+    [Fact]
+    public void AVideoWatchedToItsEndEarnsTheRewardOnceAndOneClosedEarlyNothing()
+    {
+        var show = Home();
+        show.Show_JL();
+        var card = publisher.Card!;
+        Assert.Equal(CardKind.Video, card.Kind);
+        run.StepSeconds(2.5f);
+        Assert.Equal(0, Prefs.GetInt(ShowAD.CashKey));
+        Assert.Equal("3", card.Countdown!.text);
+        run.StepSeconds(2.7f);
+        Assert.False(card.IsOpen);
+        Assert.Equal(500, Prefs.GetInt(ShowAD.CashKey));
+        run.StepSeconds(1f);
+        Assert.Equal(500, Prefs.GetInt(ShowAD.CashKey));
+
+        show.Show_JL();
+        run.StepSeconds(1f);
+        run.PressKey(Key.Escape).Step();
+        run.StepSeconds(6f);
+        Assert.False(publisher.Card!.IsOpen);
+        Assert.Equal(500, Prefs.GetInt(ShowAD.CashKey));
+    }
+
+    [Fact]
+    public void ATipClosesWithAClickOrByItself()
+    {
+        var show = Home();
+        show.ShowCustomAd();
+        Assert.Equal(CardKind.Tip, publisher.Card!.Kind);
+        run.Tap(900, 500).Step();
+        Assert.False(publisher.Card.IsOpen);
+
+        show.ShowDiffrentTypeAD(); // the alternation's first: a tip
+        Assert.Equal(CardKind.Tip, publisher.Card!.Kind);
+        run.StepSeconds(5.2f);
+        Assert.False(publisher.Card.IsOpen);
+
+        show.ShowDiffrentTypeAD(); // its second: a video nobody asked a reward for
+        Assert.Equal(CardKind.Video, publisher.Card!.Kind);
+        run.StepSeconds(5.2f);
+        Assert.False(publisher.Card.IsOpen);
+        Assert.Equal(0, Prefs.GetInt(ShowAD.CashKey));
+    }
+
+    [Theory]
+    [InlineData("SetPolicy", "", "1")]
+    [InlineData("SetZhuXiao", "", "1")]
+    [InlineData("SetEmail", "", "-1")] // no address set up: the line hides
+    [InlineData("SetMoreGame", "", "-1")]
+    [InlineData("SetEmail", "help", "help")]
+    [InlineData("SetPolicy", "-1", "-1")]
+    public void ComplianceAnswersComeFromTheSettings(string method, string setting, string answer)
+    {
+        string key = method switch { "SetPolicy" => "policyAnswer", "SetZhuXiao" => "zhuXiaoAnswer", "SetEmail" => "email", _ => "moreGamesUrl" };
+        if (setting.Length > 0)
+        {
+            Prefs.SetString("publisher." + key, setting);
+        }
+
+        var o = new SceneObject("B");
+        var probe = o.AddComponent<AnswerProbe>();
+        run.Scene("Policy", () => [o]);
+        Assert.True(publisher.Call(method, "B", "answer", "-1"));
+        Assert.Empty(probe.Answers); // on the next frame, not during the call
+        run.Step();
+        Assert.Equal(answer, Assert.Single(probe.Answers));
+    }
+
+    [Fact]
+    public void MoreGamesOpensOnlyAWebAddress()
+    {
+        Home();
+        Assert.False(publisher.Call("MoreGame"));
+        Prefs.SetString("publisher.moreGamesUrl", "file:///etc/passwd");
+        Assert.False(publisher.Call("MoreGame"));
+        Prefs.SetString("publisher.moreGamesUrl", "https://games.example/list");
+        Assert.True(publisher.Call("MoreGame"));
+        Assert.Equal(["https://games.example/list"], urls.Opened);
+    }
+
+    [Fact]
+    public void DeletingTheSavedDataAsksFirstThenStartsAgain()
+    {
+        run.Runtime.Scenes.Define("Splash", () => []);
+        run.Runtime.Scenes.SetBuildList([new Engine.SceneEntry("Splash", []), new Engine.SceneEntry("Home", [])]);
+        Home();
+        Prefs.SetInt("Coin", 40);
+        Assert.True(publisher.Call("CleanPackageData"));
+        run.PressKey(Key.Escape).Step();
+        Assert.Equal(40, Prefs.GetInt("Coin"));
+
+        publisher.Call("CleanPackageData");
+        publisher.Card!.Confirm();
+        run.Step(2);
+        Assert.False(Prefs.HasKey("Coin"));
+        Assert.Equal("Splash", run.Runtime.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void ThePolicyIsTheShippedText()
+    {
+        Home();
+        publisher.Call("Policy");
+        var text = publisher.Card!.SceneObject.Transform.Find("Panel/View/Text")!.SceneObject.GetComponent<Engine.UI.Text>()!;
+        Assert.StartsWith("# GutRush", text.text);
+        Assert.False(publisher.Call("NoSuchMethod"));
+    }
+
+    public sealed class AnswerProbe : Component
+    {
+        public readonly List<string> Answers = [];
+
+        public void answer(string value) => Answers.Add(value);
+    }
+}
