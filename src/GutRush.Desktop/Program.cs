@@ -4,6 +4,7 @@ using GutRush.Desktop.Host;
 using GutRush.Desktop.Walkthrough;
 using GutRush.Engine;
 using GutRush.Engine.Content;
+using GutRush.Engine.Publisher;
 using GutRush.Engine.Services;
 using GutRush.Game.Core;
 using GutRush.Game.World;
@@ -126,6 +127,9 @@ public static class Program
             DataFolder = dataFolder,
             Log = log,
         });
+
+        // Without a publisher side every call fails quietly, as in a build with no SDK.
+        runtime.Publisher = options.PublisherOff ? new NoPublisherBridge() : new Publisher.DesktopPublisher(runtime, contentRoot);
 
         var source = new ContentSceneSource(contentRoot, ComponentAssemblies);
         var listErrors = new List<string>();

@@ -21,6 +21,7 @@ public sealed class Options
     public string? DataDir;
     public string? ContentDir;
     public int? Fps;
+    public bool PublisherOff;
 
     public const string Usage = """
         GutRush — a short comic dash to the toilet.
@@ -39,6 +40,7 @@ public sealed class Options
           --walkthrough FILE   play scripted input (headless), print the result line
           --check-content      check every scene and template, print errors, exit 1 on any
           --data-dir DIR       where preferences, logs and screenshots go
+          --publisher off      no publisher side at all (ads, rewards and compliance answers never come)
           --content DIR        the content folder (default: ./content beside the program or the repository)
           --help               this text
         """;
@@ -89,6 +91,15 @@ public sealed class Options
                 case "--check-content": options.CheckContent = true; break;
                 case "--data-dir": options.DataDir = Next(); if (options.DataDir == null) return Fail(out error, "--data-dir needs a folder"); break;
                 case "--content": options.ContentDir = Next(); if (options.ContentDir == null) return Fail(out error, "--content needs a folder"); break;
+                case "--publisher":
+                    switch (Next())
+                    {
+                        case "off": options.PublisherOff = true; break;
+                        case "on": options.PublisherOff = false; break;
+                        default: return Fail(out error, "--publisher takes on or off");
+                    }
+
+                    break;
                 case "--help" or "-h": options.Help = true; break;
                 default: return Fail(out error, $"unknown option '{a}' (see --help)");
             }
