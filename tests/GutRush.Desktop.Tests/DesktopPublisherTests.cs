@@ -138,8 +138,14 @@ public sealed class DesktopPublisherTests
     {
         Home();
         publisher.Call("Policy");
-        var text = publisher.Card!.SceneObject.Transform.Find("Panel/View/Text")!.SceneObject.GetComponent<Engine.UI.Text>()!;
-        Assert.StartsWith("# GutRush", text.text);
+        var text = publisher.Card!.SceneObject.Transform.Find("Panel/Text")!.SceneObject.GetComponent<Engine.UI.Text>()!;
+        Assert.StartsWith("GutRush", text.text);
+        string first = text.text;
+        run.PressKey(Key.Down).Step();
+        Assert.Equal(1, publisher.Card.FirstParagraph);
+        Assert.NotEqual(first, text.text);
+        run.PressKey(Key.Up).Step().PressKey(Key.Up).Step();
+        Assert.Equal(first, text.text); // never above the top
         Assert.False(publisher.Call("NoSuchMethod"));
     }
 

@@ -147,13 +147,16 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
     private void ShowPolicy()
     {
         var card = OpenCard(CardKind.Policy, 0f, Words.PolicyTitle, "", out var panel);
-        var view = Add(panel, "View", new Vector2(0f, -30f), new Vector2(960f, 420f));
-        var text = AddText(view, "Text", PolicyText(), 30, Vector2.Zero, new Vector2(940f, 4400f));
-        var rect = RectTransform.Ensure(text.SceneObject);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = Vector2.Zero;
-        card.Scroll = rect;
+        var text = AddText(panel, "Text", "", 30, new Vector2(0f, -20f), new Vector2(960f, 400f));
+        text.Alignment = TextAnchor.UpperLeft;
+        text.Wrap = true;
+        card.Page = text;
+        // The shipped text is light markdown: headings lose their marks on screen.
+        card.Paragraphs = PolicyText().Replace("\r", "", StringComparison.Ordinal)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(p => p.TrimStart('#', ' '))
+            .ToArray();
+        card.ShowFrom(0);
         AddText(panel, "Hint", Words.ScrollHint, 26, new Vector2(0f, -270f), new Vector2(900f, 40f));
         AddButton(panel, "CloseB", "×", new Vector2(480f, 240f), new Vector2(90f, 90f), card, nameof(PublisherCard.Close));
     }
@@ -308,7 +311,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         button.onEnter = Sprite("sprites/ui/button_wide_hover.svg");
         button.onDown = Sprite("sprites/ui/button_wide_pressed.svg");
         button.onClick.AddCall(card, action);
-        AddText(o, "Label", label, 40, Vector2.Zero, size);
+        AddText(o, "Label", label, 40, new Vector2(0f, 4f), size).Color = Paper;
     }
 
     /// <summary>The cards' own words (English; the game's translations take them over as they arrive).</summary>

@@ -25,7 +25,12 @@ public sealed class PublisherCard : Component
     public Action? Finished;
     public Text? Countdown;
     internal Image? Progress;
-    internal RectTransform? Scroll;
+    internal Text? Page;
+    internal string[] Paragraphs = [];
+
+    // What fits the policy's view at its font size; the UI has no clipping, so the text scrolls by paragraphs.
+    private const int PageCharacters = 480;
+    private int firstParagraph;
 
     private float elapsed;
     private int shownSecond = -1;
@@ -64,16 +69,36 @@ public sealed class PublisherCard : Component
 
                 break;
             case CardKind.Policy:
-                if (Scroll != null)
+                int step = (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S) ? 1 : 0) - (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W) ? 1 : 0);
+                if (step != 0)
                 {
-                    float step = (input.IsKeyHeld(Key.Down) || input.IsKeyHeld(Key.S) ? 1f : 0f) - (input.IsKeyHeld(Key.Up) || input.IsKeyHeld(Key.W) ? 1f : 0f);
-                    var p = Scroll.AnchoredPosition;
-                    Scroll.AnchoredPosition = new System.Numerics.Vector2(p.X, Math.Clamp(p.Y + (step * 600f * Runtime.Time.UnscaledDelta), 0f, 4000f));
+                    ShowFrom(firstParagraph + step);
                 }
 
                 break;
         }
     }
+
+    /// <summary>Shows the policy from paragraph <paramref name="index"/> on, as much as fits.</summary>
+    public void ShowFrom(int index)
+    {
+        if (Page == null || Paragraphs.Length == 0)
+        {
+            return;
+        }
+
+        firstParagraph = Math.Clamp(index, 0, Paragraphs.Length - 1);
+        int end = firstParagraph, characters = 0;
+        while (end < Paragraphs.Length && (end == firstParagraph || characters + Paragraphs[end].Length <= PageCharacters))
+        {
+            characters += Paragraphs[end].Length;
+            end++;
+        }
+
+        Page.text = string.Join("\n", Paragraphs, firstParagraph, end - firstParagraph);
+    }
+
+    public int FirstParagraph => firstParagraph;
 
     /// <summary>Closes the card; nothing it would have finished happens.</summary>
     public void Close()

@@ -307,6 +307,13 @@ public class AdMore : Component
         float angle = wheel?.LocalEulerAngles.Z ?? targetAngle;
         if (spinClock > SpinSeconds && MathF.Abs(DeltaAngle(angle, targetAngle)) <= 22.5f)
         {
+            // Come to rest in the middle of the sector, not on its edge, so the prize is plain to see.
+            if (wheel != null)
+            {
+                var e = wheel.LocalEulerAngles;
+                wheel.LocalEulerAngles = new Vector3(e.X, e.Y, targetAngle);
+            }
+
             isMoving = false;
             a = null;
             CallLater(nameof(InveteFun), 2f);

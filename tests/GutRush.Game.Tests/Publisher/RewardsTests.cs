@@ -156,6 +156,9 @@ public sealed class RewardsTests
         Assert.NotEqual(0f, turned);
 
         Assert.True(h.W.Run.StepUntil(() => !h.More.IsSpinning, 60 * 60));
+        int sector = Array.IndexOf(h.More.抽奖金币, int.Parse(prize[..^2], System.Globalization.CultureInfo.InvariantCulture));
+        float rest = (h.Wheel.Transform.LocalEulerAngles.Z + 360f) % 360f;
+        Assert.Equal(sector * 45f, rest, 0.5f);
         h.W.Run.StepSeconds(2.1f);
         Assert.True(h.RaffleClaim.ActiveSelf);
         int coins = int.Parse(prize[..^2], System.Globalization.CultureInfo.InvariantCulture);
