@@ -80,7 +80,12 @@ public sealed class RealScenesWindowTests(WindowFixture window)
         {
             var loaded = new List<string>();
             runtime.Scenes.Loaded += loaded.Add;
-            // The logo stays two seconds.
+            // The logo stays two seconds, then the consent screen waits for Agree.
+            Assert.True(StepUntil(host, () => runtime.Scenes.ActiveName == "Policy", 150), $"still in '{runtime.Scenes.ActiveName}'");
+            Step(host, 2);
+            var agree = Get(runtime, "Canvas/Panel/AgreeB");
+            var agreeRect = agree.GetComponent<RectTransform>()!.GetScreenRect(null, WindowFixture.Width, WindowFixture.Height);
+            Click(host, runtime, new Vector2(agreeRect.Center.X, WindowFixture.Height - agreeRect.Center.Y));
             Assert.True(StepUntil(host, () => runtime.Scenes.ActiveName == "MainMenu", 150), $"still in '{runtime.Scenes.ActiveName}'");
             Step(host, 2);
 
@@ -100,7 +105,7 @@ public sealed class RealScenesWindowTests(WindowFixture window)
         });
 
         // One load each: the second tap the menu guards against would show as a second Level1.
-        Assert.Equal("Splash → MainMenu → Level1", loads);
+        Assert.Equal("Splash → Policy → MainMenu → Level1", loads);
         Assert.Empty(problems);
         Assert.True(shirt >= 100, $"only {shirt} pixels of the hero's shirt in {hero}");
         Assert.True(ring >= 200, $"only {ring} pixels of the clock's ring in {clock}");

@@ -23,6 +23,10 @@ public class MenuFlowTests
         m.Run.StepSeconds(1.8f);
         Assert.Equal("Splash", m.Scene);
         m.Run.StepSeconds(0.4f);
+        Assert.Equal("Policy", m.Scene);
+        m.Run.Step();
+        m.Tap("Canvas/Panel/AgreeB");
+        m.Run.Step(2);
         Assert.Equal("MainMenu", m.Scene);
         m.Run.Step();
 
@@ -190,7 +194,7 @@ public class MenuFlowTests
         }
 
         // The levels still to come are switched off, so the walk skips them.
-        Assert.Equal(new[] { "Level1", "SettingsB", "LeaderboardB", "QuitB", "Level1" }, Walk(5));
+        Assert.Equal(new[] { "Level1", "SettingsB", "LeaderboardB", "QuitB", "HomeB", "Level1" }, Walk(6));
         Walk(1);
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);

@@ -17,6 +17,9 @@ internal sealed class MenuRun
     {
         GameManager.instance = null;
         AudioSystem.instance = null;
+        GutRush.Game.Publisher.Splansh2024.isNoFirst = false;
+        GutRush.Game.Publisher.AdMore.onceGame = true;
+        GutRush.Game.Publisher.ShowAD.ADtpeyNum = 0;
         Assert.True(new ContentSceneSource(ContentRoot(), Program.ComponentAssemblies).Install(Run.Runtime));
         scene ??= Run.Runtime.Scenes.BuildList[0].Name;
         Assert.True(Run.Runtime.Scenes.LoadNow(scene), string.Join("\n", Run.Runtime.Scenes.LastErrors));
@@ -35,6 +38,14 @@ internal sealed class MenuRun
             if (scene == "MainMenu") beforeMenu?.Invoke(GameManager.instance!.data);
         }
         Run.Runtime.Scenes.Loaded += Fill;
+        // The splash hands over to the consent screen; a player agrees to get to the menu.
+        Assert.True(Run.StepUntil(() => Scene is "MainMenu" or "Policy", 600), $"still in '{Scene}'");
+        if (Scene == "Policy")
+        {
+            Run.Step();
+            Tap("Canvas/Panel/AgreeB");
+        }
+
         Assert.True(Run.StepUntil(() => Scene == "MainMenu", 600), $"still in '{Scene}'");
         Run.Runtime.Scenes.Loaded -= Fill;
         Run.Step();
