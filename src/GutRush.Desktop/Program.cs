@@ -257,6 +257,7 @@ public static class Program
         }
 
         applyLanguage();
-        return WalkthroughRunner.Run(runtime, path, output);
+        int code = WalkthroughRunner.Run(runtime, path, output);
+        return code == WalkthroughRunner.ErrorsLogged ? ExitCodes.Unexpected : code;
     }
 }

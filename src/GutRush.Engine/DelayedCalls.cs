@@ -96,7 +96,7 @@ public sealed class DelayedCalls
             }
             catch (Exception e)
             {
-                runtime.Log.Error($"Delayed call {p.Target.GetType().Name}.{p.Name} failed: {e}");
+                runtime.Log.Error($"Delayed call {p.Target.GetType().Name}.{p.Name} on '{p.Target.Name}' failed: {e}", e);
             }
         }
         running = -1;

@@ -138,7 +138,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            runtime.Log.Error($"Routine of {r.Owner} failed: {e}");
+            runtime.Log.Error($"Routine of {r.Owner} failed: {e}", e);
             more = false;
         }
         if (!more || r.Body == null)

@@ -151,7 +151,7 @@ public sealed class Runtime
             }
             catch (Exception e)
             {
-                Log.Error($"{c} failed in its {(late ? "late step" : "per-frame step")}: {e}");
+                Log.Error($"{c} failed in its {(late ? "late step" : "per-frame step")}: {e}", e);
             }
         }
     }
@@ -164,7 +164,7 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            Log.Error($"{c} failed: {e}");
+            Log.Error($"{c} failed: {e}", e);
         }
     }
 

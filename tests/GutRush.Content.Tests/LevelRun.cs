@@ -1,4 +1,5 @@
 using GutRush.Desktop.Host;
+using GutRush.Engine.Headless;
 using GutRush.Engine.Services;
 using GutRush.Game.Audio;
 
@@ -29,7 +30,11 @@ public sealed class LevelRun
         Runtime = runtime;
         Log = log;
         log.Written += lines.Add;
+        Errors = new ErrorWatch(log);
     }
+
+    /// <summary>Fails the test on the first error line; a test about an error says so with <see cref="ErrorWatch.Expect"/>.</summary>
+    public ErrorWatch Errors { get; }
 
     public static LevelRun Start(string scene, int seed = 1)
     {

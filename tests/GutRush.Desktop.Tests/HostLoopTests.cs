@@ -121,7 +121,7 @@ public sealed class HostLoopTests(WindowFixture window)
             host.RunFrame(1f / 60f);
             var stopped = (host.Voices.Started, host.Voices.LiveCount, host.Voices.Output.PlayingVoiceCount);
             return (started, stopped, runtime.Log.Recent.Count(l => l.Text.Contains("ghost", StringComparison.Ordinal)));
-        });
+        }, expectedError: "sound ghost stays silent");
 
         // Two voices of one clip sound together; the clip without a file stays silent and is reported once.
         Assert.Equal((2, 3, 2), afterStart);

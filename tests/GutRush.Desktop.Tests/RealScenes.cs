@@ -3,6 +3,7 @@ using GutRush.Desktop.Host;
 using GutRush.Desktop.Presentation;
 using GutRush.Engine;
 using GutRush.Engine.Content;
+using GutRush.Engine.Headless;
 using GutRush.Engine.Rendering;
 using GutRush.Engine.Services;
 using GutRush.Engine.UI;
@@ -69,6 +70,8 @@ internal static class RealScenes
             UrlOpener = new RecordingUrlOpener(),
             DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-real-scenes-{Environment.ProcessId}"),
         });
+        // A failed step fails the test (the host carries on, as for a player).
+        using var errors = new ErrorWatch(log);
         string content = ContentLocator.FindContentRoot();
         var source = new ContentSceneSource(content, Program.ComponentAssemblies);
         Assert.True(source.Install(runtime), string.Join("\n", source.Loader.Registry.Errors));

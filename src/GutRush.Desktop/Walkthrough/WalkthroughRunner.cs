@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using GutRush.Engine;
+using GutRush.Engine.Headless;
 using GutRush.Game.Core;
 using GutRush.Game.Player;
 using GutRush.Game.UI;
@@ -18,9 +19,15 @@ public static class WalkthroughRunner
 {
     public const float Delta = 1f / 60f;
 
+    /// <summary>The exit code of a run that logged an error: the host's code for a fault of the game itself.</summary>
+    public const int ErrorsLogged = 70;
+
     public sealed record Step(string Kind, float Value, float Seconds, string Until, float Rate);
 
-    /// <summary>Runs the file's steps and prints "result: ..."; 0 on a finished level, 1 on a broken file.</summary>
+    /// <summary>
+    /// Runs the file's steps and prints "result: ..."; 0 on a finished level, 1 on a broken file,
+    /// <see cref="ErrorsLogged"/> when the game logged an error on the way (printed before the result).
+    /// </summary>
     public static int Run(Runtime runtime, string path, TextWriter output) => Run(runtime, path, output, null);
 
     /// <summary>
@@ -42,6 +49,8 @@ public static class WalkthroughRunner
             output.WriteLine($"error: walkthrough {path}: {e.Message}");
             return 1;
         }
+        // The game carries on past a failed step, as for a player; the run's exit code does not.
+        using var errors = new ErrorWatch(runtime.Log, failOnError: false);
         var play = new Play(runtime, frame);
         foreach (var step in steps)
         {
@@ -50,8 +59,10 @@ public static class WalkthroughRunner
         }
         // Let the level finish what it started (the completion delay, the game-over sequence).
         play.StepWhile(() => !play.Ended, settle);
+        if (errors.Errors.Count > 0)
+            output.WriteLine($"error: {errors.Errors.Count} error(s) logged during the walkthrough; the first: {errors.Errors[0].Text}");
         output.WriteLine(play.ResultLine());
-        return 0;
+        return errors.Errors.Count > 0 ? ErrorsLogged : 0;
     }
 
     /// <summary>

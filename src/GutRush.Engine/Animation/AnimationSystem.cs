@@ -61,7 +61,7 @@ public sealed class AnimationSystem
             }
             catch (Exception e)
             {
-                runtime.Log.Error($"{a} failed to animate: {e}");
+                runtime.Log.Error($"{a} failed to animate: {e}", e);
             }
         }
         if (dirty) Compact();

@@ -225,7 +225,7 @@ internal sealed class ClipBinding
                 }
                 catch (Exception ex)
                 {
-                    log.Error($"Animation event {c.GetType().Name}.{e.Method} of clip '{Clip.Name}' failed: {ex}");
+                    log.Error($"Animation event {c.GetType().Name}.{e.Method} of clip '{Clip.Name}' failed: {ex}", ex);
                 }
             }
         }

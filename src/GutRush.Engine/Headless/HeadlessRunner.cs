@@ -6,7 +6,9 @@ namespace GutRush.Engine.Headless;
 
 /// <summary>
 /// The runtime without a window: step frames with a fixed delta, inject input, find and inspect
-/// objects. Tests and scripted runs use it; it is the same frame as the desktop's.
+/// objects. Tests and scripted runs use it; it is the same frame as the desktop's. An error
+/// line fails the run by default (see <see cref="ErrorWatch"/>); a test about an error says so
+/// with <see cref="ExpectError"/>.
 /// </summary>
 public sealed class HeadlessRunner
 {
@@ -18,7 +20,24 @@ public sealed class HeadlessRunner
         options.UrlOpener ??= new RecordingUrlOpener();
         options.DataFolder ??= Path.Combine(Path.GetTempPath(), "gutrush-headless");
         Runtime = new Runtime(options);
+        Errors = new ErrorWatch(Runtime.Log);
         Delta = delta;
+    }
+
+    /// <summary>The error lines of the run; with fail-on-error on (the default) the first one throws.</summary>
+    public ErrorWatch Errors { get; }
+
+    public bool FailOnError
+    {
+        get => Errors.FailOnError;
+        set => Errors.FailOnError = value;
+    }
+
+    /// <summary>Error lines containing <paramref name="fragment"/> are expected: they are logged, not thrown.</summary>
+    public HeadlessRunner ExpectError(string fragment)
+    {
+        Errors.Expect(fragment);
+        return this;
     }
 
     public Runtime Runtime { get; }
@@ -31,13 +50,20 @@ public sealed class HeadlessRunner
     {
         Runtime.Scenes.Define(name, roots);
         if (!Runtime.Scenes.LoadNow(name)) throw new InvalidOperationException($"Scene '{name}' did not load.");
+        Errors.ThrowIfFailed();
         return this;
     }
 
     public HeadlessRunner Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Runtime.Step(Delta);
+        for (int i = 0; i < frames; i++) Frame();
         return this;
+    }
+
+    private void Frame()
+    {
+        Runtime.Step(Delta);
+        Errors.ThrowIfFailed();
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
@@ -53,7 +79,7 @@ public sealed class HeadlessRunner
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Runtime.Step(Delta);
+            Frame();
         }
         return condition();
     }

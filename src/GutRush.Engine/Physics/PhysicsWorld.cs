@@ -353,7 +353,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                runtime.Log.Error($"{c} failed in its trigger report: {e}");
+                runtime.Log.Error($"{c} failed in its trigger report: {e}", e);
             }
         }
     }

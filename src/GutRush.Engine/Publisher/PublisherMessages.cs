@@ -74,7 +74,7 @@ public sealed class PublisherMessageQueue
             }
             catch (Exception e)
             {
-                runtime.Log.Error($"Publisher message {c.GetType().Name}.{m.Method} on '{m.ObjectName}' failed: {e}");
+                runtime.Log.Error($"Publisher message {c.GetType().Name}.{m.Method} on '{m.ObjectName}' failed: {e}", e);
             }
         }
         if (!delivered)

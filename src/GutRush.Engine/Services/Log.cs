@@ -2,7 +2,11 @@ namespace GutRush.Engine.Services;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogLine(LogLevel Level, string Text);
+/// <summary>A log line; an error a step threw carries its exception, for tests that fail on it.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text)
+{
+    public Exception? Exception { get; init; }
+}
 
 /// <summary>
 /// The debug log: to the console, to a log file, and kept in memory for tests and the host's
@@ -35,6 +39,7 @@ public sealed class Log
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+    public void Error(string text, Exception exception) => Write(LogLevel.Error, text, exception);
 
     public bool Contains(string text)
     {
@@ -51,10 +56,12 @@ public sealed class Log
         return n;
     }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, null);
+
+    private void Write(LogLevel level, string text, Exception? exception)
     {
         if (!Enabled && level == LogLevel.Info) return;
-        var line = new LogLine(level, text);
+        var line = new LogLine(level, text) { Exception = exception };
         if (recent.Count == KeptLines) recent.Dequeue();
         recent.Enqueue(line);
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };

@@ -252,7 +252,7 @@ public sealed class UiSystem
             }
             catch (Exception e)
             {
-                runtime.Log.Error($"{c} failed in a pointer event: {e}");
+                runtime.Log.Error($"{c} failed in a pointer event: {e}", e);
             }
         }
     }

@@ -25,12 +25,14 @@ public class AnimatorTests
         return c;
     }
 
-    private static (HeadlessRunner Run, Animator Animator) Scene(AnimationController controller)
+    private static (HeadlessRunner Run, Animator Animator) Scene(AnimationController controller, string? expectedError = null)
     {
         var o = new SceneObject("Player");
         var a = o.AddComponent<Animator>();
         a.Controller = controller;
-        var run = new HeadlessRunner(delta: 0.1f).Scene("S", () => new[] { o });
+        var run = new HeadlessRunner(delta: 0.1f);
+        if (expectedError != null) run.ExpectError(expectedError);
+        run.Scene("S", () => new[] { o });
         return (run, a);
     }
 
@@ -284,7 +286,7 @@ public class AnimatorTests
         Assert.Single(errors);
         Assert.Contains(message, errors[0]);
 
-        var (run, a) = Scene(c);
+        var (run, a) = Scene(c, expectedError: "the controller 'bad' is not usable");
         run.Step(3);
         Assert.Null(a.CurrentStateName);
         Assert.Equal(1, run.Log.Recent.Count(l => l.Text.Contains("the controller 'bad' is not usable")));

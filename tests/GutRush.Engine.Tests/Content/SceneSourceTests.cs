@@ -42,6 +42,7 @@ public class SceneSourceTests
         var (runner, source) = Install(root);
         runner.Runtime.Scenes.LoadNow("Start");
 
+        runner.ExpectError("Scene 'Types' has 2 error(s)").ExpectError("scenes/Types.scene.json:");
         Assert.False(runner.Runtime.Scenes.LoadNow("Types"));
 
         Assert.Equal("Start", runner.Runtime.Scenes.ActiveName);

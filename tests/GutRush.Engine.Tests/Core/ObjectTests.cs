@@ -155,6 +155,7 @@ public class ObjectTests
         Assert.False(SceneObject.Exists(local1));
         Assert.NotNull(run.Runtime.Find("Local2"));
 
+        run.ExpectError("Scene 'Nowhere' is not in the build list").ExpectError("no scene with build index 7");
         run.Runtime.Scenes.Load("Nowhere");
         run.Runtime.Scenes.Load(7);
         run.Step();

@@ -189,7 +189,7 @@ public class TriggerTests
         zone.AddExisting(thrower);
 
         zone.Transform.LocalPosition = new Vector3(4.7f, 0f, 0f);
-        run.Step();
+        run.ExpectError("Thrower(Zone) failed in its trigger report").Step();
         Assert.Equal(new[] { "Zone enter Hero", "Hero enter Zone" }, j);
         Assert.True(run.Log.Contains("boom"));
     }

@@ -106,6 +106,7 @@ public class PublisherTests
     {
         var (run, bridge, answers) = World();
         run.Get<Receiver>("Policy").Throw = true;
+        run.ExpectError("setPolicy on 'Policy' failed");
         bridge.Post("Policy", "setPolicy", "a");
         bridge.Post("ADSS", "RVCallBack", "");
         run.Step();

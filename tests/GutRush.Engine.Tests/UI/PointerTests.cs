@@ -184,7 +184,7 @@ public class PointerTests
         button.GetComponent<Recorder>()!.Throw = true;
         var second = button.AddComponent<Recorder>();
         second.Journal = journal;
-        run.Tap(960, 540);
+        run.ExpectError("failed in a pointer event").Tap(960, 540);
         Assert.Equal(8, journal.Count);
         Assert.Contains(run.Log.Recent, l => l.Level == Services.LogLevel.Error && l.Text.Contains("pointer event"));
     }
