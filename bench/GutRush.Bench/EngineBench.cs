@@ -25,7 +25,7 @@ public static class EngineBench
             while (true)
             {
                 Laps++;
-                yield return (Laps & 1) == 0 ? null : Wait.For(0.05f);
+                yield return (Laps & 1) == 0 ? null : WaitFor(0.05f);
             }
         }
     }

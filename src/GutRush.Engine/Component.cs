@@ -74,6 +74,12 @@ public abstract class Component
     /// <summary>Starts a timed routine; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>For a routine to yield: a wait of game seconds, reused, so waiting allocates nothing.</summary>
+    public Wait WaitFor(float seconds) => Runtime.Routines.WaitFor(seconds);
+
+    /// <summary>For a routine to yield: a wait of real seconds (it runs on in a pause), reused.</summary>
+    public Wait WaitForReal(float seconds) => Runtime.Routines.WaitForReal(seconds);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

@@ -8,42 +8,24 @@ public interface IWaitable
     bool IsDone { get; }
 }
 
-/// <summary>A wait of game seconds (stands still at time scale 0) or of real seconds.</summary>
+/// <summary>
+/// A wait of game seconds (stands still at time scale 0) or of real seconds. Components take
+/// theirs from <see cref="Component.WaitFor"/>, which reuses the runtime's; <see cref="For"/>
+/// makes a new one.
+/// </summary>
 public sealed class Wait
 {
-    // Waits are read the moment they are yielded, so a small ring of reused instances
-    // keeps routines from allocating on every wait.
-    [ThreadStatic] private static Wait[]? ring;
-    [ThreadStatic] private static int next;
-
     public Wait(float seconds, bool realTime = false)
     {
         Seconds = seconds;
         RealTime = realTime;
     }
 
-    public float Seconds { get; private set; }
-    public bool RealTime { get; private set; }
+    public float Seconds { get; internal set; }
+    public bool RealTime { get; internal set; }
 
-    public static Wait For(float seconds) => Take(seconds, false);
-    public static Wait ForReal(float seconds) => Take(seconds, true);
-
-    private static Wait Take(float seconds, bool real)
-    {
-        ring ??= CreateRing();
-        var w = ring[next];
-        next = (next + 1) & (ring.Length - 1);
-        w.Seconds = seconds;
-        w.RealTime = real;
-        return w;
-    }
-
-    private static Wait[] CreateRing()
-    {
-        var r = new Wait[16];
-        for (int i = 0; i < r.Length; i++) r[i] = new Wait(0);
-        return r;
-    }
+    public static Wait For(float seconds) => new(seconds);
+    public static Wait ForReal(float seconds) => new(seconds, realTime: true);
 }
 
 /// <summary>A running timed routine; stop it through its handle.</summary>
@@ -79,8 +61,31 @@ public sealed class RoutineScheduler
 {
     private readonly Runtime runtime;
     private readonly List<Routine> routines = new();
+    // Waits are read the moment they are yielded, so a small ring of reused instances keeps
+    // routines from allocating on every wait. One ring per runtime: games never share one.
+    private readonly Wait[] waits = new Wait[16];
+    private int nextWait;
 
-    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+    internal RoutineScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+        for (int i = 0; i < waits.Length; i++) waits[i] = new Wait(0f);
+    }
+
+    /// <summary>A reused wait of game seconds, good until it is yielded.</summary>
+    public Wait WaitFor(float seconds) => TakeWait(seconds, false);
+
+    /// <summary>A reused wait of real seconds, good until it is yielded.</summary>
+    public Wait WaitForReal(float seconds) => TakeWait(seconds, true);
+
+    private Wait TakeWait(float seconds, bool real)
+    {
+        var w = waits[nextWait];
+        nextWait = (nextWait + 1) & (waits.Length - 1);
+        w.Seconds = seconds;
+        w.RealTime = real;
+        return w;
+    }
 
     public int Count => routines.Count;
 

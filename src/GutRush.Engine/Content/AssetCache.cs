@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace GutRush.Engine.Content;
 
 /// <summary>Reads one kind of asset file (sprites, clips, fonts...) into its asset object.</summary>
@@ -69,12 +67,12 @@ public sealed class AssetReadContext
 
 /// <summary>
 /// Assets and template files of one content folder, read once and kept while their files stay
-/// unchanged, so loading the next scene costs little. Shared between loads; thread-safe.
+/// unchanged, so loading the next scene costs little. Shared between the loads of one game;
+/// thread-safe. Never shared between runtimes: assets such as mixers carry the state of the
+/// game that plays them.
 /// </summary>
 public sealed class AssetCache
 {
-    private static readonly ConcurrentDictionary<string, AssetCache> PerFolder = new(StringComparer.Ordinal);
-
     private readonly object gate = new();
     private readonly Dictionary<string, Entry> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DocEntry> documents = new(StringComparer.Ordinal);
@@ -85,10 +83,6 @@ public sealed class AssetCache
         ContentRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
         this.readers.AddRange(readers ?? AssetReaders.BuiltIn());
     }
-
-    /// <summary>The one cache of a content folder, shared by every loader of that folder.</summary>
-    public static AssetCache For(string contentRoot) =>
-        PerFolder.GetOrAdd(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot)), static root => new AssetCache(root));
 
     public string ContentRoot { get; }
     public IReadOnlyList<IAssetReader> Readers => readers;

@@ -10,7 +10,7 @@ public sealed class ContentLoader
     {
         ContentRoot = Path.GetFullPath(contentRoot);
         Registry = registry;
-        Assets = assets ?? AssetCache.For(ContentRoot);
+        Assets = assets ?? new AssetCache(ContentRoot);
     }
 
     public string ContentRoot { get; }

@@ -78,4 +78,7 @@ public sealed class InputState
         Array.Clear(down);
         Array.Clear(up);
     }
+
+    /// <summary>The on-screen joystick of this game: the last one switched on, until it is destroyed.</summary>
+    public Joystick? Joystick { get; internal set; }
 }

@@ -11,9 +11,6 @@ namespace GutRush.Engine.Input;
 /// </summary>
 public sealed class Joystick : Component, IRaycastTarget, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
-    /// <summary>The joystick on screen; the game reads the player's input through it.</summary>
-    public static Joystick? Instance { get; private set; }
-
     /// <summary>The knob, moved sideways with the value (optional).</summary>
     public RectTransform? Handle;
     /// <summary>How far the knob travels at full deflection, in half-widths of the joystick.</summary>
@@ -54,7 +51,8 @@ public sealed class Joystick : Component, IRaycastTarget, IPointerDownHandler, I
 
     protected internal override void OnCreate() => RectTransform.Ensure(SceneObject);
 
-    protected internal override void OnEnable() => Instance = this;
+    // The game reads the player's input through the runtime's joystick.
+    protected internal override void OnEnable() => Runtime.Input.Joystick = this;
 
     protected internal override void OnDisable()
     {
@@ -64,7 +62,8 @@ public sealed class Joystick : Component, IRaycastTarget, IPointerDownHandler, I
 
     protected internal override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        var input = SceneObject.Runtime?.Input;
+        if (input != null && input.Joystick == this) input.Joystick = null;
     }
 
     protected internal override void OnLateUpdate()

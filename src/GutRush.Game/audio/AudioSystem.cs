@@ -78,7 +78,7 @@ public class AudioSystem : Component
 
     private IEnumerator DestroyObject(SceneObject obj, float time)
     {
-        yield return Wait.For(time);
+        yield return WaitFor(time);
         Runtime.Destroy(obj);
     }
 

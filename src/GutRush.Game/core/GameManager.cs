@@ -70,7 +70,7 @@ public partial class GameManager : Component
     {
         bool frozen = Time.TimeScale == 0f;
         // Leaving a paused level: the world stays frozen through the wait.
-        yield return frozen ? Wait.ForReal(1f) : Wait.For(1f);
+        yield return frozen ? WaitForReal(1f) : WaitFor(1f);
         var name = scName == CurrentScene ? Runtime.Scenes.ActiveName : scName;
         // The next scene (loaded at the start of the next frame) must not start frozen; a name
         // that loads nothing leaves the paused level as it was.
@@ -233,9 +233,9 @@ public partial class GameManager : Component
 
     public void DestroyHelper(SceneObject obj, float time = 0f) => StartRoutine(Later(() => Runtime.Destroy(obj), time));
 
-    private static IEnumerator Later(Action action, float time)
+    private IEnumerator Later(Action action, float time)
     {
-        yield return Wait.For(time);
+        yield return WaitFor(time);
         action();
     }
 

@@ -54,7 +54,7 @@ public partial class NPCController
     {
         while (true)
         {
-            yield return Wait.For(IdlePause());
+            yield return WaitFor(IdlePause());
             if (randomDrink) animator?.SetTrigger(DrinkId);
         }
     }
@@ -63,7 +63,7 @@ public partial class NPCController
     {
         while (true)
         {
-            yield return Wait.For(IdlePause());
+            yield return WaitFor(IdlePause());
             if (randomLaugh) animator?.SetTrigger(LaughId);
         }
     }
@@ -72,7 +72,7 @@ public partial class NPCController
     {
         while (true)
         {
-            yield return Wait.For(IdlePause());
+            yield return WaitFor(IdlePause());
             if (randomPlay) animator?.SetTrigger(PlayId);
         }
     }
@@ -96,7 +96,7 @@ public partial class NPCController
 
     private IEnumerator RunLater(bool value, float time)
     {
-        yield return Wait.For(time);
+        yield return WaitFor(time);
         Run(value);
     }
 

@@ -154,8 +154,8 @@ public class PlayerController : Component
     private float Horizontal()
     {
         // The on-screen joystick of this scene, else the keys and gamepad it would read anyway.
-        var stick = Joystick.Instance;
-        if (stick != null && !stick.IsDestroyed && stick.SceneObject.Runtime == Runtime) return stick.Horizontal;
+        var stick = Runtime.Input.Joystick;
+        if (stick != null && !stick.IsDestroyed) return stick.Horizontal;
         return Math.Clamp(Runtime.Input.Horizontal, -1f, 1f);
     }
 
@@ -260,13 +260,13 @@ public class PlayerController : Component
     {
         while (true)
         {
-            yield return Wait.For(Runtime.Random.Range(startSkillTime, endSkillTime));
+            yield return WaitFor(Runtime.Random.Range(startSkillTime, endSkillTime));
             // A pass that begins on the toilet stays empty even if the hero gets up meanwhile.
             bool skipped = Poop;
             if (!skipped) AudioSystem.instance?.PlaySound(0);
-            yield return Wait.For(1f);
+            yield return WaitFor(1f);
             float rest = lastInteractTime + UseCoolDown - Time.Time;
-            if (rest > 0f) yield return Wait.For(rest);
+            if (rest > 0f) yield return WaitFor(rest);
             if (skipped || Poop || skillcheck == null) continue;
             // The next tap must reach the skill check at once.
             lastInteractTime = 0f;

@@ -64,7 +64,7 @@ public class Toilet : Component
 
     private IEnumerator Achievement()
     {
-        yield return Wait.For(8f);
+        yield return WaitFor(8f);
         GameManager.UnlockAchievement(achievement);
     }
 }

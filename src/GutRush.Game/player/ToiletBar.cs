@@ -113,7 +113,7 @@ public class ToiletBar : Component
             }
             audio.PlayClip(clip);
             cur = clip.Name;
-            yield return Wait.For(clip.Length);
+            yield return WaitFor(clip.Length);
             cur = "";
         }
     }

@@ -156,9 +156,9 @@ public class PauseMenu : Component
         StartRoutine(SlideOut(move, time));
     }
 
-    private static IEnumerator SlideOut(MoveTo move, float time)
+    private IEnumerator SlideOut(MoveTo move, float time)
     {
-        yield return Wait.For(time);
+        yield return WaitFor(time);
         if (Component.Exists(move)) move.isLoadingScreen = false;
     }
 }

@@ -190,7 +190,7 @@ public class InteractObject : Component
 
     private IEnumerator EnableCollider(float time)
     {
-        yield return Wait.For(time);
+        yield return WaitFor(time);
         EnableCollider();
     }
 

@@ -151,7 +151,6 @@ public class AssetTests
         var second = (Sprite)cache.Get(reader, "sprites/hero.svg", out _, out _)!;
         Assert.NotSame(first, second);
         Assert.Equal(new Vector2(0.5f, 0f), second.Pivot);
-        Assert.Same(AssetCache.For(root), AssetCache.For(root + "/"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using GutRush.Engine.Audio;
 using GutRush.Engine.Content;
 using GutRush.Engine.Headless;
 
@@ -11,6 +12,28 @@ public class SceneSourceTests
         var source = new ContentSceneSource(Fixtures.Loader(root));
         Assert.True(source.Install(runner.Runtime));
         return (runner, source);
+    }
+
+    // A mixer keeps the volumes and the fade of the game playing it; a second game of the same
+    // folder (tests run many) must not move the first one's sound.
+    [Fact]
+    public void EachRuntimeGetsItsOwnAssetsOfOneFolder()
+    {
+        var root = Fixtures.Copy("good");
+        AudioMixer MixerOf(HeadlessRunner run)
+        {
+            var source = new ContentSceneSource(new ContentLoader(root, Fixtures.Registry()));
+            Assert.True(source.Install(run.Runtime));
+            Assert.True(run.Runtime.Scenes.LoadNow("Types"));
+            return run.Runtime.FindComponent<AllTypes>()!.mixer!;
+        }
+        var (first, second) = (new HeadlessRunner(), new HeadlessRunner());
+        var (a, b) = (MixerOf(first), MixerOf(second));
+
+        Assert.NotSame(a, b);
+        Assert.True(a.SetFloat("volMusic", -20f));
+        Assert.True(b.GetFloat("volMusic", out var untouched));
+        Assert.Equal(-3f, untouched);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class TimingTests
         public IEnumerator WaitGame(float s)
         {
             Log.Add(("begin", Time.FrameCount));
-            yield return Wait.For(s);
+            yield return WaitFor(s);
             Log.Add(("game", Time.FrameCount));
         }
 

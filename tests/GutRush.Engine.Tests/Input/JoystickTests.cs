@@ -89,19 +89,23 @@ public class JoystickTests
     }
 
     [Fact]
-    public void The_instance_is_the_last_joystick_switched_on_until_it_is_destroyed()
+    public void The_runtimes_joystick_is_the_last_one_switched_on_until_it_is_destroyed()
     {
         var (run, first) = Stick();
-        Assert.Same(first, Joystick.Instance);
+        Assert.Same(first, run.Input.Joystick);
+        // Another game's joystick (tests run several at once) is not this one's.
+        var (other, theirs) = Stick();
+        Assert.Same(first, run.Input.Joystick);
+        Assert.Same(theirs, other.Input.Joystick);
         var second = run.Runtime.CreateObject("Second", run.Get("Canvas").Transform).AddComponent<Joystick>();
-        Assert.Same(second, Joystick.Instance);
+        Assert.Same(second, run.Input.Joystick);
 
         run.Runtime.Destroy(first.SceneObject);
         run.Step();
-        Assert.Same(second, Joystick.Instance);
+        Assert.Same(second, run.Input.Joystick);
         run.Runtime.Destroy(second.SceneObject);
         run.Step();
-        Assert.Null(Joystick.Instance);
+        Assert.Null(run.Input.Joystick);
     }
 
     [Fact]
