@@ -36,6 +36,7 @@ public sealed class Runtime
     private readonly List<Component> startQueue = new();
     private readonly List<object> destroyQueue = new();
     private readonly List<(object Target, float Due)> timedDestroys = new();
+    private readonly HashSet<System.Reflection.Assembly> startedAssemblies = new();
     private bool listsDirty;
     private bool quitting;
 
@@ -226,10 +227,18 @@ public sealed class Runtime
         if (c.IsDestroyed) return;
         if (!c.Created)
         {
+            StartAssembly(c.GetType().Assembly);
             c.Created = true;
             if ((c.Steps & StepMask.Create) != 0) Guard(c, static c => c.OnCreate());
         }
         if (c.Enabled && !c.Live && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) Enable(c);
+    }
+
+    // The first component of an assembly this runtime creates lets the assembly reset its statics first.
+    private void StartAssembly(System.Reflection.Assembly assembly)
+    {
+        if (!startedAssemblies.Add(assembly)) return;
+        foreach (var hook in RuntimeStartHooks.Of(assembly)) hook(this);
     }
 
     private void SleepTree(SceneObject o)

@@ -38,8 +38,6 @@ public sealed class LevelRun
 
     public static LevelRun Start(string scene, int seed = 1)
     {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
         var log = new Log(filePath: null, console: false);
         var runtime = new Runtime(new RuntimeOptions
         {

@@ -98,7 +98,6 @@ public sealed class ProgramTests : IDisposable
         string script = Path.Combine(data, "wait.json");
         Directory.CreateDirectory(data);
         File.WriteAllText(script, """{ "steps": [ { "do": "wait", "seconds": 0.1 } ] }""");
-        GameManager.instance = null;
         string[] mode = walkthrough ? ["--walkthrough", script] : ["--headless", "--frames", "3"];
 
         var (exit, output, error) = Run([.. mode, "--lang", "tr", "--seed", "3", "--data-dir", data]);

@@ -51,9 +51,6 @@ internal static class RealScenes
     /// </summary>
     public static T Play<T>(WindowFixture window, string? scene, List<string> problems, Func<DesktopHost, Runtime, T> use) => window.Run(() =>
     {
-        // The game's singletons outlive a runtime; one left from another test is not this game's.
-        GameManager.instance = null;
-        AudioSystem.instance = null;
         var log = new Log(filePath: null, console: false);
         log.Written += line =>
         {

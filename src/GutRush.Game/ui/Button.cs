@@ -21,6 +21,13 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
     private static Runtime? walkRuntime;
     private static int walkFrame = -1;
 
+    internal static void ForgetWalk()
+    {
+        Walk.Clear();
+        walkRuntime = null;
+        walkFrame = -1;
+    }
+
     [RuntimeState] public Image? sp;
     public EventList onClick = new();
     public EventList onFirstLaunch = new();
@@ -90,7 +97,7 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
 
     private IEnumerator ClickInRealTime()
     {
-        yield return Wait.ForReal(latency);
+        yield return WaitForReal(latency);
         Action();
     }
 

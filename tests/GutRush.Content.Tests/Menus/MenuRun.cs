@@ -15,11 +15,6 @@ internal sealed class MenuRun
     /// <summary>Starts the game in <paramref name="scene"/>, by default the first scene of the build list.</summary>
     public MenuRun(string? scene = null)
     {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
-        GutRush.Game.Publisher.Splansh2024.isNoFirst = false;
-        GutRush.Game.Publisher.AdMore.onceGame = true;
-        GutRush.Game.Publisher.ShowAD.ADtpeyNum = 0;
         Assert.True(new ContentSceneSource(ContentRoot(), Program.ComponentAssemblies).Install(Run.Runtime));
         scene ??= Run.Runtime.Scenes.BuildList[0].Name;
         Assert.True(Run.Runtime.Scenes.LoadNow(scene), string.Join("\n", Run.Runtime.Scenes.LastErrors));

@@ -15,8 +15,6 @@ internal sealed class CoreFixture
 
     public CoreFixture(string scene = "Level1", float delta = 0.1f, Curve? curve = null)
     {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
         Run = new HeadlessRunner(delta: delta);
         Mixer = MakeMixer();
         Clips = Enumerable.Range(0, 14).Select(i => new AudioClip($"slot{i}", 1f)).ToArray();

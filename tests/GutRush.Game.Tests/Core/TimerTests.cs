@@ -10,7 +10,6 @@ public class TimerTests
 
     private static (HeadlessRunner Run, Timer Timer, Probe Probe, PauseMenu Menu) Make(string name, float start, float delta = 0.1f)
     {
-        GameManager.instance = null;
         var run = new HeadlessRunner(delta: delta);
         var o = new SceneObject(name);
         var timer = o.AddComponent<Timer>();

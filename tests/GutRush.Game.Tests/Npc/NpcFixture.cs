@@ -22,8 +22,6 @@ internal sealed class NpcFixture
 
     public NpcFixture(string name = "Grandma", params float[] pathX)
     {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
         var log = new SceneObject("Calls");
         Calls = log.AddComponent<Calls>();
         Roots.Add(log);

@@ -41,9 +41,6 @@ internal sealed class PlayerFixture
 
     public PlayerFixture(float delta = 0.05f, Action<PlayerFixture>? build = null, float playerScale = 1f)
     {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
-        Array.Clear(InteractObject.icons);
         Run = new HeadlessRunner(delta: delta);
         Run.ScreenSize(1080, 1920);
         Clips = Enumerable.Range(0, 14).Select(i => new AudioClip($"slot{i}", 0.2f)).ToArray();

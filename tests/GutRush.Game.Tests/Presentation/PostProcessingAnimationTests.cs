@@ -4,12 +4,6 @@ namespace GutRush.Game.Tests.Presentation;
 
 public class PostProcessingAnimationTests
 {
-    public PostProcessingAnimationTests()
-    {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
-    }
-
     [Fact]
     public void DuringPlayOnlyTheGrainFollowsTheComponent()
     {
@@ -189,7 +183,6 @@ public class GameOverClipContentTests
     [Fact]
     public void TheLevelsClipTurnsThePictureGreySoftAndDarkAtTheEdgesWithAFlashUnderTheSign()
     {
-        GameManager.instance = null;
         var registry = new GutRush.Engine.Content.ComponentRegistry(typeof(PostProcessingAnimation).Assembly);
         var clip = new GutRush.Engine.Content.AssetCache(ContentRoot())
             .Get(new GutRush.Engine.Content.ClipReader(), ClipPath, out var errors, out var failure, registry) as AnimationClip;

@@ -16,7 +16,6 @@ internal sealed class ScreenRig
 
     public ScreenRig(Action<PostProcessSettings>? profile = null, bool withProfile = true, bool withManager = false, AnimationClip? clip = null)
     {
-        GameManager.instance = null;
         Sign = Stage.Object("Wasted");
         Sign.SetActive(false);
         Reload = Stage.Object("ReloadB (1)", parent: Sign);

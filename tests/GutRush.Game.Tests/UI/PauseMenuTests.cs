@@ -187,7 +187,6 @@ public class PauseMenuTests
     [Fact]
     public void AnOverlayWithoutItsLayoutDoesNothingHarmful()
     {
-        GameManager.instance = null;
         var run = new HeadlessRunner();
         var canvas = new SceneObject("Canvas");
         var menu = canvas.AddComponent<PauseMenu>();

@@ -32,8 +32,6 @@ internal sealed class UiFixture
 
     public UiFixture(string scene = "Level1", Action<UiFixture>? build = null)
     {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
         Run = new HeadlessRunner();
         Clips = Enumerable.Range(0, 14).Select(i => new AudioClip($"slot{i}", 0.5f)).ToArray();
 

@@ -52,8 +52,6 @@ public class UiLevelDataTests
     [Fact]
     public void AnOverlayWrittenAsLevelDataLoadsStrictlyAndRuns()
     {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
         var loader = new ContentLoader(ContentRoot(), new ComponentRegistry(typeof(PauseMenu).Assembly));
         var scene = loader.LoadSceneText("scenes/Overlay.scene.json", Overlay);
         Assert.True(scene.Ok, string.Join("\n", scene.Errors));

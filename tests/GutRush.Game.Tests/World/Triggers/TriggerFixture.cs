@@ -20,8 +20,6 @@ internal sealed class TriggerFixture
 
     public TriggerFixture()
     {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
         var log = new SceneObject("Journal");
         Journal = log.AddComponent<Journal>();
         Roots.Add(log);
