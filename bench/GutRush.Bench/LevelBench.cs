@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using GutRush.Desktop.Host;
-using GutRush.Desktop.Walkthrough;
 using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Services;
+using GutRush.Playthrough;
 using GutRush.Game.Core;
 
 namespace GutRush.Bench;

@@ -1,13 +1,13 @@
 using System.Reflection;
 using GutRush.Desktop.Cli;
 using GutRush.Desktop.Host;
-using GutRush.Desktop.Walkthrough;
 using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Publisher;
 using GutRush.Engine.Services;
 using GutRush.Game.Core;
 using GutRush.Game.World;
+using GutRush.Playthrough;
 
 namespace GutRush.Desktop;
 
@@ -57,7 +57,7 @@ public static class Program
     }
 
     /// <summary>The assemblies whose components the level data may name.</summary>
-    public static Assembly[] ComponentAssemblies => [typeof(Runtime).Assembly, typeof(GameManager).Assembly];
+    public static Assembly[] ComponentAssemblies => GameContent.ComponentAssemblies;
 
     /// <summary>The game's own content checks on top of the loader's; they only warn.</summary>
     public static IContentRule[] ContentRules => [new InteractObjectRule(), new SimpleTriggerRule()];

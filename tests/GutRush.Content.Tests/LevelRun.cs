@@ -1,62 +1,44 @@
-using GutRush.Desktop.Host;
 using GutRush.Engine.Headless;
 using GutRush.Engine.Services;
-using GutRush.Game.Audio;
+using GutRush.Playthrough;
 
 namespace GutRush.Content.Tests;
 
 /// <summary>
-/// A level of the repository's content started headless the way the desktop does it: the real
-/// loader and build list, a fixed seed, the game's statics cleared first.
+/// A level of the repository's content started headless the way the desktop does it (the real
+/// loader and build list, a fixed seed), played through the runner's vocabulary in <see cref="Run"/>.
 /// </summary>
 public sealed class LevelRun
 {
-    public const float Delta = 1f / 60f;
+    public const float Delta = HeadlessRunner.FrameDelta;
 
-    public static string ContentRoot => ContentLocator.FindContentRoot();
+    public static string ContentRoot => GameContent.FindContentRoot() ?? throw new DirectoryNotFoundException("no content folder");
 
-    public static Assembly[] Assemblies => [typeof(Runtime).Assembly, typeof(GameManager).Assembly];
+    public static Assembly[] Assemblies => GameContent.ComponentAssemblies;
 
     private readonly List<LogLine> lines = new();
 
-    public Runtime Runtime { get; }
-    public Log Log { get; }
+    /// <summary>The play vocabulary: step for seconds or until, hold, use, taps, keys.</summary>
+    public HeadlessRunner Run { get; }
+    public Runtime Runtime => Run.Runtime;
+    public Log Log => Run.Log;
 
     /// <summary>Every line the run wrote (the log itself keeps only the latest).</summary>
     public IReadOnlyList<LogLine> Lines => lines;
 
-    private LevelRun(Runtime runtime, Log log)
-    {
-        Runtime = runtime;
-        Log = log;
-        log.Written += lines.Add;
-        Errors = new ErrorWatch(log);
-    }
-
     /// <summary>Fails the test on the first error line; a test about an error says so with <see cref="ErrorWatch.Expect"/>.</summary>
-    public ErrorWatch Errors { get; }
+    public ErrorWatch Errors => Run.Errors;
 
-    public static LevelRun Start(string scene, int seed = 1)
+    private LevelRun(string scene, int seed)
     {
-        var log = new Log(filePath: null, console: false);
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Seed = seed,
-            Log = log,
-            Preferences = new Preferences(null, log),
-            DataFolder = Path.Combine(Path.GetTempPath(), "gutrush-content-tests"),
-        });
-        var run = new LevelRun(runtime, log);
-        var source = new ContentSceneSource(ContentRoot, Assemblies);
-        Assert.True(source.Install(runtime), "the build list installs");
-        Assert.True(runtime.Scenes.LoadNow(scene), $"{scene} loads: {string.Join("; ", runtime.Scenes.LastErrors)}");
-        return run;
+        Run = GameContent.Start(scene, seed, prepare: r => r.Log.Written += lines.Add);
     }
+
+    public static LevelRun Start(string scene, int seed = 1) => new(scene, seed);
 
     public LevelRun Step(float seconds)
     {
-        int frames = (int)MathF.Round(seconds / Delta);
-        for (int i = 0; i < frames; i++) Runtime.Step(Delta);
+        Run.StepSeconds(seconds);
         return this;
     }
 

@@ -5,14 +5,22 @@ using GutRush.Engine.Services;
 namespace GutRush.Engine.Headless;
 
 /// <summary>
-/// The runtime without a window: step frames with a fixed delta, inject input, find and inspect
-/// objects. Tests and scripted runs use it; it is the same frame as the desktop's. An error
-/// line fails the run by default (see <see cref="ErrorWatch"/>); a test about an error says so
-/// with <see cref="ExpectError"/>.
+/// The runtime without a window and the one vocabulary of scripted play: step for seconds or
+/// until a condition, hold the joystick, use, tap at a rate, press a key, type, load a scene,
+/// all on a fixed clock of <see cref="FrameDelta"/> a frame. Tests, the desktop's walkthroughs
+/// and the benches play through it; it is the same frame as the desktop's. An error line fails
+/// the run by default (see <see cref="ErrorWatch"/>); a test about an error says so with
+/// <see cref="ExpectError"/>.
 /// </summary>
 public sealed class HeadlessRunner
 {
-    public HeadlessRunner(RuntimeOptions? options = null, float delta = 1f / 60f)
+    /// <summary>The scripted clock: every play-through steps 1/60 s a frame.</summary>
+    public const float FrameDelta = 1f / 60f;
+
+    private readonly Action<Runtime>? frame;
+
+    /// <param name="delta">Only for a component's unit test that wants coarse steps; play keeps <see cref="FrameDelta"/>.</param>
+    public HeadlessRunner(RuntimeOptions? options = null, float delta = FrameDelta)
     {
         options ??= new RuntimeOptions { Seed = 1 };
         options.Log ??= new Log(filePath: null, console: false);
@@ -22,6 +30,18 @@ public sealed class HeadlessRunner
         Runtime = new Runtime(options);
         Errors = new ErrorWatch(Runtime.Log);
         Delta = delta;
+    }
+
+    /// <summary>
+    /// Plays a runtime made elsewhere (the desktop's, with its content installed). <paramref name="frame"/>,
+    /// when given, steps it instead of the runner, once by <see cref="FrameDelta"/>: a bench times it there.
+    /// </summary>
+    public HeadlessRunner(Runtime runtime, bool failOnError = true, Action<Runtime>? frame = null)
+    {
+        Runtime = runtime;
+        Errors = new ErrorWatch(runtime.Log, failOnError);
+        Delta = FrameDelta;
+        this.frame = frame;
     }
 
     /// <summary>The error lines of the run; with fail-on-error on (the default) the first one throws.</summary>
@@ -45,6 +65,15 @@ public sealed class HeadlessRunner
     public InputState Input => Runtime.Input;
     public Log Log => Runtime.Log;
 
+    /// <summary>Loads a scene of the build list (or one defined in code) at once; throws when it does not start.</summary>
+    public HeadlessRunner LoadScene(string name)
+    {
+        if (!Runtime.Scenes.LoadNow(name))
+            throw new InvalidOperationException($"Scene '{name}' did not load: {string.Join("; ", Runtime.Scenes.LastErrors)}");
+        Errors.ThrowIfFailed();
+        return this;
+    }
+
     /// <summary>Adds a scene made in code and loads it at once.</summary>
     public HeadlessRunner Scene(string name, Func<IEnumerable<SceneObject>> roots)
     {
@@ -62,15 +91,30 @@ public sealed class HeadlessRunner
 
     private void Frame()
     {
-        Runtime.Step(Delta);
+        if (frame != null) frame(Runtime);
+        else Runtime.Step(Delta);
         Errors.ThrowIfFailed();
     }
 
+    /// <summary>How many whole frames cover <paramref name="seconds"/>.</summary>
+    public int FramesFor(float seconds) => Math.Max((int)MathF.Ceiling(seconds / Delta - 1e-4f), 0);
+
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
-    public HeadlessRunner StepSeconds(float seconds)
+    public HeadlessRunner StepSeconds(float seconds) => Step(FramesFor(seconds));
+
+    /// <summary>
+    /// Steps until <paramref name="until"/> holds (checked before every frame) or <paramref name="seconds"/>
+    /// are used up; whether it held.
+    /// </summary>
+    public bool StepFor(float seconds, Func<bool>? until)
     {
-        int frames = (int)MathF.Ceiling(seconds / Delta - 1e-4f);
-        return Step(Math.Max(frames, 0));
+        int frames = FramesFor(seconds);
+        for (int i = 0; i < frames; i++)
+        {
+            if (until != null && until()) return true;
+            Frame();
+        }
+        return until != null && until();
     }
 
     /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
@@ -103,6 +147,28 @@ public sealed class HeadlessRunner
     {
         Input.ReleasePointer();
         return this;
+    }
+
+    /// <summary>
+    /// The player's "use": for now a tap on the right half of the screen (three quarters across,
+    /// half way up), the way the game tells a use from the joystick's half.
+    /// </summary>
+    public HeadlessRunner Use() => Tap(Input.ScreenWidth * 0.75f, Input.ScreenHeight * 0.5f);
+
+    /// <summary>
+    /// Uses <paramref name="rate"/> times a second (a press frame, a release frame, the rest of the
+    /// period) for at most <paramref name="seconds"/>, until <paramref name="until"/> holds; whether it held.
+    /// </summary>
+    public bool Taps(float rate, float seconds, Func<bool>? until = null)
+    {
+        float period = 1f / Math.Max(rate, 0.5f), gap = Math.Max(period - 2 * Delta, 0f);
+        for (float t = 0f; t < seconds; t += 2 * Delta + gap)
+        {
+            if (until != null && until()) return true;
+            Use();
+            if (StepFor(gap, until)) return true;
+        }
+        return until != null && until();
     }
 
     /// <summary>A key press and release, one frame each.</summary>
@@ -139,6 +205,13 @@ public sealed class HeadlessRunner
     {
         Input.Horizontal = Math.Clamp(horizontal, -1f, 1f);
         return this;
+    }
+
+    /// <summary>Holds the joystick at <paramref name="horizontal"/> for <paramref name="seconds"/> or until <paramref name="until"/>; whether it held.</summary>
+    public bool Hold(float horizontal, float seconds, Func<bool>? until = null)
+    {
+        Joystick(horizontal);
+        return StepFor(seconds, until);
     }
 
     public HeadlessRunner ScreenSize(int width, int height)

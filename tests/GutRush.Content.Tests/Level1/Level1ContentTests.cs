@@ -84,7 +84,7 @@ public class Level1ContentTests
         void Click(Vector2 at)
         {
             input.PressPointer(at);
-            run.Runtime.Step(LevelRun.Delta);
+            run.Run.Step();
             input.ReleasePointer();
             run.Step(0.3f);
         }

@@ -1,5 +1,3 @@
-using GutRush.Desktop.Walkthrough;
-
 namespace GutRush.Content.Tests.Level1;
 
 /// <summary>

@@ -1,6 +1,5 @@
-using GutRush.Desktop;
 using GutRush.Engine.Headless;
-using GutRush.Game.Audio;
+using GutRush.Playthrough;
 
 namespace GutRush.Content.Tests.Menus;
 
@@ -10,15 +9,10 @@ namespace GutRush.Content.Tests.Menus;
 /// </summary>
 internal sealed class MenuRun
 {
-    public readonly HeadlessRunner Run = new();
+    public readonly HeadlessRunner Run;
 
     /// <summary>Starts the game in <paramref name="scene"/>, by default the first scene of the build list.</summary>
-    public MenuRun(string? scene = null)
-    {
-        Assert.True(new ContentSceneSource(ContentRoot(), Program.ComponentAssemblies).Install(Run.Runtime));
-        scene ??= Run.Runtime.Scenes.BuildList[0].Name;
-        Assert.True(Run.Runtime.Scenes.LoadNow(scene), string.Join("\n", Run.Runtime.Scenes.LastErrors));
-    }
+    public MenuRun(string? scene = null) => Run = GameContent.Start(scene);
 
     public string Scene => Run.Runtime.Scenes.ActiveName;
 
@@ -47,12 +41,7 @@ internal sealed class MenuRun
         return this;
     }
 
-    public static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "build.json"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
-    }
+    public static string ContentRoot() => LevelRun.ContentRoot;
 
     /// <summary>The middle of an object's rectangle in window pixels.</summary>
     public Vector2 ScreenCentre(string path)

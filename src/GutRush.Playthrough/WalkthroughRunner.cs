@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using GutRush.Engine;
 using GutRush.Engine.Headless;
@@ -8,16 +7,16 @@ using GutRush.Game.Player;
 using GutRush.Game.UI;
 using GutRush.Game.World;
 
-namespace GutRush.Desktop.Walkthrough;
+namespace GutRush.Playthrough;
 
 /// <summary>
-/// Plays scripted input on a headless runtime, the way a player would: hold the joystick
-/// until the hero reaches a place, tap to use, wait, tap at a rate while seated. Ends with
-/// one result line that tests and people can read.
+/// Plays a walkthrough file (content/walkthroughs) on a headless runtime through the runner's
+/// play vocabulary, the way a player would: hold the joystick until the hero reaches a place,
+/// use, wait, tap at a rate while seated. Ends with one result line that tests and people can read.
 /// </summary>
 public static class WalkthroughRunner
 {
-    public const float Delta = 1f / 60f;
+    public const float Delta = HeadlessRunner.FrameDelta;
 
     /// <summary>The exit code of a run that logged an error: the host's code for a fault of the game itself.</summary>
     public const int ErrorsLogged = 70;
@@ -50,15 +49,16 @@ public static class WalkthroughRunner
             return 1;
         }
         // The game carries on past a failed step, as for a player; the run's exit code does not.
-        using var errors = new ErrorWatch(runtime.Log, failOnError: false);
-        var play = new Play(runtime, frame);
+        var run = new HeadlessRunner(runtime, failOnError: false, frame);
+        using var errors = run.Errors;
+        var play = new Play(run);
         foreach (var step in steps)
         {
             if (play.Ended) break;
             play.Do(step);
         }
         // Let the level finish what it started (the completion delay, the game-over sequence).
-        play.StepWhile(() => !play.Ended, settle);
+        run.StepFor(settle, () => play.Ended);
         if (errors.Errors.Count > 0)
             output.WriteLine($"error: {errors.Errors.Count} error(s) logged during the walkthrough; the first: {errors.Errors[0].Text}");
         output.WriteLine(play.ResultLine());
@@ -98,13 +98,13 @@ public static class WalkthroughRunner
 
     private sealed class Play
     {
+        private readonly HeadlessRunner run;
         private readonly Runtime rt;
-        private readonly Action<Runtime>? step;
 
-        public Play(Runtime rt, Action<Runtime>? step)
+        public Play(HeadlessRunner run)
         {
-            this.rt = rt;
-            this.step = step;
+            this.run = run;
+            rt = run.Runtime;
         }
 
         private PauseMenu.FlowState State => rt.FindComponent<PauseMenu>()?.state ?? PauseMenu.FlowState.Default;
@@ -112,51 +112,33 @@ public static class WalkthroughRunner
 
         public void Do(Step s)
         {
+            // A step with a condition ends when it holds; every step ends with the level.
+            Func<bool> until = s.Until.Length > 0 ? () => Ended || Holds(s.Until) : () => Ended;
             switch (s.Kind)
             {
                 case "hold":
-                    rt.Input.Horizontal = Math.Clamp(s.Value, -1f, 1f);
-                    if (s.Until.Length > 0) StepWhile(() => !Holds(s.Until), s.Seconds > 0 ? s.Seconds : 60f);
-                    else if (s.Seconds > 0) StepFor(s.Seconds);
+                    run.Hold(s.Value, s.Until.Length > 0 && s.Seconds <= 0 ? 60f : s.Seconds, until);
                     break;
                 case "release":
-                    rt.Input.Horizontal = 0f;
-                    Frame();
+                    run.Joystick(0f).Step();
                     break;
                 case "tap":
-                    Tap();
+                    run.Use();
                     break;
                 case "use":
-                    // Stand still until the named object has the hero's focus, then tap it.
-                    rt.Input.Horizontal = 0f;
-                    StepWhile(() => !Holds("focus:" + s.Until), s.Seconds > 0 ? s.Seconds : 10f);
-                    if (!Ended) Tap();
+                    // Stand still until the named object has the hero's focus, then use it.
+                    run.Hold(0f, s.Seconds > 0 ? s.Seconds : 10f, () => Ended || Holds("focus:" + s.Until));
+                    if (!Ended) run.Use();
                     break;
                 case "key":
-                    if (Enum.TryParse<GutRush.Engine.Input.Key>(s.Until, out var key))
-                    {
-                        rt.Input.PressKey(key);
-                        Frame();
-                        rt.Input.ReleaseKey(key);
-                        Frame();
-                    }
+                    if (Enum.TryParse<GutRush.Engine.Input.Key>(s.Until, out var key)) run.PressKey(key);
                     break;
                 case "wait":
-                    if (s.Until.Length > 0) StepWhile(() => !Holds(s.Until), s.Seconds > 0 ? s.Seconds : 60f);
-                    else StepFor(s.Seconds);
+                    run.StepFor(s.Until.Length > 0 && s.Seconds <= 0 ? 60f : s.Seconds, until);
                     break;
                 case "taps":
-                {
-                    float period = 1f / Math.Max(s.Rate, 0.5f), limit = s.Seconds > 0 ? s.Seconds : 60f, t = 0f;
-                    while (t < limit && !Ended && !(s.Until.Length > 0 && Holds(s.Until)))
-                    {
-                        Tap();
-                        float gap = Math.Max(period - 2 * Delta, 0f);
-                        StepFor(gap);
-                        t += 2 * Delta + gap;
-                    }
+                    run.Taps(s.Rate, s.Seconds > 0 ? s.Seconds : 60f, until);
                     break;
-                }
             }
         }
 
@@ -187,33 +169,6 @@ public static class WalkthroughRunner
         }
 
         private static float ParseF(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
-
-        private void Tap()
-        {
-            var pos = new Vector2(rt.Input.ScreenWidth * 0.75f, rt.Input.ScreenHeight * 0.5f);
-            rt.Input.PressPointer(pos);
-            Frame();
-            rt.Input.ReleasePointer();
-            Frame();
-        }
-
-        private void Frame()
-        {
-            if (step != null) step(rt);
-            else rt.Step(Delta);
-        }
-
-        private void StepFor(float seconds)
-        {
-            int frames = (int)MathF.Round(seconds / Delta);
-            for (int i = 0; i < frames && !Ended; i++) Frame();
-        }
-
-        public void StepWhile(Func<bool> condition, float limitSeconds)
-        {
-            int frames = (int)(limitSeconds / Delta);
-            for (int i = 0; i < frames && condition(); i++) Frame();
-        }
 
         public string ResultLine()
         {

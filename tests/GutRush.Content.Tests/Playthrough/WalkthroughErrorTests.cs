@@ -1,8 +1,4 @@
-using GutRush.Desktop.Walkthrough;
-using GutRush.Engine;
-using GutRush.Engine.Headless;
-
-namespace GutRush.Desktop.Tests;
+namespace GutRush.Content.Tests.Playthrough;
 
 /// <summary>A walkthrough plays on past a failed step, as the game does, but does not end as a clean run.</summary>
 public sealed class WalkthroughErrorTests : IDisposable
