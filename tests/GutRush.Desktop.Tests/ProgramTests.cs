@@ -117,6 +117,30 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(missing, output);
     }
 
+    // The game carries on past the error, as for a player; the scripted run's exit code does not.
+    [Fact]
+    public void AWalkthroughDuringWhichAnErrorIsLoggedPrintsItAndEndsWithTheUnexpectedCode()
+    {
+        string content = Path.Combine(data, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [ { "name": "Room" } ] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Room.scene.json"), """
+            { "objects": [
+                { "name": "GM", "components": [ { "type": "GameManager" } ] },
+                { "name": "Clock", "components": [ { "type": "Timer", "fields": { "timeLeft": 0.1, "Actions": [
+                    { "target": {"ref": "GM", "component": "GameManager"}, "op": "LoadScene", "arg": "Nowhere" } ] } } ] } ] }
+            """);
+        string script = Path.Combine(data, "wait.json");
+        File.WriteAllText(script, """{ "steps": [ { "do": "wait", "seconds": 0.5 } ], "settle": 0 }""");
+
+        var (exit, output, error) = Run(["--walkthrough", script, "--content", content, "--data-dir", data]);
+
+        Assert.Equal(ExitCodes.Unexpected, exit);
+        Assert.Contains("error: 1 error(s) logged during the walkthrough; the first: Scene 'Nowhere' is not in the build list", output);
+        Assert.StartsWith("result: Unfinished", output.Trim().Split('\n')[^1]);
+        Assert.Contains("error: Scene 'Nowhere' is not in the build list", error);
+    }
+
     [Theory]
     [InlineData("en", GameManager.Language.EN)]
     [InlineData("zh-TW", GameManager.Language.ZH_TW)]
