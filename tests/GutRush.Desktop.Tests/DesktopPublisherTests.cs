@@ -17,7 +17,6 @@ public sealed class DesktopPublisherTests
 
     public DesktopPublisherTests()
     {
-        ShowAD.ADtpeyNum = 0;
         run = new HeadlessRunner(new RuntimeOptions { Seed = 1, UrlOpener = urls });
         publisher = new DesktopPublisher(run.Runtime, ContentLocator.FindContentRoot());
         run.Runtime.Publisher = publisher;

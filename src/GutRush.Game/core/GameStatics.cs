@@ -19,5 +19,9 @@ public static class GameStatics
         AudioSystem.instance = null;
         Array.Clear(InteractObject.icons);
         Button.ForgetWalk();
+        Publisher.ShowAD.ADtpeyNum = 0;
+        Publisher.Splansh2024.isNoFirst = false;
+        Publisher.AdMore.onceGame = true;
+        Publisher.AreaAdMgr.specialDayList = null;
     }
 }

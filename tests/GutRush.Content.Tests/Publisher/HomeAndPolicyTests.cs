@@ -10,7 +10,6 @@ public class HomeAndPolicyTests
 
     private static MenuRun Home()
     {
-        AdMore.onceGame = true;
         var m = new MenuRun("Home");
         m.Run.Step(2);
         return m;

@@ -4,7 +4,7 @@ using GutRush.Game.Publisher;
 
 namespace GutRush.Game.Tests.Publisher;
 
-/// <summary>A runtime with a scripted publisher side and a clock of its own; the publisher layer's shared flags start fresh.</summary>
+/// <summary>A runtime with a scripted publisher side and a clock of its own.</summary>
 internal sealed class PublisherWorld
 {
     public static readonly TimeZoneInfo Beijing = TimeZoneInfo.CreateCustomTimeZone("UTC+8", TimeSpan.FromHours(8), "UTC+8", "UTC+8");
@@ -15,10 +15,6 @@ internal sealed class PublisherWorld
 
     public PublisherWorld(DateTime? localBeijing = null)
     {
-        ShowAD.ADtpeyNum = 0;
-        Splansh2024.isNoFirst = false;
-        AdMore.onceGame = true;
-        AreaAdMgr.specialDayList = null;
         var local = localBeijing ?? new DateTime(2024, 3, 6, 10, 0, 0);
         Clock = new ManualClock(local - TimeSpan.FromHours(8), Beijing);
         Run = new HeadlessRunner(new RuntimeOptions { Seed = 1, Publisher = Bridge, Clock = Clock });
