@@ -17,6 +17,7 @@ public static class AssetReaders
         new ClipReader(),
         new ControllerReader(),
         new MixerReader(),
+        new TextAssetReader(),
     };
 }
 

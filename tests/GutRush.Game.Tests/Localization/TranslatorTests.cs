@@ -1,0 +1,112 @@
+using GutRush.Engine.Services;
+
+namespace GutRush.Game.Tests.Localization;
+
+public sealed class TranslatorTests : IDisposable
+{
+    private const string Abc = "{\"items\":[{\"key\":1252211699,\"value\":[97,98,99]}]}";
+    private readonly LocaleFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    [Theory]
+    [InlineData("", 371857150)]
+    [InlineData("abc", 1099313834)]
+    [InlineData("abcru", 943035515)]
+    [InlineData("abcen", 1252211699)]
+    [InlineData("abc\0ignored", 1099313834)]   // a NUL ends the text
+    public void TheKeyHashMatchesTheStoredFiles(string text, int key) => Assert.Equal(key, Translator.Hash(text));
+
+    [Fact]
+    public void EnglishIsStoredAsItselfAMissIsMarkedAndAnsweredWithThePlaceholder()
+    {
+        f.Start();
+        Assert.Equal("abc", Translator.Translate("abc", GameManager.Language.EN));
+        Assert.Equal("abc", f.Translator.library[1252211699]);
+
+        Assert.Equal(Translator.NotInBase, Translator.Translate("abc", GameManager.Language.DE));
+        int de = Translator.Hash("abcde");
+        Assert.Equal("", f.Translator.library[de]);
+        Assert.Equal("", Translator.Translate("abc", GameManager.Language.DE));   // asked for, not there yet
+
+        f.Translator.library[Translator.Hash("abcru")] = "абв";
+        Assert.Equal("абв", Translator.Translate("abc", GameManager.Language.RU, "looked up"));
+        Assert.Contains("looked up", f.Logged(LogLevel.Info));
+    }
+
+    [Fact]
+    public void WritingDropsTheUnansweredAndWritesTheRecordByteForByte()
+    {
+        f.Start();
+        Translator.Translate("abc", GameManager.Language.EN);
+        Translator.Translate("xyz", GameManager.Language.FR);   // pending: not saved
+        f.Translator.SaveData();
+
+        Assert.Equal(Abc, File.ReadAllText(f.LocalePath));
+        Assert.Single(f.Translator.library);
+        Assert.Contains("Strings will be serialized: 1", f.Logged(LogLevel.Info));
+        Assert.Empty(Directory.GetFiles(f.Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void AFileReadAndWrittenAgainKeepsItsItemsAndTheQuitWritesIt()
+    {
+        string file = "{\"items\":[{\"key\":5,\"value\":[1025,10,65]},{\"key\":-7,\"value\":[]},{\"key\":1252211699,\"value\":[97,98,99]}]}";
+        File.WriteAllText(f.LocalePath, file);
+        f.Start();
+        Assert.Equal("Ё\nA", f.Translator.library[5]);
+        f.Run.Runtime.Shutdown();
+        Assert.Equal("{\"items\":[{\"key\":5,\"value\":[1025,10,65]},{\"key\":1252211699,\"value\":[97,98,99]}]}", File.ReadAllText(f.LocalePath));
+    }
+
+    [Fact]
+    public void TheShippedLocaleIsTheBaseAndThePlayersEntriesWin()
+    {
+        File.WriteAllText(f.LocalePath, "{\"items\":[{\"key\":2,\"value\":[66]}]}");
+        f.Start(shipped: "{\"items\":[{\"key\":1,\"value\":[49]},{\"key\":2,\"value\":[50]}]}");
+        Assert.Equal("1", f.Translator.library[1]);
+        Assert.Equal("B", f.Translator.library[2]);
+    }
+
+    [Theory]
+    [InlineData("{\"items\":[{\"key\":1,\"value\":[49]")]            // cut short
+    [InlineData("{\"items\":[{\"key\":\"one\",\"value\":[49]}]}")]   // a key that is no number
+    [InlineData("{\"items\":[{\"key\":1,\"value\":[70000]}]}")]      // no UTF-16 code unit
+    [InlineData("[]")]
+    public void AnUnreadableFileIsKeptAsideAndTheShippedLocaleServes(string broken)
+    {
+        File.WriteAllText(f.LocalePath, broken);
+        f.Start(shipped: Abc);
+
+        Assert.Equal("abc", f.Translator.library[1252211699]);
+        var aside = Assert.Single(f.Aside());
+        Assert.EndsWith(".bad-20261224-090000", aside);
+        Assert.Equal(broken, File.ReadAllText(aside));
+        Assert.False(File.Exists(f.LocalePath));
+        Assert.Contains(f.Logged(LogLevel.Error), l => l.Contains("kept aside"));
+        f.Run.Runtime.Shutdown();
+        Assert.True(Translator.TryParse(File.ReadAllText(f.LocalePath), out _, out _));
+    }
+
+    [Fact]
+    public void ARepeatedKeyKeepsTheLastValueAndACopyOfTheFileAsItWas()
+    {
+        string file = "{\"items\":[{\"key\":1,\"value\":[65]},{\"key\":2,\"value\":[66]},{\"key\":1,\"value\":[67]}]}";
+        File.WriteAllText(f.LocalePath, file);
+        f.Start();
+
+        Assert.Equal("C", f.Translator.library[1]);
+        Assert.Equal("B", f.Translator.library[2]);
+        Assert.Equal(file, File.ReadAllText(Assert.Single(f.Aside())));
+        Assert.Equal(file, File.ReadAllText(f.LocalePath));
+        Assert.Contains(f.Logged(LogLevel.Warning), l => l.Contains("1 repeated key"));
+    }
+
+    [Fact]
+    public void AMissingDictionaryWritesNothing()
+    {
+        f.Start();
+        Assert.Null(f.Translator.ToLocaleFile(null));
+        Assert.Contains("Dictionary is null", f.Logged(LogLevel.Info));
+    }
+}
