@@ -100,7 +100,13 @@ public partial class GameManager : Component
         var rt = Runtime;
         foreach (var src in rt.FindComponents<AudioSource>()) src.Stop();
         foreach (var toilet in rt.FindComponents<Toilet>()) toilet.StopAllRoutines();
-        // Speech clouds are silenced here once they exist in the game.
+        foreach (var talk in rt.FindComponents<dialog>())
+        {
+            // The zone goes off first, so the phrase cut short here has no next one to arm.
+            var zone = talk.GetComponent<Collider>();
+            if (zone != null) zone.Enabled = false;
+            talk.StopPhrase();
+        }
         AudioSystem.instance?.PlaySound(4);
         var player = rt.Find("Player");
         if (player != null)

@@ -1,0 +1,256 @@
+using System.Collections;
+
+namespace GutRush.Game.Npc;
+
+/// <summary>
+/// A conversation in a talk zone: while the player stands in it, each phrase shows in a speech cloud
+/// over its speaker for as long as its voice clip plays; the zone switching off and on again is what
+/// moves the conversation on. Russian plays the Russian phrases, every other language the English ones.
+/// </summary>
+public class dialog : Component
+{
+    private static readonly int IsTalking = Animator.ParameterId("isTalking");
+
+    public bool stopOnExit = true;
+    public bool skipOnExit;
+    public SceneObject?[] persons = [];
+    public string?[] rusPhrases = [];
+    public string?[] engPhrases = [];
+    public AudioClip?[] rusSounds = [];
+    public AudioClip?[] engSounds = [];
+    public SceneObject? dialogCloud;
+    public int maxStrLen;
+    public EventList? Action;
+    public AudioMixer? mixer;
+    [RuntimeState] public Vector3 offset = new(0f, 5.75f, 0f);
+    [RuntimeState] public Vector2 cloudSize;
+    [RuntimeState] public int curPhrase;
+    [RuntimeState] public SceneObject? curCloud;
+    /// <summary>Depth slot of the next cloud, shared by every conversation, so overlapping clouds never tie.</summary>
+    public static int slot;
+    [RuntimeState] public int bufForCurPhrase = -1;
+
+    protected override void OnStart()
+    {
+        var voice = mixer?.FindMatchingGroups("Voice");
+        foreach (var person in persons)
+        {
+            if (person == null) continue;
+            var source = person.GetComponent<AudioSource>() ?? person.AddComponent<AudioSource>();
+            if (voice is { Length: > 0 }) source.OutputGroup = voice[0];
+            source.PlayOnStart = false;
+            var spatial = person.GetComponent<ControlSpatial>() ?? person.AddComponent<ControlSpatial>();
+            spatial.minDistanse = 10f;
+            spatial.maxDistanse = 30f;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Name != "Player") return;
+        if (skipOnExit && bufForCurPhrase >= 0)
+        {
+            curPhrase = bufForCurPhrase;
+            bufForCurPhrase = -1;
+        }
+
+        if (curPhrase < rusPhrases.Length && curCloud == null) NextPhrase();
+        if (rusPhrases.Length == 0) Action?.Invoke();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.Name != "Player") return;
+        if (skipOnExit)
+        {
+            bufForCurPhrase = curPhrase;
+            curPhrase = rusPhrases.Length - 1;
+        }
+
+        if (stopOnExit)
+        {
+            StartRoutine(ResetPhrase(0f));
+            if (skipOnExit) Action?.Invoke();
+        }
+    }
+
+    public void ResetDialog() => curPhrase = 0;
+
+    public void StopPhrase() => StartRoutine(ResetPhrase(0f));
+
+    public void NextPhrase()
+    {
+        if (persons.Length == 0 || curPhrase < 0 || curPhrase >= rusPhrases.Length) return;
+        var manager = GameManager.instance;
+        if (manager != null && !Exists(manager)) manager = null;
+        string text;
+        AudioClip?[] clips;
+        if (manager != null && manager.data.language != GameManager.Language.RU)
+        {
+            // A phrase with no English falls back to its Russian rather than to nothing.
+            string? english = At(engPhrases, curPhrase);
+            text = english != null ? Translator.Translate(english, manager.data.language) : At(rusPhrases, curPhrase) ?? "";
+            clips = engSounds;
+        }
+        else
+        {
+            text = At(rusPhrases, curPhrase) ?? "";
+            clips = rusSounds;
+        }
+
+        int maxChar = maxStrLen;
+        if (maxStrLen < text.Length) text = ModString(text, ref maxChar);
+        else maxChar = text.Length;
+        int lines = 1;
+        foreach (char c in text)
+            if (c == '\n') lines++;
+        cloudSize = new Vector2(maxChar * 0.4f + 1f, (1f / (lines * lines) + 1f) * lines);
+        int fontSize = 65;
+        if (manager != null)
+        {
+            cloudSize *= manager.data.fontSize / 60f;
+            if (manager.data.language is GameManager.Language.ZH_TW or GameManager.Language.ZH_CN or GameManager.Language.JA or GameManager.Language.KO)
+                cloudSize = new Vector2(cloudSize.X * 1.7f, cloudSize.Y * 1.2f);
+            fontSize = manager.data.fontSize;
+        }
+
+        curCloud = CreateCloud(cloudSize, fontSize);
+        var player = Runtime.Find("Player");
+        if (curCloud != null && player != null) curCloud.Transform.LocalScale *= player.Transform.LossyScale.Y;
+        var label = curCloud?.Transform.Find("Canvas")?.Find("Text")?.SceneObject.GetComponent<Text>();
+        if (label != null) label.text = text;
+
+        var speaker = persons[curPhrase % persons.Length];
+        var animator = speaker?.GetComponent<Animator>();
+        if (animator != null && animator.HasParameter("isTalking")) animator.SetFloat(IsTalking, 1f);
+        var clip = At(clips, curPhrase);
+        // Without its clip a phrase still stays up long enough to be read.
+        StartRoutine(ResetPhrase(clip != null ? clip.Length : ReadingTime(text)));
+        var source = speaker?.GetComponent<AudioSource>();
+        if (source != null && clip != null)
+        {
+            source.Clip = clip;
+            source.Play();
+        }
+    }
+
+    /// <summary>How long a phrase of this many characters needs on screen to be read.</summary>
+    public static float ReadingTime(string text) => 1.2f + 0.06f * text.Length;
+
+    /// <summary>
+    /// Breaks a phrase at the first space or line feed at least <paramref name="maxChar"/> characters
+    /// into each line; <paramref name="maxChar"/> comes back as the longest line.
+    /// </summary>
+    public string ModString(string text, ref int maxChar)
+    {
+        int w = maxChar;
+        var s = (text + " ").ToCharArray();
+        int start = 0, over = 0;
+        for (int p = 0; p < s.Length; p++)
+        {
+            if (s[p] != ' ' && s[p] != '\n') continue;
+            if (p < start + w) continue;
+            over = Math.Max(over, p - start - w);
+            start = p + 1;
+            if (p < s.Length - 1) s[p] = '\n';
+        }
+
+        maxChar = w + over;
+        return new string(s, 0, s.Length - 1);
+    }
+
+    public SceneObject? CreateCloud(Vector2 cloudSize, int fontSize = 65)
+    {
+        var speaker = persons.Length > 0 ? persons[curPhrase % persons.Length] : null;
+        if (dialogCloud == null || speaker == null) return null;
+        var cloud = Runtime.Instantiate(dialogCloud, speaker.Transform.Position + offset, dialogCloud.Transform.Rotation);
+        var sprite = cloud.GetComponent<SpriteRenderer>();
+        if (sprite != null) sprite.Size = cloudSize;
+        var canvas = cloud.Transform.Find("Canvas");
+        if (canvas != null)
+        {
+            float k = canvas.LocalScale.X;
+            var rect = canvas.SceneObject.GetComponent<RectTransform>();
+            if (rect != null) rect.SizeDelta = new Vector2(cloudSize.X / k, cloudSize.Y / k);
+            var textObject = canvas.Find("Text");
+            var textRect = textObject?.SceneObject.GetComponent<RectTransform>();
+            if (textRect != null) textRect.SizeDelta = new Vector2(cloudSize.X / k, (cloudSize.Y - 34f * k) / k);
+            var label = textObject?.SceneObject.GetComponent<Text>();
+            if (label != null) label.FontSize = fontSize;
+        }
+
+        var follow = cloud.GetComponent<Follow>();
+        if (follow != null)
+        {
+            follow.player = speaker.Transform;
+            follow.offset = new Vector3(offset.X, offset.Y, 0.05f - 0.01f * slot - 7f);
+        }
+
+        slot = (slot + 1) % 10;
+        return cloud;
+    }
+
+    public IEnumerator ResetPhrase(float phraseTime = 0f)
+    {
+        if (phraseTime != 0f) yield return Wait.For(phraseTime);
+        if (curCloud == null) yield break;
+        Runtime.Destroy(curCloud);
+        curCloud = null;
+        foreach (var person in persons)
+        {
+            var animator = person?.GetComponent<Animator>();
+            if (animator == null || !animator.HasParameter("isTalking") || animator.GetFloat(IsTalking) != 1f) continue;
+            animator.SetFloat(IsTalking, 0f);
+            person!.GetComponent<AudioSource>()?.Stop();
+        }
+
+        curPhrase++;
+        var box = GetComponent<Collider>();
+        if (box != null && box.Enabled)
+        {
+            // Off and on: the physics reports the player, still inside, as entering anew.
+            box.Enabled = false;
+            box.Enabled = true;
+        }
+
+        if (curPhrase >= rusPhrases.Length)
+        {
+            if (box != null) box.Enabled = false;
+            if (phraseTime > 0f)
+            {
+                Action?.Invoke();
+                ResetDialog();
+            }
+        }
+
+        StopAllRoutines();
+    }
+
+    public void DestroyObject()
+    {
+        EndAll();
+        Runtime.Destroy(SceneObject);
+    }
+
+    public void DestroyComponent()
+    {
+        EndAll();
+        Runtime.Destroy(this);
+    }
+
+    private void EndAll()
+    {
+        StopAllRoutines();
+        StartRoutine(ResetPhrase(0f));
+        foreach (var person in persons)
+        {
+            var animator = person?.GetComponent<Animator>();
+            if (animator != null && animator.HasParameter("isTalking") && animator.GetFloat(IsTalking) == 1f) animator.SetFloat(IsTalking, 0f);
+        }
+
+        if (curCloud != null) Runtime.Destroy(curCloud);
+        curCloud = null;
+    }
+
+    private static T? At<T>(T?[] array, int i) where T : class => i >= 0 && i < array.Length ? array[i] : null;
+}
