@@ -6,6 +6,7 @@ using GutRush.Engine.Content;
 using GutRush.Engine.Publisher;
 using GutRush.Engine.Services;
 using GutRush.Game.Core;
+using GutRush.Game.Localization;
 using GutRush.Game.World;
 using GutRush.Playthrough;
 
@@ -176,6 +177,13 @@ public static class Program
             {
                 manager.data.language = language!.Value;
                 languagePending = false;
+                // The scene's words woke up in the manager's own language: off and on, they take the new one.
+                foreach (var words in runtime.FindComponents<VariableLanguage>())
+                {
+                    if (!words.Enabled) continue;
+                    words.Enabled = false;
+                    words.Enabled = true;
+                }
             }
         }
 

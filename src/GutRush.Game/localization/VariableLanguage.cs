@@ -44,11 +44,13 @@ public class VariableLanguage : Component
         }
     }
 
-    /// <summary>The text for a language with its line breaks, or null for a value outside the 16.</summary>
+    /// <summary>The text for a language with its line breaks, or null to leave the element as it is.</summary>
     public string? TextFor(GameManager.Language lang)
     {
         if (string.IsNullOrEmpty(strIt))
         {
+            // A template's element that a placement gave no words keeps the text it was placed with.
+            if (string.IsNullOrEmpty(strRus) && string.IsNullOrEmpty(strEng)) return null;
             // Level talk: Russian as written, everything else through the translations of the English.
             return lang == GameManager.Language.RU
                 ? Breaks(strRus)

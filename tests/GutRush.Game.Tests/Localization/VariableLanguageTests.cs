@@ -53,6 +53,10 @@ public sealed class VariableLanguageTests : IDisposable
         Assert.Equal("Taken!\nWait", Show(v, text, GameManager.Language.EN));
         Assert.Equal("Occupé !\nAttends", Show(v, text, GameManager.Language.FR));
         Assert.Equal(Translator.NotInBase, Show(v, text, GameManager.Language.SV));
+
+        v.strRus = v.strEng = null;   // a template's label its placement gave no words
+        text.text = "−";
+        Assert.Equal("−", Show(v, text, GameManager.Language.SV));
     }
 
     [Fact]
