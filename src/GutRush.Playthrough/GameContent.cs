@@ -35,7 +35,7 @@ public static class GameContent
     /// first when null) loaded; it fails on the first error line unless told otherwise.
     /// <paramref name="prepare"/> sees the runner before anything is read (to listen to the log, to expect an error).
     /// </summary>
-    public static HeadlessRunner Start(string? scene = null, int seed = 1, string? contentRoot = null, Action<HeadlessRunner>? prepare = null)
+    public static HeadlessRunner Start(string? scene = null, int seed = 1, string? contentRoot = null, Action<HeadlessRunner>? prepare = null, string? dataFolder = null)
     {
         contentRoot ??= FindContentRoot() ?? throw new DirectoryNotFoundException("No content folder above or beside " + AppContext.BaseDirectory);
         var log = new Log(filePath: null, console: false);
@@ -44,7 +44,7 @@ public static class GameContent
             Seed = seed,
             Log = log,
             Preferences = new Preferences(null, log),
-            DataFolder = Path.Combine(Path.GetTempPath(), "gutrush-playthrough"),
+            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gutrush-playthrough"),
         });
         prepare?.Invoke(run);
         var source = new ContentSceneSource(contentRoot, ComponentAssemblies);

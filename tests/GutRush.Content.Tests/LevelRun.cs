@@ -29,12 +29,12 @@ public sealed class LevelRun
     /// <summary>Fails the test on the first error line; a test about an error says so with <see cref="ErrorWatch.Expect"/>.</summary>
     public ErrorWatch Errors => Run.Errors;
 
-    private LevelRun(string scene, int seed)
+    private LevelRun(string scene, int seed, string? dataFolder)
     {
-        Run = GameContent.Start(scene, seed, prepare: r => r.Log.Written += lines.Add);
+        Run = GameContent.Start(scene, seed, dataFolder: dataFolder, prepare: r => r.Log.Written += lines.Add);
     }
 
-    public static LevelRun Start(string scene, int seed = 1) => new(scene, seed);
+    public static LevelRun Start(string scene, int seed = 1, string? dataFolder = null) => new(scene, seed, dataFolder);
 
     public LevelRun Step(float seconds)
     {
