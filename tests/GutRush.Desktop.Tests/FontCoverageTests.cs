@@ -1,4 +1,7 @@
 using GutRush.Desktop.Host;
+using GutRush.Engine.Content;
+using GutRush.Game.Localization;
+using GutRush.Game.Npc;
 
 namespace GutRush.Desktop.Tests;
 
@@ -36,6 +39,31 @@ public sealed class FontCoverageTests
             .ToList();
 
         Assert.True(missing.Count == 0, $"{language}: no glyph for {string.Join(", ", missing)}");
+    }
+
+    // Everything the game can put on screen in any language: the shipped translations, every
+    // language's words of the level data, and the conversations' own Russian and English.
+    [Fact]
+    public void EveryShippedTextHasAGlyphForEachOfItsLetters()
+    {
+        string content = ContentLocator.FindContentRoot();
+        var texts = new List<string>();
+        Assert.True(Translator.TryParse(File.ReadAllText(Path.Combine(content, "locale", Translator.FileName)), out var locale, out var problem), problem);
+        texts.AddRange(locale.items.Select(i => Translator.FromCharArray(i.value)));
+        var loader = new ContentLoader(content, new ComponentRegistry(Program.ComponentAssemblies));
+        var words = typeof(VariableLanguage).GetFields().Where(f => f.Name.StartsWith("str", StringComparison.Ordinal)).ToList();
+        foreach (var scene in loader.ReadBuildList().Scenes.Select(e => loader.LoadScene(e.Name)))
+            foreach (var c in scene.Objects().SelectMany(o => o.Components))
+            {
+                if (c is VariableLanguage v) texts.AddRange(words.Select(f => (string?)f.GetValue(v) ?? ""));
+                if (c is dialog d) texts.AddRange(d.rusPhrases.Concat(d.engPhrases).Select(p => p ?? ""));
+            }
+
+        var missing = texts.SelectMany(t => t.EnumerateRunes())
+            .Where(r => r.Value > 32 && !Faces.Value.Any(f => f.HasGlyph(r.Value)))
+            .Select(r => $"U+{r.Value:X4} '{r}'").Distinct().ToList();
+        Assert.True(texts.Count > 16 * 40, $"{texts.Count} texts");
+        Assert.True(missing.Count == 0, $"no glyph for {string.Join(", ", missing)}");
     }
 
     [Fact]
