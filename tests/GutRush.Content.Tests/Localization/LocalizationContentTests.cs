@@ -55,6 +55,25 @@ public sealed class LocalizationContentTests : IDisposable
         Assert.False(File.Exists(Path.Combine(folder, Translator.FileName)), "read only at start");
     }
 
+    // A phrase is on screen as long as its clip plays: long enough to read it, in every language the clip serves.
+    [Fact]
+    public void Every_voice_clip_lasts_as_long_as_its_cloud_takes_to_read()
+    {
+        var run = LevelRun.Start("Level1", dataFolder: folder).Step(0.1f);
+        var talks = run.Runtime.FindComponents<dialog>(includeInactive: true);
+        Assert.NotEmpty(talks);
+        foreach (var t in talks)
+            for (int i = 0; i < t.rusPhrases.Length; i++)
+            {
+                Assert.True(t.rusSounds[i]!.Length >= dialog.ReadingTime(t.rusPhrases[i]!), $"'{t.rusPhrases[i]}': {t.rusSounds[i]!.Length} s");
+                foreach (var lang in All.Where(l => l != GameManager.Language.RU))
+                {
+                    var text = Translator.Translate(t.engPhrases[i]!, lang);
+                    Assert.True(t.engSounds[i]!.Length >= dialog.ReadingTime(text), $"'{text}' ({lang}): {t.engSounds[i]!.Length} s");
+                }
+            }
+    }
+
     public static TheoryData<GameManager.Language, string, string> Grandmother => new()
     {
         { GameManager.Language.EN, "Oh, sonny, caught short?", "grandma_1.en" },
