@@ -31,6 +31,8 @@ public class LeaderboardUI : Component
     public Sprite? aroundSprite;
     public Text?[] userRaws = Array.Empty<Text?>();
     public Text?[] scoreRaws = Array.Empty<Text?>();
+    /// <summary>The header's words in every language; without them the built-in English header.</summary>
+    public GutRush.Game.Localization.VariableLanguage? headerWords;
 
     protected override void OnStart() => ClearRaws();
 
@@ -45,7 +47,7 @@ public class LeaderboardUI : Component
         var image = GetComponent<Image>();
         if (image != null) image.Sprite = globalSprite;
         ClearRaws();
-        SetRow(userRaws, 0, GlobalHeader);
+        SetRow(userRaws, 0, Words(headerWords) ?? GlobalHeader);
         for (int i = 0; i < globalUsers.Count; i++)
         {
             var row = globalUsers[i];
@@ -58,6 +60,13 @@ public class LeaderboardUI : Component
     public void RefreshLikeAround() { }
 
     public void Refresh() { }
+
+    private static string? Words(GutRush.Game.Localization.VariableLanguage? words)
+    {
+        if (words == null) return null;
+        var manager = GameManager.instance;
+        return words.TextFor(manager != null && Exists(manager) ? manager.data.language : GameManager.Language.RU);
+    }
 
     private static void SetRow(Text?[] column, int index, string text)
     {

@@ -170,7 +170,8 @@ public class MenuFlowTests
         m.Run.Get<LeaderboardUI>("Canvas/Leaderboard").globalUsers.Add(new LeaderboardUI.Train(1, "Masha", 120000));
         m.Tap("Canvas/Main/LeaderboardB");
         string Row(string name) => m.Run.Get<Text>("Canvas/LeaderboardPanel/Panel/" + name).text;
-        Assert.Equal(("Top 9", "1. Masha", "120000", "", ""),
+        // the game manager starts every launch in Russian
+        Assert.Equal(("Топ-9", "1. Masha", "120000", "", ""),
             (Row("Name0"), Row("Name1"), Row("Score1"), Row("Name2"), Row("Score2")));
 
         m.Tap("Canvas/LeaderboardPanel/Panel/BackB");

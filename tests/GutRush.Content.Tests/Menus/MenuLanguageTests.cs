@@ -24,4 +24,15 @@ public sealed class MenuLanguageTests
         Assert.Equal("Livello 1", Shown("Canvas/Main/Levels/Level1/Label"));
         Assert.Equal("Ultima corsa", Shown("Canvas/Main/Records/LastRun/Label"));
     }
+
+    [Fact]
+    public void TheLeaderboardsHeaderIsInTheLanguage()
+    {
+        var m = new MenuRun().ToMenu();
+        m.Tap("Canvas/Main/LeaderboardB");
+        Assert.Equal("Топ-9", m.Run.Get<Text>("Canvas/LeaderboardPanel/Panel/Name0").text);
+        GameManager.instance!.data.language = GameManager.Language.JA;
+        m.Tap("Canvas/LeaderboardPanel/Panel/BackB").Tap("Canvas/Main/LeaderboardB");
+        Assert.Equal("トップ9", m.Run.Get<Text>("Canvas/LeaderboardPanel/Panel/Name0").text);
+    }
 }
