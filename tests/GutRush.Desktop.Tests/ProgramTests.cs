@@ -107,6 +107,18 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(GameManager.Language.TR, GameManager.instance.data.language);
     }
 
+    // The menu's words woke up in Russian before the command line's language arrived; they show it all the same.
+    [Fact]
+    public void TheCommandLinesLanguageShowsOnTheWordsAlreadyUp()
+    {
+        GameManager.instance = null;
+        var (exit, output, error) = Run(["--headless", "--frames", "3", "--scene", "MainMenu", "--lang", "tr", "--data-dir", data]);
+
+        Assert.True(exit == ExitCodes.Ok, output + error);
+        var heading = GameManager.instance!.SceneObject.Runtime!.Find("Canvas")!.Transform.Find("Main/Levels/Heading")!;
+        Assert.Equal("Bölümler", heading.SceneObject.GetComponent<GutRush.Engine.UI.Text>()!.text);
+    }
+
     [Fact]
     public void AWalkthroughGoesToTheRunner()
     {
