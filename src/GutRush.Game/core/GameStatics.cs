@@ -23,5 +23,7 @@ public static class GameStatics
         Publisher.Splansh2024.isNoFirst = false;
         Publisher.AdMore.onceGame = true;
         Publisher.AreaAdMgr.specialDayList = null;
+        Localization.Translator.instance = null;
+        Npc.dialog.slot = 0;
     }
 }

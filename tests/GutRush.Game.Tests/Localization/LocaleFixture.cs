@@ -14,16 +14,18 @@ internal sealed class LocaleFixture : IDisposable
 
     public LocaleFixture() => Directory.CreateDirectory(Folder);
 
+    /// <summary>An error line the test is about; any other fails it.</summary>
+    public string? ExpectedError { get; set; }
+
     public string LocalePath => Path.Combine(Folder, Translator.FileName);
 
     /// <summary>Starts the scene; <paramref name="extra"/> adds objects to it.</summary>
     public LocaleFixture Start(string? shipped = null, params SceneObject[] extra)
     {
-        GameManager.instance = null;
-        Translator.instance = null;
         var log = new Log(filePath: null, console: false);
         log.Written += Lines.Add;
         Run = new HeadlessRunner(new RuntimeOptions { Seed = 1, Log = log, DataFolder = Folder, Clock = new ManualClock(new DateTime(2026, 12, 24, 9, 0, 0)) });
+        if (ExpectedError != null) Run.ExpectError(ExpectedError);
         var gm = new SceneObject("GameManager");
         Manager = gm.AddComponent<GameManager>();
         Translator = gm.AddComponent<Translator>();

@@ -76,6 +76,7 @@ public sealed class TranslatorTests : IDisposable
     public void AnUnreadableFileIsKeptAsideAndTheShippedLocaleServes(string broken)
     {
         File.WriteAllText(f.LocalePath, broken);
+        f.ExpectedError = "kept aside";
         f.Start(shipped: Abc);
 
         Assert.Equal("abc", f.Translator.library[1252211699]);

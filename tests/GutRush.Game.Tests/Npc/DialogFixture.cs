@@ -20,9 +20,6 @@ internal sealed class DialogFixture
 
     public DialogFixture(int phrases = 3, bool manager = true)
     {
-        GameManager.instance = null;
-        Translator.instance = null;
-        dialog.slot = 0;
         var log = new SceneObject("Calls");
         Calls = log.AddComponent<Calls>();
         Roots.Add(log);
