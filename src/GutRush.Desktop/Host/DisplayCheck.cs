@@ -30,7 +30,7 @@ public static partial class DisplayCheck
         IntPtr display;
         try
         {
-            display = XOpenDisplay(name);
+            display = OpenDisplay(name);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -74,7 +74,7 @@ public static partial class DisplayCheck
             return false;
         }
 
-        IntPtr display = XOpenDisplay(displayName ?? Environment.GetEnvironmentVariable("DISPLAY"));
+        IntPtr display = OpenDisplay(displayName ?? Environment.GetEnvironmentVariable("DISPLAY"));
         if (display == IntPtr.Zero)
         {
             reason = "no display to ask for OpenGL";
@@ -101,6 +101,22 @@ public static partial class DisplayCheck
         finally
         {
             XCloseDisplay(display);
+        }
+    }
+
+    // A display that is there can still refuse a connection for a moment (a virtual display busy with
+    // another client's start): ask a few times before calling it absent.
+    private static IntPtr OpenDisplay(string? name)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            IntPtr display = XOpenDisplay(name);
+            if (display != IntPtr.Zero || attempt == 4)
+            {
+                return display;
+            }
+
+            Thread.Sleep(100 * (attempt + 1));
         }
     }
 
