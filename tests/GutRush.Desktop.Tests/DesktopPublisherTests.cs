@@ -148,6 +148,21 @@ public sealed class DesktopPublisherTests
         Assert.False(publisher.Call("NoSuchMethod"));
     }
 
+    [Fact]
+    public void CardsSpeakThePlayersLanguage()
+    {
+        var gm = new SceneObject("GameManager");
+        var manager = gm.AddComponent<GutRush.Game.Core.GameManager>();
+        var o = new SceneObject("ads");
+        var show = o.AddComponent<ShowAD>();
+        run.Scene("Home", () => [gm, o]);
+        run.Step();
+        manager.data.language = GutRush.Game.Core.GameManager.Language.JA;
+        show.Show_JL();
+        var title = publisher.Card!.SceneObject.Transform.Find("Panel/Title")!.SceneObject.GetComponent<Engine.UI.Text>()!;
+        Assert.Equal("主人公の朝のひとコマ", title.text);
+    }
+
     public sealed class AnswerProbe : Component
     {
         public readonly List<string> Answers = [];

@@ -29,6 +29,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
     private readonly PublisherConfig config;
     private readonly PublisherMessageQueue messages = new();
     private readonly AssetCache assets;
+    private readonly CardWords words;
     private int tipIndex;
 
     public DesktopPublisher(Runtime runtime, string contentRoot)
@@ -37,6 +38,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         this.contentRoot = contentRoot;
         config = PublisherConfig.Load(contentRoot, runtime.Log);
         assets = new AssetCache(contentRoot);
+        words = CardWords.Load(Path.Combine(contentRoot, "publisher", CardWords.FileName), runtime.Log);
     }
 
     /// <summary>The card on screen, or null.</summary>
@@ -111,6 +113,10 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         return true;
     }
 
+    // The cards speak the player's language where the shipped words have it, else English.
+    private string Say(string key, string english) =>
+        words.Get(key, GameManager.instance?.data is { } d ? GameManager.GetLocale(d.language) : "en") ?? english;
+
     private string? MoreGamesUrl()
     {
         string url = Setting("moreGamesUrl") ?? "";
@@ -126,7 +132,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
 
     private void ShowVideo(bool reward)
     {
-        var card = OpenCard(CardKind.Video, config.Seconds("videoSeconds", 5f), Words.VideoTitle, Words.VideoBody, out var panel);
+        var card = OpenCard(CardKind.Video, config.Seconds("videoSeconds", 5f), Say("videoTitle", Words.VideoTitle), Say("videoBody", Words.VideoBody), out var panel);
         card.Countdown = AddText(panel, "Countdown", "", 40, new Vector2(0f, -160f), new Vector2(900f, 60f));
         var bar = Add(panel, "Progress", new Vector2(0f, -230f), new Vector2(820f, 26f));
         var fill = bar.AddComponent<Image>();
@@ -146,7 +152,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
 
     private void ShowPolicy()
     {
-        var card = OpenCard(CardKind.Policy, 0f, Words.PolicyTitle, "", out var panel);
+        var card = OpenCard(CardKind.Policy, 0f, Say("policyTitle", Words.PolicyTitle), "", out var panel);
         var text = AddText(panel, "Text", "", 30, new Vector2(0f, -20f), new Vector2(960f, 400f));
         text.Alignment = TextAnchor.UpperLeft;
         text.Wrap = true;
@@ -157,15 +163,15 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
             .Select(p => p.TrimStart('#', ' '))
             .ToArray();
         card.ShowFrom(0);
-        AddText(panel, "Hint", Words.ScrollHint, 26, new Vector2(0f, -270f), new Vector2(900f, 40f));
+        AddText(panel, "Hint", Say("scrollHint", Words.ScrollHint), 26, new Vector2(0f, -270f), new Vector2(900f, 40f));
         AddButton(panel, "CloseB", "×", new Vector2(480f, 240f), new Vector2(90f, 90f), card, nameof(PublisherCard.Close));
     }
 
     private void ShowConfirmDelete()
     {
-        var card = OpenCard(CardKind.ConfirmDelete, 0f, Words.DeleteTitle, Words.DeleteBody, out var panel);
-        AddButton(panel, "YesB", Words.DeleteYes, new Vector2(-220f, -200f), new Vector2(380f, 110f), card, nameof(PublisherCard.Confirm));
-        AddButton(panel, "NoB", Words.DeleteNo, new Vector2(220f, -200f), new Vector2(380f, 110f), card, nameof(PublisherCard.Close));
+        var card = OpenCard(CardKind.ConfirmDelete, 0f, Say("deleteTitle", Words.DeleteTitle), Say("deleteBody", Words.DeleteBody), out var panel);
+        AddButton(panel, "YesB", Say("deleteYes", Words.DeleteYes), new Vector2(-220f, -200f), new Vector2(380f, 110f), card, nameof(PublisherCard.Confirm));
+        AddButton(panel, "NoB", Say("deleteNo", Words.DeleteNo), new Vector2(220f, -200f), new Vector2(380f, 110f), card, nameof(PublisherCard.Close));
         card.Finished = DeleteSavedData;
     }
 
@@ -208,17 +214,17 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         {
             if (data.firstScore == 0)
             {
-                return (Words.TipTitle, Words.TipLevel1);
+                return (Say("tipTitle", Words.TipTitle), Say("tipLevel1", Words.TipLevel1));
             }
 
             if (!data.firstKey || !data.secondKey || !data.thirdKey)
             {
-                return (Words.TipTitle, Words.TipKeys);
+                return (Say("tipTitle", Words.TipTitle), Say("tipKeys", Words.TipKeys));
             }
         }
 
         tipIndex = (tipIndex + 1) % Words.Tips.Length;
-        return (Words.TipTitle, Words.Tips[tipIndex]);
+        return (Say("tipTitle", Words.TipTitle), Say($"tip{tipIndex + 1}", Words.Tips[tipIndex]));
     }
 
     private string PolicyText()
@@ -240,7 +246,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
             }
         }
 
-        return Words.PolicyMissing;
+        return Say("policyMissing", Words.PolicyMissing);
     }
 
     private PublisherCard OpenCard(CardKind kind, float seconds, string title, string body, out SceneObject panel)
@@ -314,7 +320,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         AddText(o, "Label", label, 40, new Vector2(0f, 4f), size).Color = Paper;
     }
 
-    /// <summary>The cards' own words (English; the game's translations take them over as they arrive).</summary>
+    /// <summary>The cards' English words, for a content folder without content/publisher/cards.json.</summary>
     internal static class Words
     {
         public const string TipTitle = "A tip from the house";
