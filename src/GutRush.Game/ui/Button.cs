@@ -1,3 +1,5 @@
+using Key = GutRush.Engine.Input.Key;
+
 using System.Collections;
 
 namespace GutRush.Game.UI;

@@ -1,0 +1,151 @@
+using System.Collections;
+
+namespace GutRush.Game.World;
+
+/// <summary>
+/// Keeps one rat in the level, sitting near one of the holes with an item in its paws. When the
+/// hero comes close it waits a moment and scurries into its hole; the next one appears elsewhere,
+/// a little slower to react each time.
+/// </summary>
+public class RatSpawnSystem : Component
+{
+    public const float MinDistance = 20f;
+    public const int MaxDraws = 64;
+    public const string RatName = "Rat";
+
+    public Sprite? ratSprite;
+    public float ratSpeed;
+    public SceneObject? item;
+    public Transform?[] holePositions = Array.Empty<Transform?>();
+    [RuntimeState] public SceneObject? rat;
+    [RuntimeState] public int hole;
+    public float timeToRun;
+    public bool enable = true;
+
+    private Transform? player;
+    private bool running;
+    private bool warned;
+
+    protected override void OnStart() => Spawn();
+
+    public void Disable() => enable = false;
+
+    internal void Spawn()
+    {
+        player = Runtime.Find("Player")?.Transform;
+        if (holePositions.Length == 0) return;
+        if (!Draw(out var at)) return;
+        var parent = holePositions[hole]!.Parent;
+
+        var o = Runtime.CreateObject(RatName);
+        o.Transform.Position = at;
+        o.Transform.SetParent(parent, keepWorld: true);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = ratSprite;
+        // In front of its hole's picture, if the hole has one.
+        var holeView = holePositions[hole]!.SceneObject.GetComponent<SpriteRenderer>();
+        if (holeView != null) r.SortingOrder = holeView.SortingOrder + 1;
+        var box = o.AddComponent<Collider>();
+        box.IsTrigger = true;
+        var size = ratSprite != null ? new Vector2(ratSprite.SourceWidth, ratSprite.SourceHeight) / ratSprite.PixelsPerUnit : Vector2.One;
+        var pivot = ratSprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+        box.Size = new Vector3(size.X, size.Y, 2f);
+        box.Center = new Vector3((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y, 0f);
+        var trigger = o.AddComponent<SimpleTrigger>();
+        trigger.type = SimpleTrigger.TriggerType.reaction;
+        trigger.targets = new SceneObject?[] { player?.SceneObject };
+        trigger.Notify += Handler;
+
+        // Facing its hole: the picture looks left.
+        float x = at.X < holePositions[hole]!.Position.X ? -1.5f : 1.5f;
+        o.Transform.LocalScale = new Vector3(x, 1.5f, 1.5f);
+
+        if (item != null)
+        {
+            var carried = Runtime.Instantiate(item, o.Transform);
+            carried.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
+            carried.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            carried.SetActive(true);
+        }
+
+        var room = parent?.SceneObject.GetComponent<RoomManager>();
+        if (room != null && !room.enable) room.DisableRoom(o.Transform);
+        rat = o;
+    }
+
+    // Redraws while the point is too close to the hero, at most MaxDraws times: then the last
+    // draw past half the distance, else the farthest one seen.
+    private bool Draw(out Vector3 at)
+    {
+        at = default;
+        var me = player != null ? player.Position : new Vector3(float.PositiveInfinity, 0f, 0f);
+        int fallbackHole = -1, farHole = -1;
+        Vector3 fallback = default, far = default;
+        float farDistance = -1f;
+        for (int i = 0; i < MaxDraws; i++)
+        {
+            int h = Runtime.Random.Range(0, holePositions.Length);
+            var parent = holePositions[h]?.Parent;
+            var l = parent?.Find("leftRatPos");
+            var r = parent?.Find("rightRatPos");
+            if (l == null || r == null) continue;
+            Vector3 L = l.Position, R = r.Position;
+            var p = new Vector3(Between(L.X, R.X), Between(L.Y, R.Y), Between(L.Z, R.Z));
+            float d = Vector3.Distance(p, me);
+            if (d >= MinDistance)
+            {
+                hole = h;
+                at = p;
+                return true;
+            }
+            if (d > MinDistance * 0.5f) { fallback = p; fallbackHole = h; }
+            if (d > farDistance) { far = p; farHole = h; farDistance = d; }
+        }
+        if (!warned)
+        {
+            warned = true;
+            Runtime.Log.Warning($"RatSpawnSystem on '{Name}': no spot {MinDistance} units from the hero after {MaxDraws} draws.");
+        }
+        if (fallbackHole >= 0) { hole = fallbackHole; at = fallback; return true; }
+        if (farHole >= 0) { hole = farHole; at = far; return true; }
+        return false;
+    }
+
+    private float Between(float a, float b) => a <= b ? Runtime.Random.Range(a, b) : Runtime.Random.Range(b, a);
+
+    private void Handler(string name)
+    {
+        Runtime.Log.Info(name);
+        // Touching a rat that already waits or runs sends it off only once.
+        if (running) return;
+        running = true;
+        StartRoutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        yield return Wait.For(timeToRun);
+        var r = rat;
+        var target = holePositions[hole];
+        if (SceneObject.Exists(r) && target != null)
+        {
+            var t = r!.Transform;
+            var start = t.Position;
+            var end = target.Position;
+            float scale = t.LossyScale.Y;
+            float total = ratSpeed > 0f && scale != 0f ? Vector3.Distance(start, end) / ratSpeed / scale : 0f;
+            float time = Time.Delta;
+            while (time < total && SceneObject.Exists(r))
+            {
+                t.Position = start + (end - start) * Math.Clamp(time / total, 0f, 1f);
+                yield return null;
+                time += Time.Delta;
+            }
+            if (SceneObject.Exists(r)) Runtime.Destroy(r);
+        }
+        rat = null;
+        running = false;
+        if (enable) Spawn();
+        timeToRun += 0.25f;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Collections;
+
+namespace GutRush.Game.World;
+
+/// <summary>
+/// A combination lock. While the hero stands at it the close-up and a text line show; every typed
+/// digit clicks, and the third one either opens the safe for good or flashes the code red and
+/// clears the lock 0.75 s later. Digits survive walking away; only a reset clears them.
+/// </summary>
+public class Safe : Component
+{
+    /// <summary>The level's code: the calendar in the hall has it scribbled on.</summary>
+    public const string Combination = "472";
+    public const float ResetDelay = 0.75f;
+    private const string Cursor = "|";
+
+    public SceneObject? outline;
+    public float blinkTime = 0.5f;
+    public EventList? success;
+    public AudioClip?[] buttons = Array.Empty<AudioClip?>();
+    public AudioClip? successSound;
+    [RuntimeState] public Text? text;
+    [RuntimeState] public string str = "";
+    [RuntimeState] public bool isInside;
+
+    private SpriteRenderer? view;
+    private SpriteRenderer? outlineView;
+    private SceneObject? canvas;
+    private Collider? box;
+    private AudioSource? source;
+    private bool solved;
+    // The text is rewritten every frame; the two strings are only made anew when a digit comes.
+    private string shown = "";
+    private string shownWithCursor = Cursor;
+
+    protected override void OnStart()
+    {
+        canvas = Transform.Find("Canvas")?.SceneObject;
+        text = canvas?.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
+        view = GetComponent<SpriteRenderer>();
+        box = GetComponent<Collider>();
+        outlineView = outline?.GetComponent<SpriteRenderer>();
+        Show(false);
+        StartRoutine(Blink());
+        source = AddComponent<AudioSource>();
+        source.PlayOnStart = false;
+        var spatial = AddComponent<ControlSpatial>();
+        spatial.minDistanse = 10f;
+    }
+
+    private void Show(bool on)
+    {
+        if (view != null) view.Enabled = on;
+        canvas?.SetActive(on);
+        if (outlineView != null) outlineView.Enabled = on;
+    }
+
+    private IEnumerator Blink()
+    {
+        while (true)
+        {
+            for (float left = blinkTime; left > 0f; left -= Time.Delta)
+            {
+                SetText(true);
+                yield return null;
+            }
+            for (float left = blinkTime; left > 0f; left -= Time.Delta)
+            {
+                SetText(false);
+                yield return null;
+            }
+        }
+    }
+
+    private void SetText(bool cursor)
+    {
+        if (!ReferenceEquals(shown, str))
+        {
+            shown = str;
+            shownWithCursor = str + Cursor;
+        }
+        if (text != null) text.text = cursor ? shownWithCursor : shown;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (solved || other.SceneObject.Name != "Player") return;
+        if (IsCallPending(nameof(Reset)))
+        {
+            CancelCall(nameof(Reset));
+            Reset();
+        }
+        Show(true);
+        isInside = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (solved || other.SceneObject.Name != "Player") return;
+        Show(false);
+        isInside = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isInside) return;
+        var typed = Runtime.Input.TypedText;
+        if (typed.Length != 1 || typed[0] < '0' || typed[0] > '9') return;
+        if (buttons.Length > 0) source?.PlayOneShot(buttons[Runtime.Random.Range(0, buttons.Length)]);
+        str += typed;
+        Check(Combination);
+    }
+
+    internal void Check(string answer)
+    {
+        if (str == answer)
+        {
+            solved = true;
+            source?.PlayOneShot(successSound);
+            success?.Invoke();
+            if (box != null) box.Enabled = false;
+            Show(false);
+            isInside = false;
+            return;
+        }
+        if (str.Length != 3) return;
+        StopAllRoutines();
+        if (text != null) text.text = str;
+        isInside = false;
+        AudioSystem.instance?.PlaySound(2);
+        if (outlineView != null) outlineView.Color = new Color(1f, 0f, 0f, 1f);
+        CallLater(nameof(Reset), ResetDelay);
+    }
+
+    public void Reset()
+    {
+        str = "";
+        if (outlineView != null) outlineView.Color = new Color(1f, 1f, 1f, 1f);
+        StopAllRoutines();
+        StartRoutine(Blink());
+        // Off and on: a hero still standing here is reported as coming in again.
+        if (box != null && !solved)
+        {
+            box.Enabled = false;
+            box.Enabled = true;
+        }
+    }
+}
