@@ -1,0 +1,184 @@
+namespace GutRush.Game.Tests.Props;
+
+public class PuzzleTests
+{
+    private sealed class SafeRig
+    {
+        public readonly PropsFixture F = new();
+        public readonly Safe Safe;
+        public readonly Text Text;
+        public readonly SpriteRenderer View, Outline;
+        public readonly SceneObject Canvas;
+        public readonly Calls Calls;
+        public readonly AudioClip Click = new("safe_click", 0.1f), Open = new("safe_open", 0.5f);
+        public static readonly Vector3 Inside = Vector3.Zero, Outside = new(30f, 0f, 0f);
+
+        public SafeRig()
+        {
+            Calls = F.Add("Calls").AddComponent<Calls>();
+            var o = F.Add("Сейф");
+            View = o.AddComponent<SpriteRenderer>();
+            PropsFixture.Box(o, new Vector3(4f, 4f, 4f));
+            Canvas = F.Add("Canvas", parent: o.Transform);
+            Text = F.Add("Text", parent: Canvas.Transform).AddComponent<Text>();
+            var outline = F.Add("Контур");
+            Outline = outline.AddComponent<SpriteRenderer>();
+            Safe = o.AddComponent<Safe>();
+            Safe.outline = outline;
+            Safe.buttons = new[] { Click };
+            Safe.successSound = Open;
+            Safe.success = new EventList().AddCall(Calls, nameof(Calls.Note), "open");
+            F.Player.Transform.Position = Outside;
+            F.Load();
+        }
+
+        public void Type(string s) => F.Run.Type(s).Type("");
+        public bool Shown => View.Enabled && Canvas.ActiveSelf && Outline.Enabled;
+    }
+
+    [Fact]
+    public void DigitsSurviveLeavingAndOnlyOneDigitAFrameCounts()
+    {
+        var r = new SafeRig();
+        Assert.False(r.Shown);
+        r.Type("4");
+        Assert.Equal("", r.Safe.str);
+
+        r.F.Walk(SafeRig.Inside);
+        Assert.True(r.Shown && r.Safe.isInside);
+        r.Type("4");
+        r.Type("7");
+        Assert.True(r.F.Plays(r.Click));
+        r.Type("12");
+        r.Type("x");
+        Assert.Equal("47", r.Safe.str);
+        Assert.StartsWith("47", r.Text.text);
+
+        r.F.Walk(SafeRig.Outside);
+        Assert.False(r.Shown || r.Safe.isInside);
+        r.Type("2");
+        r.F.Walk(SafeRig.Inside);
+        Assert.Empty(r.Calls.Lines);
+        r.Type("2");
+        Assert.Equal(new[] { "open" }, r.Calls.Lines);
+        Assert.True(r.F.Plays(r.Open));
+        Assert.False(r.Shown || r.Safe.isInside);
+
+        // Solved for good: walking in again shows nothing and types nothing.
+        r.F.Walk(SafeRig.Outside);
+        r.F.Walk(SafeRig.Inside);
+        r.Type("4");
+        Assert.False(r.Shown);
+        Assert.Equal(new[] { "open" }, r.Calls.Lines);
+    }
+
+    [Fact]
+    public void AWrongCodeShowsRedWithoutCursorIgnoresKeysAndResetsAfterThreeQuartersOfASecond()
+    {
+        var r = new SafeRig();
+        r.F.Walk(SafeRig.Inside);
+        r.Type("1");
+        r.Type("2");
+        r.F.Run.Type("3");
+        Assert.Equal("123", r.Text.text);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), r.Outline.Color);
+        Assert.True(r.F.Plays(r.F.Audio.clips[2]!));
+        Assert.False(r.Safe.isInside);
+        r.F.Run.StepSeconds(0.5f);
+        r.Type("4");
+        Assert.Equal("123", r.Text.text);
+
+        r.F.Run.StepSeconds(0.3f);
+        Assert.Equal("", r.Safe.str);
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), r.Outline.Color);
+        Assert.True(r.Safe.isInside, "still standing there, the lock takes digits again");
+        var texts = new HashSet<string>();
+        for (int i = 0; i < 24; i++) { r.F.Run.Step(); texts.Add(r.Text.text); }
+        Assert.Equal(new HashSet<string> { "", "|" }, texts);
+        r.Type("4");
+        Assert.Equal("4", r.Safe.str);
+        Assert.Empty(r.Calls.Lines);
+    }
+
+    [Fact]
+    public void ComingBackDuringTheCoolDownResetsAtOnce()
+    {
+        var r = new SafeRig();
+        r.F.Walk(SafeRig.Inside);
+        r.Type("9");
+        r.Type("9");
+        r.F.Run.Type("9");
+        r.F.Walk(SafeRig.Outside);
+        r.F.Run.StepSeconds(0.2f);
+        Assert.Equal("999", r.Safe.str);
+        r.F.Walk(SafeRig.Inside);
+        Assert.Equal("", r.Safe.str);
+        Assert.True(r.Safe.isInside);
+        Assert.Equal(new Color(1f, 1f, 1f, 1f), r.Outline.Color);
+        // The cancelled reset does not come again to wipe what is typed next.
+        r.Type("4");
+        r.F.Run.StepSeconds(1f);
+        Assert.Equal("4", r.Safe.str);
+    }
+
+    private static (PropsFixture F, Soup Soup, Sprite[] Sprites, Calls Calls, SceneObject[] Spills) SoupRig(int count, int prefix, int seed = 1)
+    {
+        var f = new PropsFixture(seed: seed);
+        var calls = f.Add("Calls").AddComponent<Calls>();
+        var soup = f.Add("Кастрюля").AddComponent<Soup>();
+        var sprites = Enumerable.Range(0, count).Select(i => new Sprite($"sprites/i{i}.svg", 10, 10)).ToArray();
+        var spills = Enumerable.Range(0, 3).Select(i => { var o = f.Add($"Пена_{i}"); o.SetActive(false); return o; }).ToArray();
+        soup.randomizeSince = prefix;
+        soup.sprites = sprites;
+        soup.OnSuccess = new EventList().AddCall(calls, nameof(Calls.Note), "done");
+        soup.onFailConstant = new EventList().AddCall(calls, nameof(Calls.Note), "fail");
+        soup.onFailRandom = new EventList();
+        foreach (var s in spills) soup.onFailRandom.AddSetActive(s, false);
+        f.Load();
+        return (f, soup, sprites, calls, spills);
+    }
+
+    private static SpriteRenderer Holding(PropsFixture f, Sprite s)
+    {
+        var r = f.Run.Runtime.CreateObject("Ингредиент").AddComponent<SpriteRenderer>();
+        r.Sprite = s;
+        return r;
+    }
+
+    [Fact]
+    public void TheOrderKeepsItsPrefixAndShufflesTheTail()
+    {
+        var tails = new HashSet<string>();
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            var (_, soup, _, _, _) = SoupRig(5, 2, seed);
+            Assert.Equal(new[] { 0, 1 }, soup.rightSequence.Take(2));
+            Assert.Equal(new[] { 2, 3, 4 }, soup.rightSequence.Skip(2).Order());
+            tails.Add(string.Join(",", soup.rightSequence.Skip(2)));
+        }
+        Assert.Equal(6, tails.Count);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, SoupRig(4, 4).Soup.rightSequence);
+    }
+
+    [Fact]
+    public void AWrongIngredientStartsOverAndSpillsOneRandomReaction()
+    {
+        var (f, soup, sprites, calls, spills) = SoupRig(5, 2);
+        soup.Check(Holding(f, sprites[0]));
+        soup.Check(Holding(f, sprites[1]));
+        Assert.Equal(2, soup.cur);
+        soup.Check(Holding(f, sprites[soup.rightSequence[3]]));
+        Assert.Equal(0, soup.cur);
+        Assert.Equal(new[] { "fail" }, calls.Lines);
+        Assert.Equal(1, spills.Count(s => s.ActiveSelf));
+        Assert.True(f.Run.Log.Contains("WRONG"));
+
+        foreach (var i in soup.rightSequence) soup.Check(Holding(f, sprites[i]));
+        Assert.Equal(new[] { "fail", "done" }, calls.Lines);
+        Assert.True(f.Run.Log.Contains("RIGHT"));
+        // Once made, more of anything changes nothing.
+        soup.Check(Holding(f, sprites[4]));
+        soup.Check(Holding(f, sprites[0]));
+        Assert.Equal((5, 2), (soup.cur, calls.Lines.Count));
+    }
+}
