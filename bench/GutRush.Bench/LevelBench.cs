@@ -21,7 +21,9 @@ public static class LevelBench
         // level [frames] [content folder]
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 10000;
         string content = args.Length > 1 ? Path.GetFullPath(args[1]) : ContentLocator.FindContentRoot();
-        string walkthrough = Path.Combine(content, "walkthroughs", "Level1.win.json");
+        // Every winning play-through in turn: the bathroom, then each of the five goals.
+        string[] walkthroughs = new[] { "Level1.win.json", "Level1.goal0.json", "Level1.goal1.json", "Level1.goal2.json", "Level1.goal3.json", "Level1.goal4.json" }
+            .Select(w => Path.Combine(content, "walkthroughs", w)).Where(File.Exists).ToArray();
 
         var log = new Log(filePath: null, console: false);
         var runtime = new Runtime(new RuntimeOptions
@@ -58,6 +60,7 @@ public static class LevelBench
 
         int laps = 0, completed = 0;
         string lastResult = "";
+        int lapIndex = 0;
         bool Lap()
         {
             // A fresh attempt, as the game starts one: the run's counters cleared, the scene loaded.
@@ -78,7 +81,7 @@ public static class LevelBench
                 return false;
             }
             var output = new StringWriter();
-            WalkthroughRunner.Run(runtime, walkthrough, output, Step);
+            WalkthroughRunner.Run(runtime, walkthroughs[lapIndex++ % walkthroughs.Length], output, Step);
             lastResult = output.ToString().Trim();
             if (measuring && lastResult.StartsWith("result: Complete", StringComparison.Ordinal)) completed++;
             return true;

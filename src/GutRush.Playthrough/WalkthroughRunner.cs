@@ -89,8 +89,8 @@ public static class WalkthroughRunner
             float F(string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
             string S(string name) => e.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
             var step = new Step(kind, F("value", 0f), F("seconds", 0f), S("until"), F("rate", 8f));
-            if (kind is not ("hold" or "release" or "tap" or "wait" or "taps" or "key" or "use"))
-                throw new FormatException($"unknown step \"{kind}\" (hold, release, tap, wait, taps, key, use)");
+            if (kind is not ("hold" or "release" or "tap" or "wait" or "taps" or "key" or "use" or "type"))
+                throw new FormatException($"unknown step \"{kind}\" (hold, release, tap, wait, taps, key, use, type)");
             list.Add(step);
         }
         return list;
@@ -132,6 +132,19 @@ public static class WalkthroughRunner
                     break;
                 case "key":
                     if (Enum.TryParse<GutRush.Engine.Input.Key>(s.Until, out var key)) run.PressKey(key);
+                    break;
+                case "type":
+                    // One character a frame, with a frame between, as fingers on a keyboard.
+                    foreach (char c in s.Until)
+                    {
+                        if (Ended) break;
+                        rt.Input.TypedText = c.ToString();
+                        rt.Input.AnyKeyDown = true;
+                        Frame();
+                        rt.Input.TypedText = "";
+                        rt.Input.AnyKeyDown = false;
+                        Frame();
+                    }
                     break;
                 case "wait":
                     run.StepFor(s.Until.Length > 0 && s.Seconds <= 0 ? 60f : s.Seconds, until);

@@ -75,4 +75,38 @@ public class Level1WalkthroughTests
         Assert.Single(run.Runtime.FindComponents<GameManager>(includeInactive: true));
         Assert.True(fromSplash!.data.firstScore > 0, "the run is scored into the surviving record");
     }
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Each_goal_walkthrough_wins_at_its_own_goal(int goal)
+    {
+        var (run, result) = Play($"Level1.goal{goal}.json");
+        var m = System.Text.RegularExpressions.Regex.Match(result, @"^result: Complete time: [0-9.]+ goals: ([01]{5}) ");
+        Assert.True(m.Success, result);
+        Assert.Equal(new string('0', goal) + "1" + new string('0', 4 - goal), m.Groups[1].Value);
+        var data = GameManager.instance!.data;
+        switch (goal)
+        {
+            case 1:
+                // the code went in once, and the safe opened for good
+                var safe = run.Runtime.FindComponent<Safe>(includeInactive: true)!;
+                Assert.Equal("472", safe.str);
+                Assert.False(safe.GetComponent<Collider>()!.Enabled);
+                break;
+            case 2:
+                // key 0 was taken from a rat and hangs on its hook for the rest of the run
+                Assert.True(data.firstKey, "key 0 taken");
+                Assert.True(run.Find("Ключ_на_крючке").ActiveSelf);
+                break;
+            case 4:
+                Assert.True(data.birdAch > 0, "the hero walked through the pigeons");
+                break;
+        }
+        // The basement and the balcony are smaller than the distances rats and pigeons keep from
+        // the hero, so their placement says once that it took the farthest spot it found.
+        Assert.DoesNotContain(run.Problems(), p => !p.Contains("no spot 20 units") && !p.Contains("no perch 40 units"));
+    }
 }
