@@ -57,12 +57,13 @@ public class Level1ContentTests
         float x = run.Player.Transform.Position.X;
         Assert.InRange(x, 33f, 35.5f);
 
-        // left: a tap opens the balcony door, and the balcony's end stops the hero
+        // left: a tap opens the balcony door, and the balcony's end stops the hero (taps only
+        // past the basement door, which would take the hero down its stairs)
         input.Horizontal = -1f;
         var open = run.Runtime.Find("Коридор")!.Transform.Find("Дверь_балкона/Открыта")!.SceneObject;
         for (int i = 0; i < 60 * 30 && !open.ActiveSelf; i++)
         {
-            if (i % 20 == 0 && run.Player.Transform.Position.X < -30f)
+            if (i % 20 == 0 && run.Player.Transform.Position.X < -33.5f)
             {
                 input.PressPointer(new Vector2(input.ScreenWidth * 0.75f, input.ScreenHeight * 0.5f));
                 run.Step(LevelRun.Delta);
