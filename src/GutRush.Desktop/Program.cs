@@ -61,7 +61,7 @@ public static class Program
     public static Assembly[] ComponentAssemblies => GameContent.ComponentAssemblies;
 
     /// <summary>The game's own content checks on top of the loader's; they only warn.</summary>
-    public static IContentRule[] ContentRules => [new InteractObjectRule(), new SimpleTriggerRule(), new LocaleRule()];
+    public static IContentRule[] ContentRules => [new InteractObjectRule(), new SimpleTriggerRule(), new LocaleRule(), new HazardAndPuzzleRule()];
 
     /// <summary>The language for a locale code of the command line (case does not matter), or false.</summary>
     public static bool TryLanguage(string code, out GameManager.Language language)

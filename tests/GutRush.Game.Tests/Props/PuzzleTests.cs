@@ -182,3 +182,43 @@ public class PuzzleTests
         Assert.Equal((5, 2), (soup.cur, calls.Lines.Count));
     }
 }
+
+public class HazardAndPuzzleRuleTests
+{
+    [Fact]
+    public void TheContentCheckFindsPuzzlesAndCreaturesThatWouldFailSilently()
+    {
+        var loader = new GutRush.Engine.Content.ContentLoader(Path.GetTempPath(),
+            new GutRush.Engine.Content.ComponentRegistry(typeof(Safe).Assembly, typeof(Collider).Assembly));
+        var scene = loader.LoadSceneText("scenes/t.scene.json", """
+            { "objects": [
+                { "name": "Door" },
+                { "name": "GoodSafe", "components": [
+                    { "type": "SpriteRenderer" }, { "type": "Collider", "fields": { "IsTrigger": true } },
+                    { "type": "Safe", "fields": { "outline": "GoodSafe/Outline" } } ],
+                  "children": [
+                    { "name": "Outline", "components": [ { "type": "SpriteRenderer" } ] },
+                    { "name": "Canvas", "children": [ { "name": "Text", "components": [ { "type": "Text" } ] } ] } ] },
+                { "name": "BareSafe", "components": [ { "type": "Safe" } ] },
+                { "name": "Soup", "components": [ { "type": "Soup", "fields": { "randomizeSince": 3, "sprites": [null, null],
+                    "onFailRandom": [ { "target": "Door", "op": "SetActive", "arg": true } ] } } ] },
+                { "name": "EmptySoup", "components": [ { "type": "Soup" } ] },
+                { "name": "Room", "children": [ { "name": "leftRatPos" }, { "name": "rightRatPos" }, { "name": "Hole" } ] },
+                { "name": "Loose", "children": [ { "name": "Hole" } ] },
+                { "name": "Rats", "components": [ { "type": "RatSpawnSystem", "fields": { "holePositions": [ "Room/Hole", "Loose/Hole" ] } } ] },
+                { "name": "Bird", "components": [ { "type": "Bird" } ] },
+            ] }
+            """);
+        Assert.True(scene.Ok, string.Join("\n", scene.Errors));
+        var report = new GutRush.Engine.Content.ContentReport();
+        new HazardAndPuzzleRule().Check(scene, report);
+        var found = report.Errors.Select(e => e.Message).ToArray();
+        Assert.DoesNotContain(found, m => m.Contains("'GoodSafe'") || m.Contains("'EmptySoup': this Soup's randomizeSince") || m.Contains("hole 0"));
+        Assert.Equal(4, found.Count(m => m.Contains("'BareSafe'")));
+        Assert.Contains(found, m => m.Contains("'Soup'") && m.Contains("randomizeSince (3)"));
+        Assert.Contains(found, m => m.Contains("'EmptySoup'") && m.Contains("onFailRandom"));
+        Assert.Contains(found, m => m.Contains("'Rats'") && m.Contains("hole 1"));
+        Assert.Contains(found, m => m.Contains("'Bird'") && m.Contains("clip"));
+        Assert.Equal(8, found.Length);
+    }
+}
