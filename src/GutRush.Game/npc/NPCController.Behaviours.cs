@@ -115,7 +115,9 @@ public partial class NPCController
     public void Ladder(bool b)
     {
         animator?.SetBool(LadderId, b);
-        // The footstep component goes quiet on a ladder; that switch joins once Stepper exists in the game.
+        // No footsteps on the rungs.
+        var steps = GetComponent<Stepper>();
+        if (steps != null) steps.Enabled = !b;
     }
 
     public void RandomDrink(bool b) => randomDrink = b;

@@ -19,7 +19,7 @@ public class CharacterView : Component
     public Sprite? step4;
 
     /// <summary>The body-part paths below the character, in the order of the fields.</summary>
-    internal static readonly string[] Paths =
+    public static readonly string[] Paths =
     {
         "Голова_беспокоится_1",
         "Голова_беспокоится_1/Голова_беспокоится_2",

@@ -28,6 +28,23 @@ public class Level1ContentTests
         Assert.Empty(run.Problems());
     }
 
+    [Theory]
+    [InlineData("Player", "hero")]
+    [InlineData("Бабушка", "grandma")]
+    [InlineData("Сосед", "neighbour")]
+    public void Every_person_is_dressed_in_their_own_sprites_and_has_footsteps(string who, string prefix)
+    {
+        var run = LevelRun.Start("Level1").Step(0.1f);
+        var person = run.Find(who);
+        foreach (var path in CharacterView.Paths)
+        {
+            var sprite = person.Transform.Find(path)!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite;
+            Assert.True(sprite != null && sprite.Name.StartsWith(prefix + "_", StringComparison.Ordinal), $"{who}/{path}: {sprite?.Name ?? "none"}");
+        }
+        Assert.NotNull(person.Transform.Find("Stepper")?.SceneObject.GetComponent<GutRush.Engine.Audio.AudioSource>());
+        Assert.NotNull(run.Runtime.FindWithTag("enemy")!.GetComponent<Stepper>());
+    }
+
     [Fact]
     public void Rooms_are_dark_until_the_hero_walks_in()
     {
