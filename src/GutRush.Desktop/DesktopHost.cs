@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly GameWindow window;
     private readonly InputReader reader = new();
     private readonly InputBridge input = new();
+    private readonly KeypadBridge keypad = new();
     private readonly SpriteLibrary sprites;
     private readonly WorldPainter world;
     private readonly UiPainter ui;
@@ -144,6 +145,7 @@ public sealed class DesktopHost : IDisposable
             int h = window.Height > 0 ? window.Height : runtime.Input.ScreenHeight;
             input.Apply(frame, runtime.Input, w, h);
             FitCamera(w, h);
+            keypad.Apply(runtime, w, h);
             runtime.Step(realDelta);
             AfterStep?.Invoke();
             WatchScenes();

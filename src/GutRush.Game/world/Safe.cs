@@ -132,6 +132,33 @@ public class Safe : Component
         CallLater(nameof(Reset), ResetDelay);
     }
 
+    // The keypad of the close-up, in its picture's pixels from the top left: three columns of
+    // keys 88 px wide, four rows 64 px high; the bottom row's outer keys are not digits.
+    private static readonly int[] KeyColumns = { 146, 256, 366 };
+    private static readonly int[] KeyRows = { 214, 294, 374, 454 };
+    private const string KeyDigits = "123456789 0 ";
+    private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+
+    /// <summary>
+    /// The digit of the close-up's keypad under a world point, as the text a key press would type,
+    /// or null: nothing while the lock is not open for typing, nor off the digit keys.
+    /// </summary>
+    public string? KeyAt(Vector3 world)
+    {
+        var sprite = view?.Sprite;
+        if (!isInside || sprite == null) return null;
+        var local = Transform.InverseTransformPoint(world);
+        float x = local.X * sprite.PixelsPerUnit + sprite.Pivot.X * sprite.SourceWidth;
+        float y = sprite.SourceHeight - (local.Y * sprite.PixelsPerUnit + sprite.Pivot.Y * sprite.SourceHeight);
+        if (view!.MirrorX) x = sprite.SourceWidth - x;
+        int column = -1, row = -1;
+        for (int i = 0; i < KeyColumns.Length; i++) if (x >= KeyColumns[i] && x < KeyColumns[i] + 88) column = i;
+        for (int i = 0; i < KeyRows.Length; i++) if (y >= KeyRows[i] && y < KeyRows[i] + 64) row = i;
+        if (column < 0 || row < 0) return null;
+        char c = KeyDigits[row * 3 + column];
+        return c is >= '0' and <= '9' ? Digits[c - '0'] : null;
+    }
+
     public void Reset()
     {
         str = "";

@@ -121,6 +121,25 @@ public class PuzzleTests
         Assert.Equal("4", r.Safe.str);
     }
 
+    [Fact]
+    public void TheKeypadOfAnOpenLockTellsWhichDigitIsUnderAPoint()
+    {
+        var r = new SafeRig();
+        r.View.Sprite = new Sprite("sprites/closeup.svg", 600, 600);
+        r.Safe.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        // key centres in the picture's pixels, from the top left, to world points of the half-size close-up
+        Vector3 At(float px, float py) => new((px - 300f) / 200f, (300f - py) / 200f, 0f);
+        Assert.Null(r.Safe.KeyAt(At(300, 324)));
+
+        r.F.Walk(SafeRig.Inside);
+        var keys = new (float X, float Y, string? Digit)[]
+        {
+            (190, 244, "1"), (300, 324, "5"), (410, 404, "9"), (300, 484, "0"),
+            (190, 484, null), (410, 484, null), (300, 115, null), (100, 324, null),
+        };
+        foreach (var (x, y, digit) in keys) Assert.Equal(digit, r.Safe.KeyAt(At(x, y)));
+    }
+
     private static (PropsFixture F, Soup Soup, Sprite[] Sprites, Calls Calls, SceneObject[] Spills) SoupRig(int count, int prefix, int seed = 1)
     {
         var f = new PropsFixture(seed: seed);
