@@ -138,12 +138,7 @@ public static class WalkthroughRunner
                     foreach (char c in s.Until)
                     {
                         if (Ended) break;
-                        rt.Input.TypedText = c.ToString();
-                        rt.Input.AnyKeyDown = true;
-                        Frame();
-                        rt.Input.TypedText = "";
-                        rt.Input.AnyKeyDown = false;
-                        Frame();
+                        run.Type(c.ToString()).Type("");
                     }
                     break;
                 case "wait":

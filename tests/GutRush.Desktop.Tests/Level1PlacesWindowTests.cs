@@ -1,6 +1,6 @@
 using System.Numerics;
 using GutRush.Desktop.Host;
-using GutRush.Desktop.Walkthrough;
+using GutRush.Playthrough;
 using GutRush.Engine;
 using GutRush.Engine.Physics;
 using static GutRush.Desktop.Tests.RealScenes;

@@ -1,5 +1,3 @@
-using Key = GutRush.Engine.Input.Key;
-
 using System.Collections;
 
 namespace GutRush.Game.UI;

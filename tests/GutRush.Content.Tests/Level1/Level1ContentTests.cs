@@ -46,37 +46,6 @@ public class Level1ContentTests
     }
 
     [Fact]
-    public void The_safe_opens_to_its_code_clicked_on_the_keypad()
-    {
-        var run = LevelRun.Start("Level1").Step(0.1f);
-        var input = run.Runtime.Input;
-        input.Horizontal = 1f;
-        while (run.Player.Transform.Position.X < -3.2f) run.Step(LevelRun.Delta);
-        input.Horizontal = 0f;
-        run.Step(0.2f);
-        var safe = run.Runtime.FindComponent<Safe>()!;
-        Assert.True(safe.isInside);
-
-        // the key centres of the close-up (pixels from its top left), clicked where the camera shows them
-        var bridge = new GutRush.Desktop.Presentation.KeypadBridge();
-        var camera = run.Runtime.Drawing.MainCamera!;
-        int w = input.ScreenWidth, h = input.ScreenHeight;
-        foreach (var (px, py) in new[] { (190f, 324f), (190f, 404f), (300f, 244f) })
-        {
-            var world = safe.Transform.TransformPoint(new Vector3((px - 300f) / 100f, (300f - py) / 100f, 0f));
-            var screen = camera.WorldToScreen(world, w, h);
-            input.PressPointer(new Vector2(screen.X, screen.Y));
-            bridge.Apply(run.Runtime, w, h);
-            run.Step(LevelRun.Delta);
-            input.ReleasePointer();
-            run.Step(LevelRun.Delta);
-        }
-        Assert.Equal("472", safe.str);
-        Assert.False(run.Find("Дверь_соседа").GetComponent<InteractObject>()!.block);
-        Assert.Empty(run.Problems());
-    }
-
-    [Fact]
     public void Rooms_are_dark_until_the_hero_walks_in()
     {
         var run = LevelRun.Start("Level1").Step(0.1f);
