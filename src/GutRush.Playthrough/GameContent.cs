@@ -13,19 +13,24 @@ public static class GameContent
     /// <summary>Where the game's component types live: the engine's and the game's.</summary>
     public static Assembly[] ComponentAssemblies => [typeof(Runtime).Assembly, typeof(GameManager).Assembly];
 
-    /// <summary>The repository's content folder (the one being edited), else the one beside the executable; null when there is neither.</summary>
-    public static string? FindContentRoot()
+    /// <summary>
+    /// The content folder to play: the one beside the executable when it is whole (it has the build list: a
+    /// player's package, even one built inside the clone's dist/), else the repository's above it (a development
+    /// build carries only the fonts beside it); null when there is neither.
+    /// </summary>
+    public static string? FindContentRoot(string? executableFolder = null)
     {
-        string? repo = FindRepositoryRoot();
-        if (repo != null) return Path.Combine(repo, "content");
-        string beside = Path.Combine(AppContext.BaseDirectory, "content");
-        return Directory.Exists(beside) ? beside : null;
+        executableFolder ??= AppContext.BaseDirectory;
+        string beside = Path.Combine(executableFolder, "content");
+        if (File.Exists(Path.Combine(beside, BuildList.FileName))) return beside;
+        string? repo = FindRepositoryRoot(executableFolder);
+        return repo != null ? Path.Combine(repo, "content") : null;
     }
 
     /// <summary>The folder holding GutRush.sln above the executable, or null for an installed build.</summary>
-    public static string? FindRepositoryRoot()
+    public static string? FindRepositoryRoot(string? executableFolder = null)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(executableFolder ?? AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "GutRush.sln")) && Directory.Exists(Path.Combine(dir.FullName, "content"))) return dir.FullName;
         return null;
     }
