@@ -43,10 +43,16 @@ public sealed class DesktopHost : IDisposable
         this.runtime = runtime;
         this.window = window;
         ContentRoot = contentRoot;
+        long start = StartupTimes.Now;
         SvgRasterizer.WarmUp();
+        StartupTimes.Add(StartupTimes.Phase.Raster, start);
+        start = StartupTimes.Now;
         Fonts = fonts ?? Own(FontSet.LoadDefault(FontsFolder(contentRoot)));
+        StartupTimes.Add(StartupTimes.Phase.Fonts, start);
         Textures = textures ?? Own(new TextureCache());
+        start = StartupTimes.Now;
         Effects = effects ?? Own(new PostProcessor(runtime.Log.Warning));
+        StartupTimes.Add(StartupTimes.Phase.Shaders, start);
         if (sound == null)
         {
             if (mute)
@@ -118,6 +124,11 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             bool final = frames != null && FrameCount == frames - 1;
             RunFrame((float)(now - last), screenshot: final ? screenshotPath : null);
+            if (FrameCount == 1 && StartupTimes.FirstFrameLine() is { } startup)
+            {
+                runtime.Log.Info(startup);
+            }
+
             shot |= final;
             last = now;
             ReadFrameLimit();
@@ -146,7 +157,14 @@ public sealed class DesktopHost : IDisposable
             input.Apply(frame, runtime.Input, w, h);
             FitCamera(w, h);
             keypad.Apply(runtime, w, h);
+            long stepStart = StartupTimes.Now;
             runtime.Step(realDelta);
+            if (FrameCount == 0)
+            {
+                // The first step builds the first scene from the level data.
+                StartupTimes.Add(StartupTimes.Phase.Content, stepStart);
+            }
+
             AfterStep?.Invoke();
             WatchScenes();
         }

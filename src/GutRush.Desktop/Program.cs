@@ -21,7 +21,11 @@ public static class Program
     public const float HeadlessDelta = 1f / 60f;
     public const int DefaultHeadlessFrames = 600;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupTimes.MainEntered();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -81,6 +85,7 @@ public static class Program
 
     private static int Launch(Options options, TextWriter output, TextWriter error, out Log? log)
     {
+        long contentStart = StartupTimes.Now;
         log = null;
         GameManager.Language? language = null;
         if (options.Lang != null)
@@ -206,7 +211,10 @@ public static class Program
                     : RunHeadless(runtime, options.Frames ?? DefaultHeadlessFrames, ApplyLanguage);
             }
 
+            StartupTimes.Add(StartupTimes.Phase.Content, contentStart);
+            long windowStart = StartupTimes.Now;
             using var gameWindow = GameWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen });
+            StartupTimes.Add(StartupTimes.Phase.Window, windowStart);
             using var host = new DesktopHost(runtime, gameWindow, contentRoot, options.Mute) { AfterStep = ApplyLanguage, FrameLimitOverride = options.Fps };
             if (listErrors.Count > 0)
             {

@@ -196,6 +196,8 @@ public sealed class GameWindow : IDisposable
 
     private unsafe void SetIcon()
     {
+        // The first SVG parse of the run happens here: it counts as rasterisation, not as the window.
+        long start = StartupTimes.Now;
         using var svg = SvgRasterizer.Parse(IconSvg, "icon");
         using var bitmap = SvgRasterizer.Rasterize(svg, 64, 64);
         var image = new Image
@@ -206,6 +208,7 @@ public sealed class GameWindow : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
+        StartupTimes.Move(StartupTimes.Now - start, to: StartupTimes.Phase.Raster, from: StartupTimes.Phase.Window);
         Raylib.SetWindowIcon(image); // copied by the window system
     }
 

@@ -49,7 +49,9 @@ public sealed class TextureCache : IDisposable
             return new SpriteHandle(known);
         }
 
+        long start = StartupTimes.Now;
         var entry = new Entry(SvgRasterizer.Parse(svgText, name));
+        StartupTimes.Add(StartupTimes.Phase.Raster, start);
         entries.Add(entry);
         byName.Add(name, entries.Count - 1);
         return new SpriteHandle(entries.Count - 1);
@@ -231,6 +233,7 @@ public sealed class TextureCache : IDisposable
         float height = PixelsForStep(step);
         float width = height * entry.Image.DesignWidth / entry.Image.DesignHeight;
         float fit = MathF.Min(1f, MaxPixels / MathF.Max(width, height));
+        long start = StartupTimes.Now;
         using var bitmap = SvgRasterizer.Rasterize(entry.Image, (int)MathF.Round(width * fit), (int)MathF.Round(height * fit));
         var image = new Image
         {
@@ -244,6 +247,7 @@ public sealed class TextureCache : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         slot = new Slot { Step = step, Texture = texture, LastUse = useClock };
+        StartupTimes.Add(StartupTimes.Phase.Raster, start);
         RasterCount++;
         LiveTextureCount++;
         TextureBytes += Bytes(texture);
