@@ -12,6 +12,9 @@ public static class Program
         ["level"] = LevelBench.Run,
         ["pacing"] = PacingBench.Run,
         ["memory"] = MemoryBench.Run,
+        ["startup"] = StartupBench.Run,
+        // The bare raylib program the startup bench starts beside the game.
+        ["startup-raylib"] = StartupBench.RaylibBaseline,
     };
 
     public static int Main(string[] args)

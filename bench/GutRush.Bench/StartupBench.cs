@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using GutRush.Desktop.Host;
+using Raylib_cs;
+
+namespace GutRush.Bench;
+
+/// <summary>
+/// How long a player waits for the main menu: the game started as a new process ten times after a warm-up,
+/// timed from outside (process start to its first-frame log line) and by itself (the same span, with the
+/// breakdown by phase), beside a bare raylib program that opens a window and presents one frame.
+/// </summary>
+public static partial class StartupBench
+{
+    private const string Usage = "startup [--runs N] [--exe PATH] [--data-dir DIR]";
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
+
+    public static int Run(string[] args)
+    {
+        int runs = 10;
+        string? exe = null, data = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--runs" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out runs) && runs > 0: i++; break;
+                case "--exe" when value != null: exe = Path.GetFullPath(value); i++; break;
+                case "--data-dir" when value != null: data = Path.GetFullPath(value); i++; break;
+                default:
+                    Console.Error.WriteLine($"usage: {Usage}");
+                    return ExitCodes.BadCommandLine;
+            }
+        }
+
+        var game = exe != null ? new Launch(exe, []) : GameBesideTheBench();
+        // One data folder for all runs, as a player has: whatever the game keeps there is warm after the first start.
+        bool ownData = data == null;
+        data ??= Directory.CreateTempSubdirectory("gutrush-startup-").FullName;
+        try
+        {
+            string[] gameArgs = ["--scene", "MainMenu", "--frames", "1", "--mute", "--data-dir", data];
+            Console.WriteLine($"game: {game.File} {string.Join(' ', game.Prefix)}");
+            var gameRuns = Measure(game, gameArgs, runs, "game");
+            var bareRuns = Measure(new Launch(Environment.ProcessPath!, ["startup-raylib"]), [], runs, "raylib");
+            if (gameRuns == null || bareRuns == null)
+            {
+                return ExitCodes.Unexpected;
+            }
+
+            double outside = Median(gameRuns.Select(r => r.OutsideMs));
+            double bare = Median(bareRuns.Select(r => r.OutsideMs));
+            Console.WriteLine(FormattableString.Invariant($"startup_first_frame_ms_median: {outside:F0}"));
+            Console.WriteLine(FormattableString.Invariant($"startup_first_frame_ms_median_by_the_game: {Median(gameRuns.Select(r => r.InsideMs)):F0}"));
+            foreach (string phase in gameRuns[0].Phases.Keys)
+            {
+                Console.WriteLine(FormattableString.Invariant($"startup_{phase}_ms_median: {Median(gameRuns.Select(r => r.Phases.GetValueOrDefault(phase))):F0}"));
+            }
+
+            Console.WriteLine(FormattableString.Invariant($"startup_exit_ms_median: {Median(gameRuns.Select(r => r.ExitMs)):F0}"));
+            Console.WriteLine(FormattableString.Invariant($"raylib_first_frame_ms_median: {bare:F0}"));
+            foreach (string phase in bareRuns[0].Phases.Keys)
+            {
+                Console.WriteLine(FormattableString.Invariant($"raylib_{phase}_ms_median: {Median(bareRuns.Select(r => r.Phases.GetValueOrDefault(phase))):F0}"));
+            }
+
+            Console.WriteLine(FormattableString.Invariant($"startup_vs_raylib: {outside / bare:F2} ({outside - bare:F0} ms more)"));
+            return 0;
+        }
+        finally
+        {
+            if (ownData)
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>The bare program: a window, one cleared frame on screen, the same log line, gone.</summary>
+    public static int RaylibBaseline(string[] args)
+    {
+        StartupTimes.MainEntered();
+        long start = StartupTimes.Now;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(1280, 720, "raylib baseline");
+        StartupTimes.Add(StartupTimes.Phase.Window, start);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.RayWhite);
+        Raylib.EndDrawing();
+        Console.WriteLine(StartupTimes.FirstFrameLine());
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private sealed record Launch(string File, string[] Prefix);
+
+    private sealed record Sample(double OutsideMs, double InsideMs, double ExitMs, Dictionary<string, double> Phases);
+
+    private static Launch GameBesideTheBench()
+    {
+        string apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "GutRush.Desktop.exe" : "GutRush.Desktop");
+        return File.Exists(apphost)
+            ? new Launch(apphost, [])
+            : new Launch("dotnet", [Path.Combine(AppContext.BaseDirectory, "GutRush.Desktop.dll")]);
+    }
+
+    private static List<Sample>? Measure(Launch launch, string[] args, int runs, string what)
+    {
+        var samples = new List<Sample>();
+        int failed = 0;
+        // The first start fills the disk cache and whatever the program keeps; it is not counted.
+        for (int i = -1; i < runs; i++)
+        {
+            var sample = Once(launch, args, out string problem);
+            if (sample == null)
+            {
+                // Said, counted and left out of the figures; a program that fails as often as it starts is no figure.
+                Console.Error.WriteLine($"startup bench: a {what} run failed: {problem}");
+                failed++;
+                if (failed > runs / 2)
+                {
+                    return null;
+                }
+            }
+            else if (i >= 0)
+            {
+                samples.Add(sample);
+            }
+        }
+
+        Console.WriteLine($"{what}_failed_runs: {failed}");
+        return samples;
+    }
+
+    private static Sample? Once(Launch launch, string[] args, out string problem)
+    {
+        var start = new ProcessStartInfo(launch.File)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in launch.Prefix.Concat(args))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        double lineAt = -1;
+        string? line = null;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null && e.Data.StartsWith(StartupTimes.LinePrefix, StringComparison.Ordinal) && line == null)
+            {
+                lineAt = clock.Elapsed.TotalMilliseconds;
+                line = e.Data;
+            }
+        };
+        var errors = process.StandardError.ReadToEndAsync();
+        process.BeginOutputReadLine();
+        if (!process.WaitForExit(RunTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            problem = $"no exit within {RunTimeout.TotalSeconds} s";
+            return null;
+        }
+
+        process.WaitForExit();
+        double exitAt = clock.Elapsed.TotalMilliseconds;
+        if (process.ExitCode != 0 || line == null)
+        {
+            problem = $"exit code {process.ExitCode}, {(line == null ? "no first-frame line" : "")}: {errors.Result.Trim()}";
+            return null;
+        }
+
+        var m = LineShape().Match(line);
+        if (!m.Success)
+        {
+            problem = $"unreadable line: {line}";
+            return null;
+        }
+
+        var phases = new Dictionary<string, double>();
+        foreach (string part in m.Groups["phases"].Value.Split(", "))
+        {
+            var pair = part.Split(' ');
+            phases[pair[0]] = double.Parse(pair[1], CultureInfo.InvariantCulture);
+        }
+
+        problem = "";
+        return new Sample(lineAt, double.Parse(m.Groups["total"].Value, CultureInfo.InvariantCulture), exitAt, phases);
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+    }
+
+    [GeneratedRegex(@"^startup: first frame (?<total>\d+) ms after the process started \((?<phases>[^)]*)\)$")]
+    private static partial Regex LineShape();
+}
