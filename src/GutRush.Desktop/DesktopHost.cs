@@ -44,12 +44,22 @@ public sealed class DesktopHost : IDisposable
         this.window = window;
         ContentRoot = contentRoot;
         long start = StartupTimes.Now;
-        SvgRasterizer.WarmUp();
+        if (textures == null)
+        {
+            // Sprites drawn at an earlier start come from the disk; only an SVG never drawn at its size is parsed.
+            textures = Own(new TextureCache(new RasterCache(RasterCacheFolder(runtime.DataFolder), runtime.Log.Warning)));
+        }
+        else
+        {
+            // The first parse loads the SVG machinery: paid here rather than in the middle of a frame.
+            SvgRasterizer.WarmUp();
+        }
+
         StartupTimes.Add(StartupTimes.Phase.Raster, start);
         start = StartupTimes.Now;
         Fonts = fonts ?? Own(FontSet.LoadDefault(FontsFolder(contentRoot)));
         StartupTimes.Add(StartupTimes.Phase.Fonts, start);
-        Textures = textures ?? Own(new TextureCache());
+        Textures = textures;
         start = StartupTimes.Now;
         Effects = effects ?? Own(new PostProcessor(runtime.Log.Warning));
         StartupTimes.Add(StartupTimes.Phase.Shaders, start);
@@ -76,6 +86,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     public string ContentRoot { get; }
+
+    /// <summary>Where rasterised sprites are kept between starts.</summary>
+    public static string RasterCacheFolder(string dataFolder) => Path.Combine(dataFolder, "raster-cache");
 
     public FontSet Fonts { get; }
 

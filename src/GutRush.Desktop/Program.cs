@@ -213,7 +213,13 @@ public static class Program
 
             StartupTimes.Add(StartupTimes.Phase.Content, contentStart);
             long windowStart = StartupTimes.Now;
-            using var gameWindow = GameWindow.Open(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen });
+            using var gameWindow = GameWindow.Open(new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                IconCache = new RasterCache(DesktopHost.RasterCacheFolder(dataFolder), log.Warning),
+            });
             StartupTimes.Add(StartupTimes.Phase.Window, windowStart);
             using var host = new DesktopHost(runtime, gameWindow, contentRoot, options.Mute) { AfterStep = ApplyLanguage, FrameLimitOverride = options.Fps };
             if (listErrors.Count > 0)

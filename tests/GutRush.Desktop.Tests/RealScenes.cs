@@ -49,7 +49,7 @@ internal static class RealScenes
     /// (the build list's first when null), not yet stepped. Everything the game logged goes to <paramref name="problems"/>
     /// when it is a warning or an error.
     /// </summary>
-    public static T Play<T>(WindowFixture window, string? scene, List<string> problems, Func<DesktopHost, Runtime, T> use) => window.Run(() =>
+    public static T Play<T>(WindowFixture window, string? scene, List<string> problems, Func<DesktopHost, Runtime, T> use, TextureCache? textures = null) => window.Run(() =>
     {
         var log = new Log(filePath: null, console: false);
         log.Written += line =>
@@ -82,7 +82,7 @@ internal static class RealScenes
         }
 
         using var sound = new SoundOutput(_ => { }, useDevice: false);
-        using var host = new DesktopHost(runtime, window.Window, content, fonts: window.Fonts, textures: window.Sprites, effects: window.Effects, sound: sound);
+        using var host = new DesktopHost(runtime, window.Window, content, fonts: window.Fonts, textures: textures ?? window.Sprites, effects: window.Effects, sound: sound);
         try
         {
             return use(host, runtime);

@@ -19,6 +19,9 @@ public sealed class WindowOptions
 
     /// <summary>Raylib's own console chatter; warnings and errors only unless asked.</summary>
     public TraceLogLevel LogLevel { get; set; } = TraceLogLevel.Warning;
+
+    /// <summary>Where the window's icon, once drawn, is kept for the next start (none: drawn each time).</summary>
+    public RasterCache? IconCache { get; set; }
 }
 
 /// <summary>
@@ -98,7 +101,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var window = new GameWindow();
-        window.SetIcon();
+        window.SetIcon(options.IconCache);
         if (options.Fullscreen)
         {
             window.ToggleFullscreen();
@@ -194,23 +197,39 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private unsafe void SetIcon()
+    private unsafe void SetIcon(RasterCache? cache)
     {
-        // The first SVG parse of the run happens here: it counts as rasterisation, not as the window.
+        // The first SVG parse of the run would happen here: it counts as rasterisation, not as the window.
         long start = StartupTimes.Now;
-        using var svg = SvgRasterizer.Parse(IconSvg, "icon");
-        using var bitmap = SvgRasterizer.Rasterize(svg, 64, 64);
-        var image = new Image
+        const int Size = 64;
+        string key = RasterCache.Key(IconSvg);
+        byte[]? cached = cache?.TryRead(key, Size, Size);
+        if (cached != null)
         {
-            Data = (void*)bitmap.GetPixels(),
-            Width = 64,
-            Height = 64,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+            fixed (byte* pixels = &cached[RasterCache.PixelOffset])
+            {
+                StartupTimes.Move(StartupTimes.Now - start, to: StartupTimes.Phase.Raster, from: StartupTimes.Phase.Window);
+                Raylib.SetWindowIcon(IconImage(pixels, Size)); // copied by the window system
+            }
+
+            return;
+        }
+
+        using var svg = SvgRasterizer.Parse(IconSvg, "icon");
+        using var bitmap = SvgRasterizer.Rasterize(svg, Size, Size);
+        cache?.Write(key, Size, Size, new ReadOnlySpan<byte>((void*)bitmap.GetPixels(), Size * Size * 4));
         StartupTimes.Move(StartupTimes.Now - start, to: StartupTimes.Phase.Raster, from: StartupTimes.Phase.Window);
-        Raylib.SetWindowIcon(image); // copied by the window system
+        Raylib.SetWindowIcon(IconImage((byte*)bitmap.GetPixels(), Size));
     }
+
+    private static unsafe Image IconImage(byte* rgba, int size) => new()
+    {
+        Data = rgba,
+        Width = size,
+        Height = size,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     // A porcelain throne on the sky blue, in the house outline colour.
     private const string IconSvg = """

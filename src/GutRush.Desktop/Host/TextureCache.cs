@@ -12,9 +12,11 @@ public readonly record struct SpriteHandle(int Index)
 
 /// <summary>
 /// SVG sprites as textures rasterised at the size they are drawn. Sizes snap up to steps 12.5 % apart,
-/// so a window growing a little reuses the texture and growing a lot re-rasterises it sharp.
+/// so a window growing a little reuses the texture and growing a lot re-rasterises it sharp. With a
+/// <see cref="RasterCache"/> the pixels of earlier starts are uploaded as they are, and an SVG whose size is
+/// known is parsed only when a size it was never drawn at is asked for.
 /// </summary>
-public sealed class TextureCache : IDisposable
+public sealed class TextureCache(RasterCache? disk = null) : IDisposable
 {
     public const float StepRatio = 1.125f;
     public const int MinPixels = 8;
@@ -50,7 +52,24 @@ public sealed class TextureCache : IDisposable
         }
 
         long start = StartupTimes.Now;
-        var entry = new Entry(SvgRasterizer.Parse(svgText, name));
+        Entry entry;
+        string? key = disk == null ? null : RasterCache.Key(svgText);
+        if (key != null && disk!.TryReadDesignSize(key, out float w, out float h))
+        {
+            entry = new Entry(name, svgText, key, null, w, h);
+        }
+        else
+        {
+            // A broken SVG fails here, when it is registered, cache or not: no size is kept for it.
+            var image = SvgRasterizer.Parse(svgText, name);
+            ParseCount++;
+            entry = new Entry(name, svgText, key, image, image.DesignWidth, image.DesignHeight);
+            if (key != null)
+            {
+                disk!.WriteDesignSize(key, image.DesignWidth, image.DesignHeight);
+            }
+        }
+
         StartupTimes.Add(StartupTimes.Phase.Raster, start);
         entries.Add(entry);
         byName.Add(name, entries.Count - 1);
@@ -78,9 +97,12 @@ public sealed class TextureCache : IDisposable
         return Add(path, text);
     }
 
-    public float DesignWidth(SpriteHandle sprite) => entries[sprite.Index].Image.DesignWidth;
+    public float DesignWidth(SpriteHandle sprite) => entries[sprite.Index].DesignWidth;
 
-    public float DesignHeight(SpriteHandle sprite) => entries[sprite.Index].Image.DesignHeight;
+    public float DesignHeight(SpriteHandle sprite) => entries[sprite.Index].DesignHeight;
+
+    /// <summary>SVG parses so far (a sprite whose size and pixels come from the disk cache needs none).</summary>
+    public int ParseCount { get; private set; }
 
     /// <summary>
     /// Marks the start of a frame: textures drawn from here on are in use and never evicted for the budget
@@ -174,7 +196,7 @@ public sealed class TextureCache : IDisposable
                 Unload(ref entry.Slots[i]);
             }
 
-            entry.Image.Dispose();
+            entry.Image?.Dispose();
         }
 
         entries.Clear();
@@ -231,19 +253,35 @@ public sealed class TextureCache : IDisposable
         Unload(ref slot);
 
         float height = PixelsForStep(step);
-        float width = height * entry.Image.DesignWidth / entry.Image.DesignHeight;
+        float width = height * entry.DesignWidth / entry.DesignHeight;
         float fit = MathF.Min(1f, MaxPixels / MathF.Max(width, height));
         long start = StartupTimes.Now;
-        using var bitmap = SvgRasterizer.Rasterize(entry.Image, (int)MathF.Round(width * fit), (int)MathF.Round(height * fit));
-        var image = new Image
+        int pixelsWide = Math.Max(1, (int)MathF.Round(width * fit)), pixelsHigh = Math.Max(1, (int)MathF.Round(height * fit));
+        Texture2D texture;
+        byte[]? cached = entry.Key == null ? null : disk!.TryRead(entry.Key, pixelsWide, pixelsHigh);
+        if (cached != null)
         {
-            Data = (void*)bitmap.GetPixels(),
-            Width = bitmap.Width,
-            Height = bitmap.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var texture = Raylib.LoadTextureFromImage(image);
+            fixed (byte* pixels = &cached[RasterCache.PixelOffset])
+            {
+                texture = Upload(pixels, pixelsWide, pixelsHigh);
+            }
+        }
+        else
+        {
+            if (entry.Image == null)
+            {
+                entry.Image = SvgRasterizer.Parse(entry.SvgText, entry.Name);
+                ParseCount++;
+            }
+
+            using var bitmap = SvgRasterizer.Rasterize(entry.Image, pixelsWide, pixelsHigh);
+            texture = Upload((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height);
+            if (entry.Key != null)
+            {
+                disk!.Write(entry.Key, bitmap.Width, bitmap.Height, new ReadOnlySpan<byte>((void*)bitmap.GetPixels(), bitmap.Width * bitmap.Height * 4));
+            }
+        }
+
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         slot = new Slot { Step = step, Texture = texture, LastUse = useClock };
@@ -252,6 +290,19 @@ public sealed class TextureCache : IDisposable
         LiveTextureCount++;
         TextureBytes += Bytes(texture);
         return victim;
+    }
+
+    private static unsafe Texture2D Upload(byte* rgba, int width, int height)
+    {
+        var image = new Image
+        {
+            Data = rgba,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        return Raylib.LoadTextureFromImage(image);
     }
 
     private void Unload(ref Slot slot)
@@ -277,9 +328,14 @@ public sealed class TextureCache : IDisposable
         public static Slot Empty => new() { Step = -1 };
     }
 
-    private sealed class Entry(SvgImage image)
+    private sealed class Entry(string name, string svgText, string? key, SvgImage? image, float designWidth, float designHeight)
     {
-        public readonly SvgImage Image = image;
+        public readonly string Name = name;
+        public readonly string SvgText = svgText;
+        public readonly string? Key = key;
+        public readonly float DesignWidth = designWidth;
+        public readonly float DesignHeight = designHeight;
+        public SvgImage? Image = image;
         public readonly Slot[] Slots = [.. Enumerable.Repeat(Slot.Empty, SlotsPerSprite)];
     }
 }

@@ -1,0 +1,143 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace GutRush.Desktop.Host;
+
+/// <summary>
+/// Rasterised sprites kept on disk in the data folder, found by the SVG's content hash and the pixel size,
+/// so a second start uploads pixels instead of parsing and drawing SVG. An entry that cannot be read, is cut
+/// short or fails its checksum is ignored (and rewritten by the caller); an edited SVG has a new hash.
+/// </summary>
+public sealed class RasterCache(string folder, Action<string>? warn = null)
+{
+    private const uint PixelsMagic = 0x31435247; // "GRC1"
+    private const uint SizeMagic = 0x31535247; // "GRS1"
+    private const int PixelsHeader = 4 + 4 + 4 + 8;
+    private bool warned;
+
+    public string Folder { get; } = folder;
+
+    /// <summary>The key of an SVG: its content hash, whatever the file is called.</summary>
+    public static string Key(string svgText) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(svgText)))[..32];
+
+    /// <summary>The SVG's own width and height as its last parse gave them, so a hit needs no parse.</summary>
+    public bool TryReadDesignSize(string key, out float width, out float height)
+    {
+        width = height = 0;
+        byte[]? data = ReadAll(Path.Combine(Folder, $"{key}.size"));
+        if (data is not { Length: 20 } || BinaryPrimitives.ReadUInt32LittleEndian(data) != SizeMagic
+            || BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(12)) != Checksum(data.AsSpan(4, 8)))
+        {
+            return false;
+        }
+
+        width = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(4));
+        height = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(8));
+        return width > 0 && height > 0 && float.IsFinite(width) && float.IsFinite(height);
+    }
+
+    public void WriteDesignSize(string key, float width, float height)
+    {
+        var data = new byte[20];
+        BinaryPrimitives.WriteUInt32LittleEndian(data, SizeMagic);
+        BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(4), width);
+        BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(8), height);
+        BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(12), Checksum(data.AsSpan(4, 8)));
+        WriteAll(Path.Combine(Folder, $"{key}.size"), data);
+    }
+
+    /// <summary>The straight-alpha RGBA pixels of the SVG at this size, or null when there is no sound entry.</summary>
+    public byte[]? TryRead(string key, int width, int height)
+    {
+        byte[]? data = ReadAll(PixelsPath(key, width, height));
+        long pixels = (long)width * height * 4;
+        if (data == null || data.Length != PixelsHeader + pixels
+            || BinaryPrimitives.ReadUInt32LittleEndian(data) != PixelsMagic
+            || BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(4)) != width
+            || BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(8)) != height
+            || BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(12)) != Checksum(data.AsSpan(PixelsHeader)))
+        {
+            return null;
+        }
+
+        return data;
+    }
+
+    /// <summary>Where the pixels start in what <see cref="TryRead"/> returned.</summary>
+    public static int PixelOffset => PixelsHeader;
+
+    public void Write(string key, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var data = new byte[PixelsHeader + rgba.Length];
+        BinaryPrimitives.WriteUInt32LittleEndian(data, PixelsMagic);
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(4), width);
+        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(8), height);
+        BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(12), Checksum(rgba));
+        rgba.CopyTo(data.AsSpan(PixelsHeader));
+        WriteAll(PixelsPath(key, width, height), data);
+    }
+
+    private string PixelsPath(string key, int width, int height) => Path.Combine(Folder, $"{key}-{width}x{height}.rgba");
+
+    // Not cryptographic: it only has to notice a file that was cut short or scribbled on.
+    private static ulong Checksum(ReadOnlySpan<byte> bytes)
+    {
+        ulong h = 0xCBF29CE484222325UL ^ (ulong)bytes.Length;
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (ulong w in words)
+        {
+            h = (h ^ w) * 0x100000001B3UL;
+            h ^= h >> 29;
+        }
+
+        for (int i = words.Length * 8; i < bytes.Length; i++)
+        {
+            h = (h ^ bytes[i]) * 0x100000001B3UL;
+        }
+
+        return h;
+    }
+
+    private static byte[]? ReadAll(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Written aside and moved into place, so a start that is killed halfway leaves no half entry.
+    private void WriteAll(string path, byte[] data)
+    {
+        string temp = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllBytes(temp, data);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            // The game runs on without the cache; one line says why the next start is not quicker.
+            if (!warned)
+            {
+                warned = true;
+                warn?.Invoke($"the sprite cache cannot be written in {Folder} ({e.Message}); sprites are drawn afresh each start");
+            }
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using GutRush.Desktop.Host;
+using static GutRush.Desktop.Tests.RealScenes;
+
+namespace GutRush.Desktop.Tests;
+
+/// <summary>Rasterised sprites on disk: they outlive the process, a damaged entry is no entry, and nobody sees a difference.</summary>
+public sealed class RasterCacheTests : IDisposable
+{
+    private const string Svg = "<svg xmlns='http://www.w3.org/2000/svg' width='8' height='4'><rect width='8' height='4' fill='#E0583E'/></svg>";
+
+    private readonly string folder = Directory.CreateTempSubdirectory("gutrush-raster-cache-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void AnEntrySurvivesARestartAndIsFoundByContentAndSize()
+    {
+        byte[] pixels = Pixels(3, 2);
+        string key = RasterCache.Key(Svg);
+        var first = new RasterCache(folder);
+        first.Write(key, 3, 2, pixels);
+        first.WriteDesignSize(key, 8, 4);
+
+        // The next start: a new cache on the same folder.
+        var again = new RasterCache(folder);
+        Assert.Equal(pixels, again.TryRead(key, 3, 2)![RasterCache.PixelOffset..]);
+        Assert.True(again.TryReadDesignSize(key, out float w, out float h));
+        Assert.Equal((8f, 4f), (w, h));
+        Assert.Null(again.TryRead(key, 2, 3));
+        // An edited SVG is another entry, whatever the file is called.
+        Assert.NotEqual(key, RasterCache.Key(Svg.Replace("#E0583E", "#E0583F")));
+    }
+
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("a pixel scribbled on")]
+    [InlineData("not ours")]
+    [InlineData("empty")]
+    public void ADamagedEntryIsIgnoredAndRewritten(string damage)
+    {
+        byte[] pixels = Pixels(4, 4);
+        string key = RasterCache.Key(Svg);
+        var cache = new RasterCache(folder);
+        cache.Write(key, 4, 4, pixels);
+        cache.WriteDesignSize(key, 8, 4);
+        foreach (string file in Directory.GetFiles(folder))
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            File.WriteAllBytes(file, damage switch
+            {
+                "cut short" => bytes[..^3],
+                "a pixel scribbled on" => Flip(bytes, bytes.Length - 5),
+                "not ours" => [.. "GIF89a"u8, .. bytes[6..]],
+                _ => [],
+            });
+        }
+
+        var restarted = new RasterCache(folder);
+        Assert.Null(restarted.TryRead(key, 4, 4));
+        Assert.False(restarted.TryReadDesignSize(key, out _, out _));
+
+        restarted.Write(key, 4, 4, pixels);
+        Assert.Equal(pixels, restarted.TryRead(key, 4, 4)![RasterCache.PixelOffset..]);
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenCostsOneWarningAndNoCrash()
+    {
+        // A file where the folder should be: nothing can be created below it.
+        string blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "");
+        var warnings = new List<string>();
+        var cache = new RasterCache(Path.Combine(blocked, "raster-cache"), warnings.Add);
+
+        cache.Write("k", 1, 1, Pixels(1, 1));
+        cache.WriteDesignSize("k", 1, 1);
+
+        Assert.Single(warnings);
+        Assert.Null(cache.TryRead("k", 1, 1));
+    }
+
+    private static byte[] Pixels(int w, int h) => [.. Enumerable.Range(0, w * h * 4).Select(i => (byte)(i * 37 + 11))];
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        bytes[at] ^= 0x40;
+        return bytes;
+    }
+}
+
+/// <summary>The menu drawn from SVG and drawn from the disk cache is the same picture, pixel for pixel.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RasterCacheWindowTests(WindowFixture window) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("gutrush-raster-cache-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [DisplayFact]
+    public void TheFirstMenuFrameIsTheSameWithoutTheCacheAndWithAColdOrWarmOne()
+    {
+        var (plain, _) = FirstFrame(null);
+        var (cold, coldParses) = FirstFrame(new RasterCache(folder));
+        var (warm, warmParses) = FirstFrame(new RasterCache(folder));
+
+        Assert.True(coldParses > 0);
+        // The warm start drew every sprite from the disk: not one SVG was parsed.
+        Assert.Equal(0, warmParses);
+        Assert.Equal(0, Differing(plain, cold));
+        Assert.Equal(0, Differing(plain, warm));
+    }
+
+    private (ScreenPixels Frame, int Parses) FirstFrame(RasterCache? disk)
+    {
+        var textures = new TextureCache(disk);
+        var problems = new List<string>();
+        var result = Play(window, "MainMenu", problems, (host, _) =>
+        {
+            try
+            {
+                return (host.RunFrame(Delta, capture: true)!, textures.ParseCount);
+            }
+            finally
+            {
+                textures.Dispose();
+            }
+        }, textures);
+        Assert.Empty(problems);
+        return result;
+    }
+
+    private static int Differing(ScreenPixels a, ScreenPixels b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                if (!a[x, y].Equals(b[x, y]))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}
