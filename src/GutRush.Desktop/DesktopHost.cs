@@ -47,7 +47,9 @@ public sealed class DesktopHost : IDisposable
         if (textures == null)
         {
             // Sprites drawn at an earlier start come from the disk; only an SVG never drawn at its size is parsed.
-            textures = Own(new TextureCache(new RasterCache(RasterCacheFolder(runtime.DataFolder), runtime.Log.Warning)));
+            var disk = new RasterCache(RasterCacheFolder(runtime.DataFolder), runtime.Log.Warning);
+            disk.Trim(RasterCacheBytes);
+            textures = Own(new TextureCache(disk));
         }
         else
         {
@@ -86,6 +88,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     public string ContentRoot { get; }
+
+    /// <summary>The most the sprite cache keeps on disk; the menu and Level1 take about 25 MB in a 1280x720 window.</summary>
+    public const long RasterCacheBytes = 256L * 1024 * 1024;
 
     /// <summary>Where rasterised sprites are kept between starts.</summary>
     public static string RasterCacheFolder(string dataFolder) => Path.Combine(dataFolder, "raster-cache");

@@ -79,6 +79,25 @@ public sealed class RasterCacheTests : IDisposable
         Assert.Null(cache.TryRead("k", 1, 1));
     }
 
+    [Fact]
+    public void TrimmingKeepsTheEntriesWrittenLastWithinTheLimit()
+    {
+        var cache = new RasterCache(folder);
+        var start = DateTime.UtcNow.AddHours(-1);
+        for (int i = 0; i < 3; i++)
+        {
+            cache.Write($"k{i}", 4, 4, Pixels(4, 4));
+            File.SetLastWriteTimeUtc(Path.Combine(folder, $"k{i}-4x4.rgba"), start.AddMinutes(i));
+        }
+
+        long one = new FileInfo(Path.Combine(folder, "k0-4x4.rgba")).Length;
+        cache.Trim(2 * one);
+
+        Assert.Null(cache.TryRead("k0", 4, 4));
+        Assert.NotNull(cache.TryRead("k1", 4, 4));
+        Assert.NotNull(cache.TryRead("k2", 4, 4));
+    }
+
     private static byte[] Pixels(int w, int h) => [.. Enumerable.Range(0, w * h * 4).Select(i => (byte)(i * 37 + 11))];
 
     private static byte[] Flip(byte[] bytes, int at)

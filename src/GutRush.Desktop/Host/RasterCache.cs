@@ -79,6 +79,36 @@ public sealed class RasterCache(string folder, Action<string>? warn = null)
         WriteAll(PixelsPath(key, width, height), data);
     }
 
+    /// <summary>
+    /// Keeps the folder under <paramref name="maxBytes"/> by removing the entries written longest ago: sizes
+    /// no window asks for any more (an old monitor, an edited sprite) would otherwise pile up.
+    /// </summary>
+    public void Trim(long maxBytes)
+    {
+        try
+        {
+            if (!Directory.Exists(Folder))
+            {
+                return;
+            }
+
+            var files = new DirectoryInfo(Folder).GetFiles().OrderByDescending(f => f.LastWriteTimeUtc).ToList();
+            long total = 0;
+            foreach (var file in files)
+            {
+                total += file.Length;
+                if (total > maxBytes || file.Name.EndsWith(".tmp", StringComparison.Ordinal))
+                {
+                    file.Delete();
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Another start may be trimming too; what is left is trimmed next time.
+        }
+    }
+
     private string PixelsPath(string key, int width, int height) => Path.Combine(Folder, $"{key}-{width}x{height}.rgba");
 
     // Not cryptographic: it only has to notice a file that was cut short or scribbled on.
