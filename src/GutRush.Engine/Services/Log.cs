@@ -41,6 +41,17 @@ public sealed class Log
     public void Error(string text) => Write(LogLevel.Error, text);
     public void Error(string text, Exception exception) => Write(LogLevel.Error, text, exception);
 
+    /// <summary>
+    /// A debug line for the in-game log only (kept in memory, never the console, the file or the
+    /// listeners): for a line a component repeats every frame, which must not fill the disk.
+    /// </summary>
+    public void Memo(string text)
+    {
+        if (!Enabled) return;
+        if (recent.Count == KeptLines) recent.Dequeue();
+        recent.Enqueue(new LogLine(LogLevel.Info, text));
+    }
+
     public bool Contains(string text)
     {
         foreach (var l in recent)
