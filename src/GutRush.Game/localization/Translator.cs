@@ -11,7 +11,7 @@ namespace GutRush.Game.Localization;
 /// from the data folder, looked up by a hash of the English text and the language's code, written
 /// back at quit.
 /// </summary>
-public class Translator : Component
+public partial class Translator : Component
 {
     public const string FileName = "Locale.poop";
     public const string NotInBase = "Your request not in base, try later";
@@ -48,6 +48,7 @@ public class Translator : Component
         instance = this;
         Runtime.KeepAcrossLoads(SceneObject);
         translatingNow = false;
+        host = TranslateHost.Resolve(Runtime);
     }
 
     protected override void OnQuit()
@@ -70,6 +71,7 @@ public class Translator : Component
         {
             lib[key] = input;
             t.Note(message);
+            TranslatePhrase(input);
             return input;
         }
 
@@ -79,9 +81,9 @@ public class Translator : Component
             return found;
         }
 
-        // Marked as asked for; the web fetch belongs to the developer's translation tool, which the
-        // game does not carry, so the entry stays empty and is dropped when the file is written.
-        lib[key] = "";
+        // Marked as asked for while the fetch runs; with fetching off nothing is kept, so the next
+        // look-up shows the placeholder again rather than an empty text.
+        t.StartFetch(input, code, key, message);
         return NotInBase;
     }
 
@@ -116,6 +118,9 @@ public class Translator : Component
     public void SaveData()
     {
         StopAllRoutines();
+        // The stopped fetches gave up their turns: later misses must not wait on them.
+        translatingNow = false;
+        fetchesWaiting = 0;
         ClearDictionary(library);
         var file = ToLocaleFile(library);
         if (file == null || path.Length == 0) return;

@@ -19,12 +19,23 @@ internal sealed class LocaleFixture : IDisposable
 
     public string LocalePath => Path.Combine(Folder, Translator.FileName);
 
+    /// <summary>The player's preference translateHost; null leaves it out.</summary>
+    public string? Host { get; set; }
+
+    /// <summary>The runtime's HTTP service; null takes the engine's own.</summary>
+    public Func<HttpService>? Http { get; set; }
+
+    /// <summary>A log file besides the lines in memory; null: none.</summary>
+    public string? LogFile { get; set; }
+
     /// <summary>Starts the scene; <paramref name="extra"/> adds objects to it.</summary>
     public LocaleFixture Start(string? shipped = null, params SceneObject[] extra)
     {
-        var log = new Log(filePath: null, console: false);
+        var log = new Log(filePath: LogFile, console: false);
         log.Written += Lines.Add;
-        Run = new HeadlessRunner(new RuntimeOptions { Seed = 1, Log = log, DataFolder = Folder, Clock = new ManualClock(new DateTime(2026, 12, 24, 9, 0, 0)) });
+        var prefs = new Preferences(null, log);
+        if (Host != null) prefs.SetString(TranslateHost.Setting, Host);
+        Run = new HeadlessRunner(new RuntimeOptions { Seed = 1, Log = log, Preferences = prefs, Http = Http?.Invoke(), DataFolder = Folder, Clock = new ManualClock(new DateTime(2026, 12, 24, 9, 0, 0)) });
         if (ExpectedError != null) Run.ExpectError(ExpectedError);
         var gm = new SceneObject("GameManager");
         Manager = gm.AddComponent<GameManager>();
@@ -33,6 +44,27 @@ internal sealed class LocaleFixture : IDisposable
         Run.Scene("MainMenu", () => new[] { gm }.Concat(extra));
         Run.Step();
         return this;
+    }
+
+    /// <summary>Plays frames (the peer answers in real time meanwhile) until no fetch waits or runs.</summary>
+    public void Settle(double seconds = 15)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        do
+        {
+            Run.Step();
+            Thread.Sleep(1);
+        }
+        while (Translator.Fetching && DateTime.UtcNow < deadline);
+        Assert.False(Translator.Fetching, "the fetches did not end");
+    }
+
+    /// <summary>Quits the game and launches it again on the same data folder.</summary>
+    public LocaleFixture Restart(string? shipped = null)
+    {
+        Run.Runtime.Shutdown();
+        Lines.Clear();
+        return Start(shipped);
     }
 
     public IEnumerable<string> Logged(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Text);

@@ -18,16 +18,15 @@ public sealed class TranslatorTests : IDisposable
     public void TheKeyHashMatchesTheStoredFiles(string text, int key) => Assert.Equal(key, Translator.Hash(text));
 
     [Fact]
-    public void EnglishIsStoredAsItselfAMissIsMarkedAndAnsweredWithThePlaceholder()
+    public void EnglishIsStoredAsItselfAMissWithFetchingOffKeepsShowingThePlaceholder()
     {
         f.Start();
         Assert.Equal("abc", Translator.Translate("abc", GameManager.Language.EN));
         Assert.Equal("abc", f.Translator.library[1252211699]);
 
         Assert.Equal(Translator.NotInBase, Translator.Translate("abc", GameManager.Language.DE));
-        int de = Translator.Hash("abcde");
-        Assert.Equal("", f.Translator.library[de]);
-        Assert.Equal("", Translator.Translate("abc", GameManager.Language.DE));   // asked for, not there yet
+        Assert.False(f.Translator.library.ContainsKey(Translator.Hash("abcde")));   // nothing asked for, nothing kept
+        Assert.Equal(Translator.NotInBase, Translator.Translate("abc", GameManager.Language.DE));
 
         f.Translator.library[Translator.Hash("abcru")] = "абв";
         Assert.Equal("абв", Translator.Translate("abc", GameManager.Language.RU, "looked up"));
@@ -39,7 +38,7 @@ public sealed class TranslatorTests : IDisposable
     {
         f.Start();
         Translator.Translate("abc", GameManager.Language.EN);
-        Translator.Translate("xyz", GameManager.Language.FR);   // pending: not saved
+        f.Translator.library[Translator.Hash("xyzfr")] = "";   // a fetch under way: not saved
         f.Translator.SaveData();
 
         Assert.Equal(Abc, File.ReadAllText(f.LocalePath));
