@@ -134,6 +134,15 @@ public static class Program
             Log = log,
         });
 
+        // Missing translations come from the public default unless the player or the command line says otherwise.
+        string? translateHost = TranslateHost.Override(options.TranslateHost, Environment.GetEnvironmentVariable(TranslateHost.EnvironmentVariable), out var hostProblem);
+        if (hostProblem != null)
+        {
+            log.Warning(hostProblem);
+        }
+
+        TranslateHost.Configure(runtime, translateHost, TranslateHost.PublicDefault);
+
         // Without a publisher side every call fails quietly, as in a build with no SDK.
         runtime.Publisher = options.PublisherOff ? new NoPublisherBridge() : new Publisher.DesktopPublisher(runtime, contentRoot);
 

@@ -1,6 +1,8 @@
 using GutRush.Desktop.Cli;
 using GutRush.Desktop.Host;
 using GutRush.Game.Core;
+using GutRush.Game.Localization;
+using GutRush.Game.Tests.Localization;
 
 namespace GutRush.Desktop.Tests;
 
@@ -23,6 +25,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData(ExitCodes.BadCommandLine, "unknown language 'xx' (one of: en ru", "--lang", "xx")]
     [InlineData(ExitCodes.BadCommandLine, "unknown scene 'Level9' (the build list has: Splash", "--scene", "Level9")]
     [InlineData(ExitCodes.ContentError, "content folder not found", "--content", "/nonexistent/gutrush-content")]
+    [InlineData(ExitCodes.BadCommandLine, "--translate-host: 'mt.example' is neither off nor an http(s) address", "--translate-host", "mt.example")]
     public void AFaultIsOneLineAndItsOwnExitCode(int code, string message, params string[] args)
     {
         var (exit, output, error) = Run([.. args, "--data-dir", data]);
@@ -151,6 +154,33 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("error: 1 error(s) logged during the walkthrough; the first: Scene 'Nowhere' is not in the build list", output);
         Assert.StartsWith("result: Unfinished", output.Trim().Split('\n')[^1]);
         Assert.Contains("error: Scene 'Nowhere' is not in the build list", error);
+    }
+
+    // A two-language text in German that no locale holds: asked from the command line's host, or not at all.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCommandLinesTranslateHostIsWhereAMissIsAskedAndOffAsksNobody(bool on)
+    {
+        Assert.Equal("off", TranslateHost.Override(null, Environment.GetEnvironmentVariable(TranslateHost.EnvironmentVariable), out _));   // this suite's own default
+        using var peer = new TranslatePeer();
+        string content = Path.Combine(data, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [ { "name": "Room" } ] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Room.scene.json"), """
+            { "objects": [
+                { "name": "GM", "components": [ { "type": "GameManager" }, { "type": "Translator" } ] },
+                { "name": "Words", "components": [ { "type": "Text" },
+                    { "type": "VariableLanguage", "fields": { "dataType": "Text", "strRus": "Привет", "strEng": "Hello & welcome" } } ] } ] }
+            """);
+
+        var (exit, output, error) = Run(["--headless", "--frames", "3", "--lang", "de", "--translate-host", on ? peer.Host : "off", "--content", content, "--data-dir", data]);
+
+        Assert.True(exit == ExitCodes.Ok, output + error);
+        var deadline = DateTime.UtcNow.AddSeconds(on ? 10 : 0.5);
+        while (peer.Targets.Length == 0 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        if (on) Assert.Equal("/translate_a/single?client=gtx&sl=en&tl=de&dt=t&q=Hello%20%26%20welcome", Assert.Single(peer.Targets));
+        else Assert.Empty(peer.Targets);
     }
 
     [Theory]

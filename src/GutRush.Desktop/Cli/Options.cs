@@ -22,6 +22,7 @@ public sealed class Options
     public string? ContentDir;
     public int? Fps;
     public bool PublisherOff;
+    public string? TranslateHost;
 
     public const string Usage = """
         GutRush — a short comic dash to the toilet.
@@ -41,6 +42,8 @@ public sealed class Options
           --check-content      check every scene and template, print errors, exit 1 on any
           --data-dir DIR       where preferences, logs and screenshots go
           --publisher off      no publisher side at all (ads, rewards and compliance answers never come)
+          --translate-host URL where missing translations are fetched (http(s)://host[:port]) or off;
+                               beats GUTRUSH_TRANSLATE_HOST and the preference translateHost
           --content DIR        the content folder (default: ./content beside the program or the repository)
           --help               this text
         """;
@@ -99,6 +102,10 @@ public sealed class Options
                         default: return Fail(out error, "--publisher takes on or off");
                     }
 
+                    break;
+                case "--translate-host":
+                    if (!Game.Localization.TranslateHost.TryParse(Next() ?? "", out var host, out var why)) return Fail(out error, $"--translate-host: {why}");
+                    options.TranslateHost = host;
                     break;
                 case "--help" or "-h": options.Help = true; break;
                 default: return Fail(out error, $"unknown option '{a}' (see --help)");
