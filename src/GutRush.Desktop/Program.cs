@@ -67,6 +67,12 @@ public static class Program
     /// <summary>The game's own content checks on top of the loader's; they only warn.</summary>
     public static IContentRule[] ContentRules => [new InteractObjectRule(), new SimpleTriggerRule(), new LocaleRule(), new HazardAndPuzzleRule()];
 
+    /// <summary>
+    /// Where missing translations come from when neither the player nor the command line says: the public
+    /// default for play, nowhere for a scripted run, which must give the same result on any machine.
+    /// </summary>
+    public static string TranslateDefault(Options options) => options.Walkthrough != null ? TranslateHost.Off : TranslateHost.PublicDefault;
+
     /// <summary>The language for a locale code of the command line (case does not matter), or false.</summary>
     public static bool TryLanguage(string code, out GameManager.Language language)
     {
@@ -134,14 +140,13 @@ public static class Program
             Log = log,
         });
 
-        // Missing translations come from the public default unless the player or the command line says otherwise.
         string? translateHost = TranslateHost.Override(options.TranslateHost, Environment.GetEnvironmentVariable(TranslateHost.EnvironmentVariable), out var hostProblem);
         if (hostProblem != null)
         {
             log.Warning(hostProblem);
         }
 
-        TranslateHost.Configure(runtime, translateHost, TranslateHost.PublicDefault);
+        TranslateHost.Configure(runtime, translateHost, TranslateDefault(options));
 
         // Without a publisher side every call fails quietly, as in a build with no SDK.
         runtime.Publisher = options.PublisherOff ? new NoPublisherBridge() : new Publisher.DesktopPublisher(runtime, contentRoot);

@@ -184,6 +184,17 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
+    [InlineData("off", "--walkthrough", "w.json")]
+    [InlineData("off", "--walkthrough", "w.json", "--headless")]
+    [InlineData(TranslateHost.PublicDefault, "--headless")]
+    [InlineData(TranslateHost.PublicDefault)]
+    public void AScriptedRunNeverFetchesFromThePublicDefaultUnlessTold(string expected, params string[] args)
+    {
+        Assert.True(Options.TryParse(args, out var options, out _));
+        Assert.Equal(expected, Program.TranslateDefault(options));
+    }
+
+    [Theory]
     [InlineData("en", GameManager.Language.EN)]
     [InlineData("zh-TW", GameManager.Language.ZH_TW)]
     [InlineData("ZH-cn", GameManager.Language.ZH_CN)]

@@ -43,7 +43,7 @@ public sealed class Options
           --data-dir DIR       where preferences, logs and screenshots go
           --publisher off      no publisher side at all (ads, rewards and compliance answers never come)
           --translate-host URL where missing translations are fetched (http(s)://host[:port]) or off;
-                               beats GUTRUSH_TRANSLATE_HOST and the preference translateHost
+                               beats GUTRUSH_TRANSLATE_HOST and the preference translateHost (off for --walkthrough)
           --content DIR        the content folder (default: ./content beside the program or the repository)
           --help               this text
         """;
