@@ -64,7 +64,7 @@ public partial class Translator
     /// <summary>Starts the fetch for a miss; false (and nothing kept) when fetching is off or full.</summary>
     private bool StartFetch(string input, string code, int key, string? message)
     {
-        if (!FetchingOn || code.Length == 0 || !Exists(this) || !SceneObject.ActiveInHierarchy) return false;
+        if (!FetchingOn || code.Length == 0 || !Exists(this) || SceneObject.Runtime == null || !SceneObject.ActiveInHierarchy) return false;
         if (fetchesWaiting >= maxWaiting) return false;
         if (requestsSent + fetchesWaiting >= maxRequestsPerRun)
         {
