@@ -147,6 +147,9 @@ public static partial class StartupBench
             start.ArgumentList.Add(a);
         }
 
+        // A bench measures the game, never a web service: no missing phrase is fetched.
+        start.Environment["GUTRUSH_TRANSLATE_HOST"] = "off";
+
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;
         double lineAt = -1;
