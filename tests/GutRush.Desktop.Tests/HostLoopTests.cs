@@ -27,6 +27,11 @@ public sealed class InputRecorder : Component
             Seen.Add($"down {p.X:0},{p.Y:0} {(p.X > input.ScreenWidth / 2f ? "right" : "left")}");
         }
 
+        if (input.UseDown)
+        {
+            Seen.Add(input.UseByPointer ? "use by pointer" : "use");
+        }
+
         if (input.PointerUp)
         {
             Seen.Add("up");
@@ -44,11 +49,13 @@ public sealed class HostLoopTests(WindowFixture window)
 {
     public static TheoryData<string, string> InputCases => new()
     {
-        // A key tap is a press on the right half for one frame, released the next; quick taps each count.
-        { "tap", "down 480,180 right | up" },
-        { "tap tap", "down 480,180 right | up | down 480,180 right | up" },
-        // The mouse in window pixels (y down) reaches the game with its origin at the bottom left.
+        // Space, E and the gamepad's south button are the use itself, no pointer involved; quick taps each count.
+        { "tap", "use" },
+        { "tap tap", "use | use" },
+        // The mouse in window pixels (y down) reaches the game with its origin at the bottom left;
+        // its press on the right half is a use too, once per press.
         { "press@100,50 hold@120,60 -", "down 100,310 left | up" },
+        { "press@500,50 hold@120,60 -", "down 500,310 right | use by pointer | up" },
         { "left left -", "horizontal -1 | horizontal -1" },
     };
 

@@ -8,7 +8,7 @@ namespace GutRush.Desktop.Presentation;
 /// <summary>
 /// Writes a frame of window input into the engine's input state: the pointer with its origin at the bottom
 /// left, held keys as press and release edges, the keys' and stick's horizontal value, typed text, and
-/// Space, E or the gamepad's south button as a tap on the right half of the window.
+/// Space, E or the gamepad's south button as the game's use.
 /// </summary>
 public sealed class InputBridge
 {
@@ -32,52 +32,28 @@ public sealed class InputBridge
         (Key.F12, KeyboardKey.F12),
     ];
 
-    private const int MaxQueuedTaps = 4;
-
-    // A tap from a key is a pointer press for one frame and its release the next, so the game and the UI
-    // see the same down-then-up a finger makes. Taps faster than that wait their turn.
-    private bool tapHeld;
-    private int queuedTaps;
-
-    /// <summary>Where a key tap lands: three quarters across, half way up (window pixels, origin bottom left).</summary>
-    public static Vector2 TapPoint(int width, int height) => new(width * 0.75f, height * 0.5f);
-
     public void Apply(InputFrame frame, InputState input, int width, int height)
     {
         input.ScreenWidth = width;
         input.ScreenHeight = height;
         input.PointerPresent = true;
 
+        // The input state turns a press on the right half into a use, for mouse and touch alike.
         var pointer = new Vector2(frame.PointerPosition.X, height - frame.PointerPosition.Y);
         bool mouseHeld = frame.PointerDown || frame.PointerHeld;
-        if (frame.Tap || frame.GamepadSouthDown)
-        {
-            queuedTaps = Math.Min(queuedTaps + 1, MaxQueuedTaps);
-        }
-
-        if (tapHeld)
-        {
-            input.ReleasePointer();
-            tapHeld = false;
-        }
-        else if (queuedTaps > 0 && !input.PointerHeld)
-        {
-            input.PressPointer(TapPoint(width, height));
-            queuedTaps--;
-            tapHeld = true;
-        }
-        else if (mouseHeld && !input.PointerHeld)
+        if (mouseHeld)
         {
             input.PressPointer(pointer);
         }
         else
         {
-            if (!mouseHeld && input.PointerHeld)
-            {
-                input.ReleasePointer();
-            }
-
+            input.ReleasePointer();
             input.PointerPosition = pointer;
+        }
+
+        if (frame.Tap || frame.GamepadSouthDown)
+        {
+            input.PressUse();
         }
 
         for (int i = 0; i < KeyMap.Length; i++)

@@ -150,10 +150,14 @@ public sealed class HeadlessRunner
     }
 
     /// <summary>
-    /// The player's "use": for now a tap on the right half of the screen (three quarters across,
-    /// half way up), the way the game tells a use from the joystick's half.
+    /// The player's use as Space, E or the gamepad's south button give it, then a quiet frame: two
+    /// frames, as a finger's press and release take.
     /// </summary>
-    public HeadlessRunner Use() => Tap(Input.ScreenWidth * 0.75f, Input.ScreenHeight * 0.5f);
+    public HeadlessRunner Use()
+    {
+        Input.PressUse();
+        return Step(2);
+    }
 
     /// <summary>
     /// Uses <paramref name="rate"/> times a second (a press frame, a release frame, the rest of the

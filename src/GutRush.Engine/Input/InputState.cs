@@ -34,6 +34,13 @@ public sealed class InputState
     public string TypedText { get; set; } = "";
     /// <summary>The horizontal value from keys or a gamepad stick, −1..1; the joystick reads it.</summary>
     public float Horizontal { get; set; }
+    /// <summary>
+    /// The player's "use" went down this frame: Space or E, the gamepad's south button, a script's
+    /// use, or a pointer press on the right half of the screen (the touch rule, see <see cref="PressPointer"/>).
+    /// </summary>
+    public bool UseDown { get; private set; }
+    /// <summary>This frame's use came from a pointer press, so it may have landed on a button instead.</summary>
+    public bool UseByPointer { get; private set; }
     public int ScreenWidth { get; set; } = 1920;
     public int ScreenHeight { get; set; } = 1080;
 
@@ -55,10 +62,34 @@ public sealed class InputState
         held[(int)k] = false;
     }
 
+    /// <summary>A use from a key, a gamepad button or a script: one per frame however many arrive.</summary>
+    public void PressUse()
+    {
+        UseDown = true;
+        // A key's use stands even when the pointer pressed a button in the same frame.
+        UseByPointer = false;
+        AnyKeyDown = true;
+    }
+
+    /// <summary>Whether a pointer press at <paramref name="x"/> (window pixels) is a use: the right half is.</summary>
+    public bool IsUseSide(float x) => x > ScreenWidth / 2;
+
+    /// <summary>
+    /// The pointer goes down (or moves while held). A press on the right half of the screen is also
+    /// a use, so mouse and touch play the same as the keys.
+    /// </summary>
     public void PressPointer(Vector2 position)
     {
         PointerPosition = position;
-        if (!PointerHeld) PointerDown = true;
+        if (!PointerHeld)
+        {
+            PointerDown = true;
+            if (IsUseSide(position.X))
+            {
+                UseDown = true;
+                UseByPointer = true;
+            }
+        }
         PointerHeld = true;
         AnyKeyDown = true;
     }
@@ -73,6 +104,8 @@ public sealed class InputState
     {
         PointerDown = false;
         PointerUp = false;
+        UseDown = false;
+        UseByPointer = false;
         AnyKeyDown = false;
         if (TypedText.Length > 0) TypedText = "";
         Array.Clear(down);

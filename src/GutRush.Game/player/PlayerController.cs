@@ -4,9 +4,10 @@ using GutRush.Game.World;
 namespace GutRush.Game.Player;
 
 /// <summary>
-/// The hero on "Player": walks with the joystick, uses the focused object with a tap on the right
-/// half of the screen, spawns skill checks, and declares victory once the gut is empty and the
-/// hero is off the toilet, or starts losing with <see cref="PreGameOver"/>.
+/// The hero on "Player": walks with the joystick, uses the focused object on the input's use
+/// press (a key, the gamepad, or a tap on the right half of the screen), spawns skill checks,
+/// and declares victory once the gut is empty and the hero is off the toilet, or starts losing
+/// with <see cref="PreGameOver"/>.
 /// </summary>
 public class PlayerController : Component
 {
@@ -91,9 +92,9 @@ public class PlayerController : Component
     private void Interact()
     {
         var input = Runtime.Input;
-        if (!input.PointerDown || input.PointerPosition.X <= input.ScreenWidth / 2) return;
+        if (!input.UseDown) return;
         // A press on a button (the pause button sits on the right half) is the button's, not a use.
-        var pressed = Runtime.UI.PointerTarget;
+        var pressed = input.UseByPointer ? Runtime.UI.PointerTarget : null;
         if (pressed != null && pressed.GetComponentInParent<Button>(includeInactive: true) != null) return;
         if (!SceneObject.Exists(focusedItem) || Time.Time - lastInteractTime <= UseCoolDown) return;
         var item = focusedItem!.GetComponent<InteractObject>();

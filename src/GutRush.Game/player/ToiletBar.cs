@@ -58,7 +58,7 @@ public class ToiletBar : Component
         if (cursor == null || controller == null) return;
         float s = bar != null ? bar.LossyScale.Y : 1f;
         var input = Runtime.Input;
-        if (input.PointerDown && input.PointerPosition.X > input.ScreenWidth / 2 && controller.curPoopValue > 0f)
+        if (input.UseDown && controller.curPoopValue > 0f)
         {
             controller.isClick = false;
             cursor.Position += new Vector3(0f, sense * s, 0f);

@@ -82,9 +82,8 @@ public class Level1ContentTests
         {
             if (i % 20 == 0 && run.Player.Transform.Position.X < -33.5f)
             {
-                input.PressPointer(new Vector2(input.ScreenWidth * 0.75f, input.ScreenHeight * 0.5f));
+                input.PressUse();
                 run.Step(LevelRun.Delta);
-                input.ReleasePointer();
             }
             run.Step(LevelRun.Delta);
         }

@@ -102,10 +102,16 @@ public class PlayerControllerTests
         f.Controller.focusedItem = door.SceneObject;
         f.Tap();
         Assert.Empty(f.Log.Uses);
+        // A key's use is not a press on the button under the pointer, even in the same frame.
+        f.Run.PressPointer(1000f, 500f);
+        f.Use();
+        f.Run.ReleasePointer();
+        Assert.Single(f.Log.Uses);
         pause.SetActive(false);
         f.Run.Step(60);
+        f.Controller.focusedItem = door.SceneObject;
         f.Tap();
-        Assert.Single(f.Log.Uses);
+        Assert.Equal(2, f.Log.Uses.Count);
     }
 
     [Fact]
@@ -116,7 +122,7 @@ public class PlayerControllerTests
         f.Run.Step();
         f.Controller.focusedItem = item.SceneObject;
         float t0 = f.Now;
-        f.Tap();
+        f.Use();
 
         Assert.True(f.Controller.freeze);
         Assert.Equal(1, f.LastSlot);
@@ -129,13 +135,13 @@ public class PlayerControllerTests
         // A second tap half a second after the first does nothing, even with the focus back.
         f.Run.StepSeconds(0.05f);
         f.Controller.focusedItem = item.SceneObject;
-        f.Tap();
+        f.Use();
         f.Run.StepSeconds(0.5f);
         Assert.Single(f.Log.Uses);
         Assert.False(f.Controller.freeze);
 
         f.Controller.focusedItem = item.SceneObject;
-        f.Tap();
+        f.Use();
         f.Run.StepSeconds(0.4f);
         Assert.Equal(2, f.Log.Uses.Count);
     }
@@ -148,7 +154,7 @@ public class PlayerControllerTests
         item.interactSound = new AudioClip("clink", 0.3f);
         f.Run.Step();
         f.Controller.focusedItem = item.SceneObject;
-        f.Tap();
+        f.Use();
         Assert.Equal(-1, f.LastSlot);
         f.Run.StepSeconds(0.4f);
         Assert.NotNull(f.Runtime.Find("One shot audio"));
@@ -172,10 +178,10 @@ public class PlayerControllerTests
 
         f.Run.StepSeconds(9.1f);   // 10.7 s after losing
         f.Controller.focusedItem = door.SceneObject;
-        f.Tap();
+        f.Use();
         Assert.Empty(f.Log.Uses);
         f.Run.StepSeconds(0.05f);
-        f.Tap();
+        f.Use();
         Assert.Single(f.Log.Uses);
     }
 

@@ -156,7 +156,11 @@ internal sealed class PlayerFixture
     /// <summary>The clip the player's shared source was last given, as a slot number (−1 for none).</summary>
     public int LastSlot => Array.IndexOf(Clips, Audio.audioSrc?.Clip);
 
+    /// <summary>A pointer press and release at <paramref name="x"/>; the right half of the screen is a use.</summary>
     public void Tap(float x = 1000f) => Run.Tap(x, 500f);
+
+    /// <summary>The use key, as Space or the gamepad gives it.</summary>
+    public void Use() => Run.Use();
 
     public void MovePlayer(float x) => Player.Transform.Position = new Vector3(x, 0f, 0f);
 }

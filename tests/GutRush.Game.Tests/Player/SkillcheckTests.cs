@@ -155,7 +155,7 @@ public class SkillcheckTests
         var shown = f.Controller.focusedItem!;
         Assert.Equal("Скиллчек(Clone)", shown.Name);
 
-        f.Tap();
+        f.Use();
         Assert.False(SceneObject.Exists(shown));
         Assert.Null(f.Controller.focusedItem);
         Assert.Equal(1, f.Data.greatSkill);

@@ -103,7 +103,7 @@ public class InteractObjectTests
         f.MovePlayer(11.5f);
         f.Run.Step(3);
         Assert.True(Focused(f, b));
-        f.Tap();
+        f.Use();
         Assert.True(Focused(f, a!));
         Assert.Equal(0, Assert.Single(f.Log.Uses).List);
     }
@@ -157,7 +157,7 @@ public class InteractObjectTests
         Assert.True(Focused(f, check));
 
         // The skill check used and gone, the door gets the focus back.
-        f.Tap();
+        f.Use();
         f.Run.Step();
         Assert.True(Focused(f, door));
     }
@@ -173,7 +173,7 @@ public class InteractObjectTests
         });
         f.MovePlayer(5f);
         f.Run.Step();
-        f.Tap();
+        f.Use();
         Assert.Equal(2, f.LastSlot);
         Assert.Equal(-1, Assert.Single(f.Log.Uses).List);
         Assert.Null(f.Controller.focusedItem);
@@ -193,7 +193,7 @@ public class InteractObjectTests
 
         // Unblocked, the next use runs the first list.
         door.BlockOff();
-        f.Tap();
+        f.Use();
         Assert.Equal(0, f.Log.Uses[^1].List);
         Assert.False(TriggerOn(door));
     }
@@ -209,7 +209,7 @@ public class InteractObjectTests
         });
         f.MovePlayer(5f);
         f.Run.Step();
-        f.Tap();
+        f.Use();
         float used = f.Controller.lastInteractTime;
         f.Run.StepSeconds(0.3f - (f.Now - used));
 
