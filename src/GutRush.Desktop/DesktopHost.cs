@@ -306,7 +306,7 @@ public sealed class DesktopHost : IDisposable
     {
         var camera = FitCamera(w, h);
         var view = FrameView.For(camera, w, h);
-        var settings = PostFrom(camera);
+        var settings = camera?.PostProcessing;
         bool captured = Effects.Begin(settings, w, h);
         if (captured)
         {
@@ -321,7 +321,7 @@ public sealed class DesktopHost : IDisposable
         ui.Draw(graphics, view, measurer, worldCanvases: true);
         if (captured)
         {
-            Effects.End(settings, runtime.Time.RealTime);
+            Effects.End(settings!, runtime.Time.RealTime);
         }
 
         ui.Draw(graphics, view, measurer, worldCanvases: false);
@@ -367,35 +367,6 @@ public sealed class DesktopHost : IDisposable
             releaseFrom = Textures.UseClock;
             releaseAtFrame = FrameCount + ReleaseDelayFrames;
         }
-    }
-
-    private static PostSettings PostFrom(Camera? camera)
-    {
-        var s = new PostSettings();
-        var p = camera?.PostProcessing;
-        if (p == null || !p.IsActiveAndEnabled || !p.AnyEnabled)
-        {
-            return s;
-        }
-
-        s.BloomEnabled = p.Bloom.Enabled;
-        s.BloomIntensity = p.Bloom.Intensity;
-        s.BloomThreshold = p.Bloom.Threshold;
-        s.ColorGradingEnabled = p.ColorGrading.Enabled;
-        s.Saturation = p.ColorGrading.Saturation;
-        s.Temperature = p.ColorGrading.Temperature;
-        s.Tint = p.ColorGrading.Tint;
-        s.VignetteEnabled = p.Vignette.Enabled;
-        s.VignetteIntensity = p.Vignette.Intensity;
-        s.VignetteSmoothness = p.Vignette.Smoothness;
-        s.DepthOfFieldEnabled = p.DepthOfField.Enabled;
-        s.FocusDistance = p.DepthOfField.FocusDistance;
-        // The sprites lie on z = 0: that plane is where the camera sees sharp at its reference focus.
-        float plane = Math.Abs(camera!.Transform.Position.Z);
-        s.FocusPlaneDistance = plane > 0.01f ? plane : 10f;
-        s.GrainEnabled = p.Grain.Enabled;
-        s.GrainIntensity = p.Grain.Intensity;
-        return s;
     }
 
     private string NewScreenshotPath()

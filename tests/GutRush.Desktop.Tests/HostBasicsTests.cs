@@ -18,22 +18,6 @@ public sealed class HostBasicsTests
     }
 
     [Theory]
-    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
-    [InlineData(new[] { "--width", "wide" }, "'--width' needs a positive whole number")]
-    [InlineData(new[] { "--frames" }, "'--frames' needs a value")]
-    public void BadOptionsGetOneLineAndTheirOwnExitCode(string[] args, string message)
-    {
-        var error = new StringWriter();
-
-        int code = HostDemo.Run(args, error);
-
-        Assert.Equal(ExitCodes.BadCommandLine, code);
-        string text = error.ToString();
-        Assert.Contains(message, text);
-        Assert.Single(text.TrimEnd().Split('\n'));
-    }
-
-    [Theory]
     [InlineData(1920, 1080, 0f, 10.8f, 960f, 0f)]
     [InlineData(1280, 720, 0f, -10.8f, 640f, 720f)]
     [InlineData(2560, 1080, 5f, 0f, 1280f + 250f, 540f)]

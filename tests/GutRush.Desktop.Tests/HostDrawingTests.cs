@@ -193,8 +193,11 @@ public sealed class HostDrawingTests(WindowFixture window)
         Near(Hex(Blue), screen[sx - 25, sy - 25], 3, "the sprite around it");
     }
 
-    [DisplayFact]
-    public void MeshesClothAndParticlesAppearInTheirColours()
+    // The mesh's triangles wound either way: the host draws with culling off, so both show.
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MeshesClothAndParticlesAppearInTheirColours(bool clockwise)
     {
         var screen = Frames(window, () =>
         {
@@ -202,7 +205,7 @@ public sealed class HostDrawingTests(WindowFixture window)
             {
                 Vertices = [new(-0.4f, -0.4f, 0), new(0.4f, -0.4f, 0), new(0.4f, 0.4f, 0), new(-0.4f, 0.4f, 0)],
             };
-            square.Triangles = [0, 1, 2, 0, 2, 3];
+            square.Triangles = clockwise ? [0, 2, 1, 0, 3, 2] : [0, 1, 2, 0, 2, 3];
 
             var tile = new SceneObject("tile");
             tile.Transform.LocalPosition = new Vector3(-1.5f, 0, 0);

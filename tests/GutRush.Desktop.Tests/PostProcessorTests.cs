@@ -1,6 +1,9 @@
 using System.Numerics;
 using GutRush.Desktop.Host;
+using GutRush.Engine;
+using GutRush.Engine.Rendering;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using static GutRush.Desktop.Tests.Pixels;
 
 namespace GutRush.Desktop.Tests;
@@ -10,7 +13,17 @@ public sealed class PostProcessorTests(WindowFixture window)
 {
     private static readonly Color Grey = Hex(0x808080);
 
-    private ScreenPixels DrawWith(PostSettings settings, Color scene, bool expectCapture = true)
+    /// <summary>A camera's settings, its object 10 units in front of the sprites' plane as the game's cameras stand.</summary>
+    private static PostProcessSettings Fx(Action<PostProcessSettings> set)
+    {
+        var camera = new SceneObject("Main Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var fx = camera.AddComponent<PostProcessSettings>();
+        set(fx);
+        return fx;
+    }
+
+    private ScreenPixels DrawWith(PostProcessSettings settings, Color scene, bool expectCapture = true)
     {
         return window.Frame(Color.Black, () =>
         {
@@ -31,7 +44,7 @@ public sealed class PostProcessorTests(WindowFixture window)
     [DisplayFact]
     public void TheVignetteDarkensTheCornersAndKeepsTheCentre()
     {
-        var screen = DrawWith(new PostSettings { VignetteEnabled = true, VignetteIntensity = 0.5f }, Grey);
+        var screen = DrawWith(Fx(f => f.Vignette = new Vignette { Enabled = true, Intensity = 0.5f }), Grey);
 
         Near(Grey, screen[320, 150], 4, "near the centre");
         foreach (var (x, y) in new[] { (0, 0), (WindowFixture.Width - 1, 0), (0, WindowFixture.Height - 1), (WindowFixture.Width - 1, WindowFixture.Height - 1) })
@@ -40,10 +53,21 @@ public sealed class PostProcessorTests(WindowFixture window)
         }
     }
 
-    [DisplayFact]
-    public void WithEverythingOffTheSceneIsDrawnStraight()
+    // Strong numbers count for nothing while their effect, the settings or the camera's object is off.
+    public static TheoryData<string> OffCases => ["effects off", "settings off", "object off"];
+
+    [DisplayTheory]
+    [MemberData(nameof(OffCases))]
+    public void WithEverythingOffTheSceneIsDrawnStraight(string off)
     {
-        var screen = DrawWith(new PostSettings { VignetteIntensity = 1f, GrainIntensity = 1f }, Grey, expectCapture: false);
+        var settings = Fx(f =>
+        {
+            f.Vignette = new Vignette { Enabled = off != "effects off", Intensity = 1f };
+            f.Grain = new Grain { Intensity = 1f };
+            f.Enabled = off != "settings off";
+            f.SceneObject.SetActive(off != "object off");
+        });
+        var screen = DrawWith(settings, Grey, expectCapture: false);
 
         Near(Grey, screen[0, 0], 1, "corner");
         Near(Hex(0xD9413A), screen[320, 180], 1, "sprite");
@@ -52,7 +76,7 @@ public sealed class PostProcessorTests(WindowFixture window)
     [DisplayFact]
     public void ZeroSaturationTurnsColoursGrey()
     {
-        var screen = DrawWith(new PostSettings { ColorGradingEnabled = true, Saturation = -100f }, Grey);
+        var screen = DrawWith(Fx(f => f.ColorGrading = new ColorGrading { Enabled = true, Saturation = -100f }), Grey);
 
         var c = screen[320, 180];
         Assert.True(Math.Abs(c.R - c.G) < 4 && Math.Abs(c.G - c.B) < 4, $"still coloured: {c}");
@@ -61,12 +85,12 @@ public sealed class PostProcessorTests(WindowFixture window)
     [DisplayFact]
     public void GrainChangesPixelsAndDepthOfFieldSoftensEdges()
     {
-        var grain = DrawWith(new PostSettings { GrainEnabled = true, GrainIntensity = 0.8f }, Grey);
+        var grain = DrawWith(Fx(f => f.Grain = new Grain { Enabled = true, Intensity = 0.8f }), Grey);
         int noisy = Enumerable.Range(0, 200).Count(i => Distance(grain[i, 20], Grey) > 3);
         Assert.True(noisy > 50, $"only {noisy} of 200 pixels show grain");
 
-        var sharp = DrawWith(new PostSettings { DepthOfFieldEnabled = true, FocusDistance = 10f }, Grey);
-        var soft = DrawWith(new PostSettings { DepthOfFieldEnabled = true, FocusDistance = 30f }, Grey);
+        var sharp = DrawWith(Fx(f => f.DepthOfField = new DepthOfField { Enabled = true, FocusDistance = 10f }), Grey);
+        var soft = DrawWith(Fx(f => f.DepthOfField = new DepthOfField { Enabled = true, FocusDistance = 30f }), Grey);
         // Just outside the square's left edge: red bleeds out only when out of focus.
         Near(Grey, sharp[296, 180], 3, "in focus");
         Assert.True(Distance(soft[296, 180], Grey) > 3, $"out of focus edge stayed hard: {soft[296, 180]}");

@@ -1,6 +1,10 @@
 using System.Numerics;
 using GutRush.Desktop.Host;
+using GutRush.Desktop.Presentation;
+using GutRush.Engine;
+using GutRush.Engine.Rendering;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace GutRush.Desktop.Tests;
 
@@ -12,7 +16,13 @@ public sealed class SteadyFrameTests(WindowFixture window)
     {
         var input = new InputReader();
         using var sound = new SoundOutput(_ => { }, useDevice: false);
-        var settings = new PostSettings { VignetteEnabled = true, GrainEnabled = true, GrainIntensity = 0.2f, BloomEnabled = true, DepthOfFieldEnabled = true, FocusDistance = 20 };
+        var camera = new SceneObject("Main Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var settings = camera.AddComponent<PostProcessSettings>();
+        settings.Vignette.Enabled = settings.Grain.Enabled = settings.Bloom.Enabled = settings.DepthOfField.Enabled = true;
+        settings.Grain.Intensity = 0.2f;
+        settings.Bloom.Intensity = 1f;
+        settings.DepthOfField.FocusDistance = 20;
         const string text = "Туалет! 厕所 Toilet";
         long allocated = 0;
         window.Run(() =>
@@ -27,13 +37,14 @@ public sealed class SteadyFrameTests(WindowFixture window)
                 Assert.True(window.Window.BeginFrame());
                 bool captured = window.Effects.Begin(settings, window.Window.Width, window.Window.Height);
                 Raylib.ClearBackground(Color.DarkGray);
-                SpriteDrawer.Draw(window.Sprites, sprite, new Vector2(200, 150), new Vector2(120, 120), new Vector2(0.5f, 0.5f), frame * 10f, Color.White, flipX: true);
+                // The painters' own primitives: a mirrored picture and a sliced panel.
+                Quads.Quad(window.Sprites.Get(sprite, 120).Id, new(260, 90 + frame), new(140, 90), new(140, 210), new(260, 210), Vector2.Zero, Vector2.One, Color.White);
                 if (captured)
                 {
                     window.Effects.End(settings, frame * 0.016f);
                 }
 
-                SpriteDrawer.DrawNineSlice(window.Sprites, panel, new Rectangle(300, 200, 300, 120), SliceBorders.All(16), 1f, Color.White);
+                Quads.NineSlice(window.Sprites.Get(panel, 96), new Vector2(300, 200), new Vector2(600, 200), new Vector2(300, 320), new Vector4(16), new Vector4(16f / 96f), Color.White);
                 window.Fonts.DrawText(text, new Vector2(320, 240), 32, Color.Black);
                 window.Fonts.Measure(text, 32);
                 window.Window.EndFrame();

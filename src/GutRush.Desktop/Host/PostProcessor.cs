@@ -1,12 +1,14 @@
 using System.Numerics;
+using PostProcessSettings = GutRush.Engine.Rendering.PostProcessSettings;
 using Raylib_cs;
 
 namespace GutRush.Desktop.Host;
 
 /// <summary>
 /// Screen effects: the scene is drawn into a texture, then bright-pass and blur chains at half size feed one
-/// composite shader. With every effect off, <see cref="Begin"/> returns false and the scene goes straight
-/// to the screen.
+/// composite shader. It reads the camera's own <see cref="PostProcessSettings"/> each frame, so what a clip
+/// animates is what the frame shows. With every effect off, <see cref="Begin"/> returns false and the scene
+/// goes straight to the screen.
 /// </summary>
 public sealed class PostProcessor : IDisposable
 {
@@ -53,9 +55,9 @@ public sealed class PostProcessor : IDisposable
     /// Starts capturing the scene when any effect is on. Returns whether it did; only then call
     /// <see cref="End"/>. Draw the screen-space UI after End, outside the effects.
     /// </summary>
-    public bool Begin(in PostSettings settings, int frameWidth, int frameHeight)
+    public bool Begin(PostProcessSettings? settings, int frameWidth, int frameHeight)
     {
-        if (!IsAvailable || !settings.AnyEnabled || frameWidth <= 0 || frameHeight <= 0)
+        if (!IsAvailable || settings == null || !settings.IsActiveAndEnabled || !settings.AnyEnabled || frameWidth <= 0 || frameHeight <= 0)
         {
             return false;
         }
@@ -71,7 +73,7 @@ public sealed class PostProcessor : IDisposable
     }
 
     /// <summary>Applies the effects and draws the result over the whole window.</summary>
-    public void End(in PostSettings s, float timeSeconds)
+    public void End(PostProcessSettings s, float timeSeconds)
     {
         if (!capturing)
         {
@@ -82,15 +84,16 @@ public sealed class PostProcessor : IDisposable
         Raylib.EndTextureMode();
 
         var bloomSource = scene.Texture;
-        if (s.BloomEnabled && s.BloomIntensity > 0)
+        var bloom = s.Bloom;
+        if (bloom.Enabled && bloom.Intensity > 0)
         {
-            Raylib.SetShaderValue(bright, thresholdLoc, s.BloomThreshold, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(bright, thresholdLoc, bloom.Threshold, ShaderUniformDataType.Float);
             Pass(scene.Texture, halfA, bright);
             BlurInto(halfA, halfB, 1f);
             bloomSource = halfA.Texture;
         }
 
-        float defocus = s.DepthOfFieldEnabled ? s.Defocus : 0f;
+        float defocus = s.DepthOfField.Enabled ? Defocus(s) : 0f;
         var blurSource = scene.Texture;
         if (defocus > 0)
         {
@@ -101,8 +104,9 @@ public sealed class PostProcessor : IDisposable
             blurSource = dofA.Texture;
         }
 
-        float temperature = s.ColorGradingEnabled ? s.Temperature / 100f : 0f;
-        float tint = s.ColorGradingEnabled ? s.Tint / 100f : 0f;
+        var grading = s.ColorGrading;
+        float temperature = grading.Enabled ? grading.Temperature / 100f : 0f;
+        float tint = grading.Enabled ? grading.Tint / 100f : 0f;
         var whiteBalance = new Vector3(
             1f + (0.15f * temperature) + (0.05f * tint),
             1f - (0.15f * tint),
@@ -111,16 +115,28 @@ public sealed class PostProcessor : IDisposable
         Raylib.BeginShaderMode(composite);
         Raylib.SetShaderValueTexture(composite, bloomTexLoc, bloomSource);
         Raylib.SetShaderValueTexture(composite, blurTexLoc, blurSource);
-        Raylib.SetShaderValue(composite, bloomIntensityLoc, s.BloomEnabled ? s.BloomIntensity : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, saturationLoc, s.ColorGradingEnabled ? 1f + (Math.Clamp(s.Saturation, -100f, 100f) / 100f) : 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(composite, bloomIntensityLoc, bloom.Enabled ? bloom.Intensity : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(composite, saturationLoc, grading.Enabled ? 1f + (Math.Clamp(grading.Saturation, -100f, 100f) / 100f) : 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(composite, whiteBalanceLoc, whiteBalance, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(composite, vignetteLoc, s.VignetteEnabled ? Math.Clamp(s.VignetteIntensity, 0f, 1f) : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, vignetteSmoothLoc, Math.Clamp(s.VignetteSmoothness, 0.01f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(composite, vignetteLoc, s.Vignette.Enabled ? Math.Clamp(s.Vignette.Intensity, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(composite, vignetteSmoothLoc, Math.Clamp(s.Vignette.Smoothness, 0.01f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(composite, defocusLoc, defocus, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, grainLoc, s.GrainEnabled ? Math.Clamp(s.GrainIntensity, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(composite, grainLoc, s.Grain.Enabled ? Math.Clamp(s.Grain.Intensity, 0f, 1f) : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(composite, timeLoc, timeSeconds, ShaderUniformDataType.Float);
         DrawFlipped(scene.Texture, width, height);
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// Depth of field for a flat scene: every sprite lies on z = 0, so the blur is how far the focus is
+    /// from that plane (full at one plane distance away), growing from the centre towards the edges in
+    /// the shader. The plane is as far as the camera (the settings' object) stands from z = 0.
+    /// </summary>
+    internal static float Defocus(PostProcessSettings s)
+    {
+        float z = MathF.Abs(s.Transform.Position.Z);
+        float plane = z > 0.01f ? z : 10f;
+        return Math.Clamp(MathF.Abs(s.DepthOfField.FocusDistance - plane) / plane, 0f, 1f);
     }
 
     public void Dispose()

@@ -12,13 +12,6 @@ public static class Quads
     /// <summary>While set, every quad and triangle drawn is also written here (the pacing bench replays a frame).</summary>
     public static List<RecordedQuad>? Recorder { get; set; }
 
-    /// <summary>
-    /// A picture over any parallelogram: <paramref name="topLeft"/>, <paramref name="topRight"/> and
-    /// <paramref name="bottomLeft"/> fix it, the fourth corner follows. UVs run 0..1 from the texture's top left.
-    /// </summary>
-    public static void Picture(uint texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Color tint) =>
-        Quad(texture, topLeft, topRight, topRight + bottomLeft - topLeft, bottomLeft, new Vector2(0, 0), new Vector2(1, 1), tint);
-
     /// <summary>A quad with corners in order top left, top right, bottom right, bottom left and the UV box between <paramref name="uv0"/> and <paramref name="uv1"/>.</summary>
     public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Color tint)
     {
@@ -44,7 +37,20 @@ public static class Quads
     public static void Triangle(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Color tint)
     {
         Recorder?.Add(new RecordedQuad(texture, p0, p1, p2, p2, t0, t1, t2, t2, tint));
-        Host.SpriteDrawer.EmitTriangle(texture, p0, t0, p1, t1, p2, t2, tint);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(t0.X, t0.Y);
+        Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(t1.X, t1.Y);
+        Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(t2.X, t2.Y);
+        Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(t2.X, t2.Y);
+        Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.End();
     }
 
     /// <summary>Draws a recorded shape again, with raylib's batch and nothing of the game's around it.</summary>
