@@ -1,17 +1,12 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace GutRush.Engine;
 
 /// <summary>
-/// Calls of a component's parameterless methods by name after a delay of game time. The
-/// method is resolved once per type and name and kept as a compiled delegate.
+/// Calls of a component's parameterless methods by name after a delay of game time. The name is
+/// the code's own (nameof), so it reaches non-public methods; the type's operation table resolves
+/// it once and keeps the compiled call.
 /// </summary>
 public sealed class DelayedCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Cache = new();
-
     private struct Pending
     {
         public Component Target;
@@ -31,22 +26,11 @@ public sealed class DelayedCalls
     public int Count => pending.Count;
 
     /// <summary>The compiled call of <paramref name="type"/>'s parameterless method <paramref name="name"/>, or null.</summary>
-    public static Action<Component>? Resolve(Type type, string name) => Cache.GetOrAdd((type, name), static key => Build(key.Item1, key.Item2));
+    public static Action<Component>? Resolve(Type type, string name) => OperationTable.For(type).Action(name, Reach.All);
 
     /// <summary>As <see cref="Resolve"/>, but a missing method is an error naming the type and the name.</summary>
     public static Action<Component> ResolveOrThrow(Type type, string name) =>
         Resolve(type, name) ?? throw new MissingMethodException($"{type.Name} has no parameterless method named '{name}'.");
-
-    private static Action<Component>? Build(Type type, string name)
-    {
-        MethodInfo? mi = null;
-        for (var t = type; t != null && mi == null; t = t.BaseType)
-            mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-        if (mi == null) return null;
-        var p = Expression.Parameter(typeof(Component), "c");
-        Expression call = Expression.Call(Expression.Convert(p, mi.DeclaringType!), mi);
-        return Expression.Lambda<Action<Component>>(call, p).Compile();
-    }
 
     internal void Schedule(Component target, string name, float delay, float rate)
     {

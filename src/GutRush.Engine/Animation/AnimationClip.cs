@@ -178,7 +178,7 @@ public sealed class AnimationClip : IAsset
 
     /// <summary>Whether a number track could drive <paramref name="memberPath"/> ("field" or "field.sub") of components of <paramref name="componentType"/>; for checking level data.</summary>
     public static bool CanAnimate(Type componentType, string memberPath) =>
-        typeof(Component).IsAssignableFrom(componentType) && MemberAccess.Setter(componentType, memberPath) != null;
+        OperationTable.For(componentType).NumberSetter(memberPath) != null;
 
     /// <summary>Resolves the tracks against an object; done once per animator or player instance.</summary>
     internal ClipBinding Bind(SceneObject root, Services.Log log)

@@ -65,9 +65,9 @@ internal sealed class ClipBinding
             string typeName = t.Member[..dot], member = t.Member[(dot + 1)..];
             Component? target = null;
             foreach (var c in o.Components)
-                if (!c.IsDestroyed && MemberAccess.IsNamed(c.GetType(), typeName)) { target = c; break; }
+                if (!c.IsDestroyed && IsNamed(c.GetType(), typeName)) { target = c; break; }
             if (target == null) { log.Warning($"Animation {where}: '{Show(t.Path)}' has no {typeName} for '{t.Member}'."); continue; }
-            var set = MemberAccess.Setter(target.GetType(), member);
+            var set = OperationTable.For(target.GetType()).NumberSetter(member);
             if (set == null) { log.Warning($"Animation {where}: {typeName} has no number member '{member}' that can be set."); continue; }
             f.Add(new FloatTarget { Component = target, Set = set, Curve = t.Curve });
         }
@@ -84,7 +84,7 @@ internal sealed class ClipBinding
             foreach (var c in root.Components)
             {
                 if (c.IsDestroyed) continue;
-                var call = MemberAccess.Call(c.GetType(), ev.Method, argType);
+                var call = OperationTable.For(c.GetType()).Call(ev.Method, Reach.All, argType);
                 if (call == null) continue;
                 receivers.Add(c);
                 calls.Add(call);
@@ -97,6 +97,14 @@ internal sealed class ClipBinding
             e.Add(new EventTarget { Time = ev.Time, Argument = ev.Argument, Receivers = receivers.ToArray(), Calls = calls.ToArray(), Method = ev.Method });
         }
         events = e.ToArray();
+    }
+
+    /// <summary>True if <paramref name="type"/> or one of its bases is called <paramref name="name"/> (short or full name).</summary>
+    private static bool IsNamed(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            if (t.Name == name || t.FullName == name) return true;
+        return false;
     }
 
     public AnimationClip Clip { get; }

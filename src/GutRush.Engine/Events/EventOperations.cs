@@ -5,8 +5,9 @@ namespace GutRush.Engine.Events;
 
 /// <summary>
 /// Finds the operations an event entry may call: public instance methods with at most one
-/// argument of a type that level data can write as a constant. Looked up once per type and
-/// name, at load; running an entry never reflects.
+/// argument of a type that level data can write as a constant. The names come from level data,
+/// so they reach public methods only, through the type's operation table and its one rule for
+/// overloads; bound once at load, running an entry never reflects.
 /// </summary>
 public static class EventOperations
 {
@@ -21,31 +22,26 @@ public static class EventOperations
         t == typeof(Transform) || t == typeof(SceneObject) || typeof(Component).IsAssignableFrom(t) ||
         typeof(IAsset).IsAssignableFrom(t);
 
-    /// <summary>The methods named <paramref name="name"/> that an entry on <paramref name="targetType"/> may call.</summary>
+    /// <summary>The methods named <paramref name="name"/> that an entry on <paramref name="targetType"/> may call, fewest parameters first.</summary>
     public static IReadOnlyList<MethodInfo> Candidates(Type targetType, string name) =>
         Cache.GetOrAdd((targetType, name), static key =>
         {
             var list = new List<MethodInfo>();
-            foreach (var m in key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            foreach (var m in OperationTable.For(key.Item1).Methods(key.Item2, Reach.Public))
             {
-                if (m.Name != key.Item2 || m.IsSpecialName || m.IsGenericMethodDefinition || m.DeclaringType == typeof(object)) continue;
                 var ps = m.GetParameters();
-                if (ps.Length > 1) continue;
-                if (ps.Length == 1 && (ps[0].ParameterType.IsByRef || !IsArgumentType(ps[0].ParameterType))) continue;
+                if (ps.Length == 1 && !IsArgumentType(ps[0].ParameterType)) continue;
                 list.Add(m);
             }
-            // Fewest parameters first, then declaration order, so choices are stable.
-            list.Sort(static (a, b) => a.GetParameters().Length.CompareTo(b.GetParameters().Length));
-            return list.ToArray();
+            // Stable, so the table's most-derived-first order decides among equals.
+            return list.OrderBy(static m => m.GetParameters().Length).ToArray();
         });
 
     /// <summary>All the names of callable operations of a type, for spelling hints.</summary>
     public static IEnumerable<string> Names(Type targetType)
     {
-        var seen = new HashSet<string>();
-        foreach (var m in targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-            if (!m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(object) && m.GetParameters().Length <= 1 && seen.Add(m.Name))
-                yield return m.Name;
+        foreach (var name in OperationTable.For(targetType).MethodNames(Reach.Public))
+            if (Candidates(targetType, name).Count > 0) yield return name;
     }
 
     /// <summary>
@@ -83,26 +79,25 @@ public static class EventOperations
         }
         if (!hasArgument)
         {
-            foreach (var m in candidates)
+            var picked = OperationTable.PickWithout(candidates);
+            if (picked != null)
             {
-                var ps = m.GetParameters();
-                if (ps.Length == 0) { method = m; return true; }
-                if (ps[0].HasDefaultValue) { method = m; boundArgument = ps[0].DefaultValue; return true; }
+                method = picked;
+                var ps = picked.GetParameters();
+                if (ps.Length == 1) boundArgument = ps[0].DefaultValue;
+                return true;
             }
             error = $"{targetType.Name}.{operation} needs an argument ({Describe(candidates)})";
             return false;
         }
-        MethodInfo? convertible = null;
-        object? converted = null;
-        foreach (var m in candidates)
+        var best = OperationTable.PickFor(candidates, argument?.GetType());
+        if (best != null)
         {
-            var ps = m.GetParameters();
-            if (ps.Length == 0) continue;
-            var pt = ps[0].ParameterType;
-            if (argument == null ? !pt.IsValueType : pt.IsInstanceOfType(argument)) { method = m; return true; }
-            if (convertible == null && argument is int i && pt == typeof(float)) { convertible = m; converted = (float)i; }
+            method = best;
+            // The constant is kept as the parameter's type (a whole number for a float, an object for its transform).
+            boundArgument = OperationTable.ConvertArgument(argument, best.GetParameters()[0].ParameterType);
+            return true;
         }
-        if (convertible != null) { method = convertible; boundArgument = converted; return true; }
         var given = argument == null ? "null" : ArgumentTypeName(argument.GetType());
         error = candidates.Any(m => m.GetParameters().Length == 1)
             ? $"{targetType.Name}.{operation} takes {Describe(candidates)}, not {given}"

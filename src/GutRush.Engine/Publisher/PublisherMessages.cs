@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace GutRush.Engine.Publisher;
 
 /// <summary>A message from the publisher's side: a method of the components on a named object, with one string.</summary>
@@ -11,12 +7,11 @@ public readonly record struct PublisherMessage(string ObjectName, string Method,
 /// Messages from the publisher's side wait here until the main loop delivers them. Posting is
 /// safe from any thread (the SDK answers on its own); delivery finds the active object by name
 /// and calls the named public method on every component of it that has one, taking the string
-/// (or, for a method without parameters, nothing). Methods are resolved once per type and name.
+/// (or, for a method without parameters, nothing). The names come from outside the game, so they
+/// reach public methods only; the type's operation table resolves them once.
 /// </summary>
 public sealed class PublisherMessageQueue
 {
-    private static readonly ConcurrentDictionary<(Type, string), Action<Component, string>?> Cache = new();
-
     private readonly object gate = new();
     private List<PublisherMessage> pending = new();
     private List<PublisherMessage> delivering = new();
@@ -82,20 +77,5 @@ public sealed class PublisherMessageQueue
     }
 
     /// <summary>The compiled call of a public method taking one string (or nothing), or null.</summary>
-    public static Action<Component, string>? Resolve(Type type, string method) =>
-        Cache.GetOrAdd((type, method), static key => Build(key.Item1, key.Item2));
-
-    private static Action<Component, string>? Build(Type type, string name)
-    {
-        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public;
-        var mi = type.GetMethod(name, Flags, null, [typeof(string)], null);
-        bool takesValue = mi != null;
-        mi ??= type.GetMethod(name, Flags, null, Type.EmptyTypes, null);
-        if (mi == null || mi.IsGenericMethodDefinition) return null;
-        var c = Expression.Parameter(typeof(Component), "c");
-        var v = Expression.Parameter(typeof(string), "v");
-        var self = Expression.Convert(c, mi.DeclaringType!);
-        Expression call = takesValue ? Expression.Call(self, mi, v) : Expression.Call(self, mi);
-        return Expression.Lambda<Action<Component, string>>(call, c, v).Compile();
-    }
+    public static Action<Component, string>? Resolve(Type type, string method) => OperationTable.For(type).StringCall(method, Reach.Public);
 }
