@@ -126,8 +126,8 @@ public static class LoadBench
         {
             int parentless = i % 10;
             sb.Append("    {\n");
-            sb.Append($"      \"name\": \"Объект_{i}\", \"id\": \"o{i}\", \"tag\": \"{(i % 7 == 0 ? "enemy" : "Untagged")}\",\n");
-            sb.Append($"      \"position\": [{(i * 0.5f).ToString(inv)}, {(i % 13).ToString(inv)}, {(parentless * 0.1f).ToString(inv)}], \"rotation\": {i % 360}, \"scale\": [1, 1],\n");
+            sb.Append(inv, $"      \"name\": \"Объект_{i}\", \"id\": \"o{i}\", \"tag\": \"{(i % 7 == 0 ? "enemy" : "Untagged")}\",\n");
+            sb.Append(inv, $"      \"position\": [{(i * 0.5f).ToString(inv)}, {(i % 13).ToString(inv)}, {(parentless * 0.1f).ToString(inv)}], \"rotation\": {i % 360}, \"scale\": [1, 1],\n");
             sb.Append("      \"components\": [\n");
             int count = perPlain + (i < extra ? 1 : 0);
             for (int c = 0; c < count; c++)
@@ -135,18 +135,18 @@ public static class LoadBench
                 switch (c % 3)
                 {
                     case 0:
-                        sb.Append($"        {{ \"type\": \"BenchMover\", \"fields\": {{ \"speed\": {(i * 0.01).ToString(inv)}, \"target\": [{i}, 2, 0], \"tint\": \"#FFAA00\", \"label\": \"метка {i}\", \"kind\": \"{(BenchKind)(i % 4)}\", \"steps\": [1, 2, 3] }} }},\n");
+                        sb.Append(inv, $"        {{ \"type\": \"BenchMover\", \"fields\": {{ \"speed\": {(i * 0.01).ToString(inv)}, \"target\": [{i}, 2, 0], \"tint\": \"#FFAA00\", \"label\": \"метка {i}\", \"kind\": \"{(BenchKind)(i % 4)}\", \"steps\": [1, 2, 3] }} }},\n");
                         break;
                     case 1:
-                        sb.Append($"        {{ \"type\": \"BenchView\", \"fields\": {{ \"sprite\": \"sprites/s{i % 8}.svg\", \"size\": [2, 1], \"flipX\": {(i % 2 == 0 ? "true" : "false")}, \"order\": {i % 20} }} }},\n");
+                        sb.Append(inv, $"        {{ \"type\": \"BenchView\", \"fields\": {{ \"sprite\": \"sprites/s{i % 8}.svg\", \"size\": [2, 1], \"flipX\": {(i % 2 == 0 ? "true" : "false")}, \"order\": {i % 20} }} }},\n");
                         break;
                     default:
-                        sb.Append($"        {{ \"type\": \"BenchLink\", \"fields\": {{ \"other\": \"o{(i + 1) % plain}\", \"mover\": \"o{(i + 7) % plain}\", \"anchor\": \"o{(i + 3) % plain}\", \"prefab\": {{\"template\": \"templates/Icon.json\"}}");
+                        sb.Append(inv, $"        {{ \"type\": \"BenchLink\", \"fields\": {{ \"other\": \"o{(i + 1) % plain}\", \"mover\": \"o{(i + 7) % plain}\", \"anchor\": \"o{(i + 3) % plain}\", \"prefab\": {{\"template\": \"templates/Icon.json\"}}");
                         if (entriesLeft > 0)
                         {
                             sb.Append(", \"onUse\": [");
-                            sb.Append($" {{ \"target\": \"o{(i + 2) % plain}\", \"op\": \"SetActive\", \"arg\": true }},");
-                            sb.Append($" {{ \"target\": {{\"ref\": \"o{(i + 5) % plain}\", \"component\": \"BenchLink\"}}, \"op\": \"{(i % 2 == 0 ? "Count" : "Say")}\", \"arg\": {(i % 2 == 0 ? "3" : "\"hi\"")} }} ]");
+                            sb.Append(inv, $" {{ \"target\": \"o{(i + 2) % plain}\", \"op\": \"SetActive\", \"arg\": true }},");
+                            sb.Append(inv, $" {{ \"target\": {{\"ref\": \"o{(i + 5) % plain}\", \"component\": \"BenchLink\"}}, \"op\": \"{(i % 2 == 0 ? "Count" : "Say")}\", \"arg\": {(i % 2 == 0 ? "3" : "\"hi\"")} }} ]");
                             entriesLeft -= 2;
                         }
                         sb.Append(" } },\n");
@@ -156,7 +156,7 @@ public static class LoadBench
             sb.Append("      ],\n    },\n");
         }
         for (int p = 0; p < Placements; p++)
-            sb.Append($"    {{ \"template\": \"templates/Icon.json\", \"name\": \"Icon_{p}\", \"position\": [{p}, 0], \"overrides\": {{ \"Pic:BenchMover.speed\": {p}, \":BenchLink.prefab\": {{\"ref\": \"o{p}\"}} }} }},\n");
+            sb.Append(inv, $"    {{ \"template\": \"templates/Icon.json\", \"name\": \"Icon_{p}\", \"position\": [{p}, 0], \"overrides\": {{ \"Pic:BenchMover.speed\": {p}, \":BenchLink.prefab\": {{\"ref\": \"o{p}\"}} }} }},\n");
         sb.Append("  ],\n}\n");
         return sb.ToString();
     }

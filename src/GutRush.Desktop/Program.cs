@@ -59,6 +59,11 @@ public static class Program
             error.WriteLine($"GutRush: something went wrong inside the game ({e.GetType().Name}: {e.Message}); details are in the log");
             return ExitCodes.Unexpected;
         }
+        finally
+        {
+            // However the run ends, what was logged reaches the file.
+            log?.Dispose();
+        }
     }
 
     /// <summary>The assemblies whose components the level data may name.</summary>

@@ -96,6 +96,7 @@ public static class Cloner
         for (var b = t; b != null && b != typeof(Component) && b != typeof(object); b = b.BaseType) chain.Insert(0, b);
         var list = new List<FieldInfo>();
         foreach (var b in chain)
+        {
             foreach (var f in b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(RuntimeStateAttribute)) || f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
@@ -103,6 +104,8 @@ public static class Cloner
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
                 list.Add(f);
             }
+        }
+
         return list.ToArray();
     });
 

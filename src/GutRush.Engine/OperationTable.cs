@@ -97,7 +97,11 @@ public sealed class OperationTable
         if (parameter.IsAssignableFrom(argument)) return 1;
         if (parameter == typeof(Transform) && argument == typeof(SceneObject)) return 2;
         if ((argument == typeof(int) && (parameter == typeof(float) || parameter == typeof(double))) ||
-            (argument == typeof(float) && parameter == typeof(double))) return 3;
+            (argument == typeof(float) && parameter == typeof(double)))
+        {
+            return 3;
+        }
+
         return -1;
     }
 
@@ -235,7 +239,7 @@ public sealed class OperationTable
         return Expression.Lambda<Action<Component, float>>(Expression.Assign(target, value), c, v).Compile();
     }
 
-    private static Expression CallWithout(Expression self, MethodInfo m)
+    private static MethodCallExpression CallWithout(Expression self, MethodInfo m)
     {
         var ps = m.GetParameters();
         if (ps.Length == 0) return Expression.Call(self, m);

@@ -52,8 +52,11 @@ public sealed class SceneManager
         foreach (var e in build)
             if (e.Name == nameOrAlias) return e;
         foreach (var e in build)
+        {
             foreach (var a in e.Aliases)
                 if (a == nameOrAlias) return e;
+        }
+
         return null;
     }
 

@@ -86,7 +86,7 @@ public sealed class HostLoopTests(WindowFixture window)
                 else if (step.Contains('@'))
                 {
                     var xy = step[(step.IndexOf('@') + 1)..].Split(',').Select(float.Parse).ToArray();
-                    f.PointerDown = step.StartsWith("press");
+                    f.PointerDown = step.StartsWith("press", StringComparison.Ordinal);
                     f.PointerHeld = true;
                     f.PointerPosition = new Vector2(xy[0], xy[1]);
                 }

@@ -3,8 +3,8 @@ using GutRush.Desktop.Host;
 using GutRush.Engine;
 using GutRush.Engine.Rendering;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 using static GutRush.Desktop.Tests.Pixels;
+using Color = Raylib_cs.Color;
 
 namespace GutRush.Desktop.Tests;
 

@@ -44,7 +44,7 @@ public static partial class DisplayCheck
             return false;
         }
 
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
         return true;
     }
 
@@ -100,7 +100,7 @@ public static partial class DisplayCheck
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

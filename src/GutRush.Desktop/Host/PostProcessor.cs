@@ -1,6 +1,6 @@
 using System.Numerics;
-using PostProcessSettings = GutRush.Engine.Rendering.PostProcessSettings;
 using Raylib_cs;
+using PostProcessSettings = GutRush.Engine.Rendering.PostProcessSettings;
 
 namespace GutRush.Desktop.Host;
 

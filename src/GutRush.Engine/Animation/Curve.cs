@@ -33,8 +33,10 @@ public sealed class Curve : IAsset
     {
         ArgumentNullException.ThrowIfNull(keys);
         foreach (var k in keys)
+        {
             if (!float.IsFinite(k.Time) || !float.IsFinite(k.Value))
                 throw new ArgumentException($"A key needs a finite time and value, not {k}.", nameof(keys));
+        }
         // Stable, so keys given at the same time keep their order: a jump.
         var order = new int[keys.Length];
         for (int i = 0; i < order.Length; i++) order[i] = i;

@@ -185,7 +185,10 @@ public sealed class ControllerReader : IAssetReader
             else foreach (var p in parameters.Items) ReadParameter(ctx, p, controller);
         }
         var states = root.Get("states");
-        if (states == null || states.Kind != JsonKind.Array) ctx.Error(states ?? root, "'states' is an array of { \"name\": \"idle\", \"clip\": \"animations/....clip.json\", \"transitions\": [...] }");
+        if (states == null || states.Kind != JsonKind.Array)
+        {
+            ctx.Error(states ?? root, "'states' is an array of { \"name\": \"idle\", \"clip\": \"animations/....clip.json\", \"transitions\": [...] }");
+        }
         else
         {
             foreach (var s in states.Items) ReadState(ctx, s, controller);

@@ -9,7 +9,7 @@ public interface IAssetReader
     /// <summary>The file name endings this reader takes (".svg").</summary>
     IReadOnlyList<string> Extensions { get; }
     /// <summary>Reads the asset; problems go to <see cref="AssetReadContext.Errors"/>. Null when nothing usable came out.</summary>
-    object? Read(AssetReadContext context);
+    object? Read(AssetReadContext ctx);
 }
 
 /// <summary>What a reader gets: the asset's path, the cache (for assets that name other assets) and the error list.</summary>

@@ -34,11 +34,14 @@ public sealed class BuildList
         var root = doc.Root!;
         JsonValue? scenes = null;
         if (root.Kind == JsonKind.Object)
+        {
             foreach (var m in root.Items)
             {
                 if (m.Key == "scenes") scenes = m;
                 else list.Errors.Add(ContentError.AtKey(m, $"unknown member '{m.Key}' of the build list (it has: scenes)"));
             }
+        }
+
         if (scenes == null || scenes.Kind != JsonKind.Array)
         {
             list.Errors.Add(ContentError.At(scenes ?? root, "the build list is { \"scenes\": [ {\"name\": \"Splash\"}, {\"name\": \"Level1\", \"aliases\": [\"1\"]}, ... ] }"));
@@ -48,14 +51,20 @@ public sealed class BuildList
         foreach (var item in scenes.Items)
         {
             JsonValue? nameNode = null, aliasesNode = null;
-            if (item.Kind == JsonKind.String) nameNode = item;
+            if (item.Kind == JsonKind.String)
+            {
+                nameNode = item;
+            }
             else if (item.Kind == JsonKind.Object)
+            {
                 foreach (var m in item.Items)
                 {
                     if (m.Key == "name") nameNode = m;
                     else if (m.Key == "aliases") aliasesNode = m;
                     else list.Errors.Add(ContentError.AtKey(m, $"unknown member '{m.Key}' of a build entry (it has: name, aliases)"));
                 }
+            }
+
             if (nameNode == null || nameNode.Kind != JsonKind.String || !IsSceneName(nameNode.String!))
             {
                 list.Errors.Add(ContentError.At(nameNode ?? item, "a scene's name is a non-empty string of letters, digits, '_' and '-'"));
@@ -66,13 +75,18 @@ public sealed class BuildList
             var aliases = new List<string>();
             if (aliasesNode != null)
             {
-                if (aliasesNode.Kind != JsonKind.Array) list.Errors.Add(ContentError.At(aliasesNode, "'aliases' is an array of names"));
+                if (aliasesNode.Kind != JsonKind.Array)
+                {
+                    list.Errors.Add(ContentError.At(aliasesNode, "'aliases' is an array of names"));
+                }
                 else
+                {
                     foreach (var a in aliasesNode.Items)
                     {
                         if (a.Kind != JsonKind.String || a.String!.Length == 0) list.Errors.Add(ContentError.At(a, "an alias is a non-empty string"));
                         else if (Claim(list, taken, a.String!, a)) aliases.Add(a.String!);
                     }
+                }
             }
             list.Places[name] = item;
             list.Scenes.Add(new SceneEntry(name, aliases));

@@ -108,6 +108,7 @@ internal static class Suggest
         for (int i = 0; i <= a.Length; i++) d[i, 0] = i;
         for (int j = 0; j <= b.Length; j++) d[0, j] = j;
         for (int i = 1; i <= a.Length; i++)
+        {
             for (int j = 1; j <= b.Length; j++)
             {
                 int cost = Same(a[i - 1], b[j - 1]) ? 0 : 1;
@@ -115,6 +116,8 @@ internal static class Suggest
                 if (i > 1 && j > 1 && Same(a[i - 1], b[j - 2]) && Same(a[i - 2], b[j - 1]))
                     d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
             }
+        }
+
         return d[a.Length, b.Length];
     }
 

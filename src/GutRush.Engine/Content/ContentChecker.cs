@@ -56,6 +56,7 @@ public static class ContentChecker
             components += s.ComponentCount;
             entries += s.EventEntryCount;
             if (s.Ok)
+            {
                 foreach (var rule in ruleList)
                 {
                     try
@@ -67,6 +68,7 @@ public static class ContentChecker
                         report.Add(new ContentError(s.File, 1, 1, "$", $"the rule {rule.GetType().Name} failed: {ex.Message}"));
                     }
                 }
+            }
         }
 
         var list = loader.ReadBuildList();
@@ -90,8 +92,10 @@ public static class ContentChecker
         }
 
         foreach (var file in Files(loader.ContentRoot, "scenes", "*.scene.json"))
+        {
             if (!listed.Contains(file))
                 report.Add(new ContentError(file, 1, 1, "$", "this scene is not in the build list, so nothing can load it", IsWarning: true));
+        }
 
         foreach (var file in Files(loader.ContentRoot, "templates", "*.json"))
         {

@@ -134,13 +134,18 @@ internal sealed class LoadSession
         var file = new FileBuild(this, doc);
         if (objects != null)
         {
-            if (objects.Kind != JsonKind.Array) Error(objects, $"'objects' is an array of objects, not {objects.Describe()}");
+            if (objects.Kind != JsonKind.Array)
+            {
+                Error(objects, $"'objects' is an array of objects, not {objects.Describe()}");
+            }
             else
+            {
                 foreach (var item in objects.Items)
                 {
                     var o = file.BuildObject(item, null);
                     if (o != null) file.Roots.Add(o);
                 }
+            }
         }
         file.Finish();
         roots.AddRange(file.Roots);

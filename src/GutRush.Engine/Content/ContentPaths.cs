@@ -14,8 +14,8 @@ public static class ContentPaths
         normalized = "";
         error = "";
         if (string.IsNullOrWhiteSpace(raw)) { error = "the path is empty"; return false; }
-        if (raw.IndexOf('\0') >= 0) { error = "the path contains a NUL character"; return false; }
-        if (raw.IndexOf('\\') >= 0) { error = $"'{raw}': content paths use '/', not backslashes"; return false; }
+        if (raw.Contains('\0', StringComparison.Ordinal)) { error = "the path contains a NUL character"; return false; }
+        if (raw.Contains('\\', StringComparison.Ordinal)) { error = $"'{raw}': content paths use '/', not backslashes"; return false; }
         if (raw[0] == '/' || raw[0] == '~' || (raw.Length >= 2 && raw[1] == ':') || Path.IsPathRooted(raw))
         {
             error = $"'{raw}': absolute paths are not allowed; write the path from the content folder";

@@ -25,11 +25,14 @@ public static class CurveJson
             return false;
         }
         foreach (var m in v.Items)
+        {
             if (keys != null ? m.Key != "keys" : m.Key is not ("preset" or "from" or "to" or "value"))
             {
                 error(m, $"unknown member '{m.Key}' of a curve");
                 return false;
             }
+        }
+
         return keys != null ? ReadKeys(keys, error, out curve) : ReadPreset(v, preset!, error, out curve);
     }
 
@@ -55,8 +58,14 @@ public static class CurveJson
             {
                 var n = k.Items[j];
                 // A tangent written "step" holds the value over the segment.
-                if (j >= 2 && n.Kind == JsonKind.String && n.String == "step") f[j] = float.PositiveInfinity;
-                else if (n.Kind == JsonKind.Number && Math.Abs(n.Number) <= float.MaxValue) f[j] = (float)n.Number;
+                if (j >= 2 && n.Kind == JsonKind.String && n.String == "step")
+                {
+                    f[j] = float.PositiveInfinity;
+                }
+                else if (n.Kind == JsonKind.Number && Math.Abs(n.Number) <= float.MaxValue)
+                {
+                    f[j] = (float)n.Number;
+                }
                 else
                 {
                     error(n, j >= 2 ? "a tangent is a number or \"step\"" : "expected a number");

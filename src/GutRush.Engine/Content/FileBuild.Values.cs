@@ -63,7 +63,10 @@ internal sealed partial class FileBuild
         if (type == typeof(Curve)) return ReadCurve(v, out value);
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) ||
             (type.IsInterface && !typeof(IAsset).IsAssignableFrom(type) && type != typeof(IEnumerable)))
+        {
             return ReadReference(v, type, out value);
+        }
+
         if (type == typeof(AudioMixerGroup) || type == typeof(AudioMixerSnapshot)) return ReadMixerPart(v, type, out value);
         if (typeof(IAsset).IsAssignableFrom(type)) return ReadAsset(v, type, out value);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(v, type.GetElementType()!, out value);
@@ -117,11 +120,13 @@ internal sealed partial class FileBuild
         if (v.Kind != JsonKind.String) return Fail(v, $"expected the name of a {type.Name} ({string.Join(", ", names)}), not {v.Describe()}");
         var parts = type.IsDefined(typeof(FlagsAttribute), false) ? v.String!.Split('|', StringSplitOptions.TrimEntries) : new[] { v.String! };
         foreach (var part in parts)
+        {
             if (Array.IndexOf(names, part) < 0)
             {
                 var hint = Suggest.Closest(part, names);
                 return Fail(v, $"'{part}' is not a {type.Name}" + (hint != null ? $"; did you mean '{hint}'?" : $" ({string.Join(", ", names)})"));
             }
+        }
         // Only defined names reach this, so parsing cannot fail; numbers are never accepted.
         value = Enum.Parse(type, string.Join(", ", parts));
         return true;
@@ -250,7 +255,10 @@ internal sealed partial class FileBuild
         componentNode = null;
         componentType = null;
         JsonValue? refNode = null, templateNode = null;
-        if (v.Kind == JsonKind.String) refNode = v;
+        if (v.Kind == JsonKind.String)
+        {
+            refNode = v;
+        }
         else if (v.Kind == JsonKind.Object)
         {
             foreach (var m in v.Items)
@@ -313,7 +321,11 @@ internal sealed partial class FileBuild
             if (m.Kind != JsonKind.String) return Fail(m, "an asset is named by its path in the content folder");
             pathNode = m;
         }
-        else return Fail(v, $"expected an asset path or {{\"kind\": \"path\"}}, not {v.Describe()}");
+        else
+        {
+            return Fail(v, $"expected an asset path or {{\"kind\": \"path\"}}, not {v.Describe()}");
+        }
+
         if (!type.IsAssignableFrom(reader.AssetType)) return Fail(v, $"a {reader.Kind} does not fit a field of type {type.Name}");
         value = session.Asset(pathNode, reader, pathNode.String!);
         return value != null;
@@ -394,7 +406,10 @@ internal sealed partial class FileBuild
         var kind = EventOperations.KindOf(target, op);
 
         EventEntry entry;
-        if (argNode == null) entry = new EventEntry(target, op);
+        if (argNode == null)
+        {
+            entry = new EventEntry(target, op);
+        }
         else if (kind != EventKind.Call)
         {
             if (!argNode.IsBool) { Fail(argNode, $"{op} takes true or false, not {argNode.Describe()}"); return null; }

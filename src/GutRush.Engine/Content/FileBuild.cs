@@ -40,11 +40,13 @@ internal sealed partial class FileBuild
         var templateNode = node.Get("template");
         var allowed = templateNode != null ? PlacementKeys : ObjectKeys;
         foreach (var m in node.Items)
+        {
             if (Array.IndexOf(allowed, m.Key) < 0)
             {
                 var hint = Suggest.Closest(m.Key!, allowed);
                 session.ErrorAtKey(m, $"unknown member '{m.Key}' of an object" + (hint != null ? $"; did you mean '{hint}'?" : $" (it has: {string.Join(", ", allowed)})"));
             }
+        }
 
         SceneObject obj;
         var nameNode = node.Get("name");
@@ -389,7 +391,10 @@ internal sealed partial class FileBuild
             var inner = field.GetValue(container);
             if (inner == null)
             {
-                if (segments[i + 1] is string && IsRecordType(field.FieldType)) inner = Activator.CreateInstance(field.FieldType)!;
+                if (segments[i + 1] is string && IsRecordType(field.FieldType))
+                {
+                    inner = Activator.CreateInstance(field.FieldType)!;
+                }
                 else
                 {
                     session.ErrorAtKey(at, $"{type.Name}.{name} is empty, so '{segments[i + 1]}' cannot be set inside it");

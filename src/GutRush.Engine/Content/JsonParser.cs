@@ -72,7 +72,10 @@ public static class JsonParser
             {
                 char c = s[pos];
                 if (c == '\n') { pos++; line++; lineStart = pos; }
-                else if (c is ' ' or '\t' or '\r') pos++;
+                else if (c is ' ' or '\t' or '\r')
+                {
+                    pos++;
+                }
                 else if (c == '/' && pos + 1 < s.Length && s[pos + 1] == '/')
                 {
                     while (pos < s.Length && s[pos] != '\n') pos++;
@@ -89,7 +92,10 @@ public static class JsonParser
                         pos++;
                     }
                 }
-                else break;
+                else
+                {
+                    break;
+                }
             }
         }
 

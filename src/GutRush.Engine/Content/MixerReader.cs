@@ -32,8 +32,12 @@ public sealed class MixerReader : IAssetReader
 
         if (root.Get("exposed") is { } exposed)
         {
-            if (exposed.Kind != JsonKind.Object) ctx.Error(exposed, "'exposed' is { \"parameter\": \"group path\" }");
+            if (exposed.Kind != JsonKind.Object)
+            {
+                ctx.Error(exposed, "'exposed' is { \"parameter\": \"group path\" }");
+            }
             else
+            {
                 foreach (var m in exposed.Items)
                 {
                     if (m.Kind != JsonKind.String) { ctx.Error(m, "an exposed parameter names a group by its path"); continue; }
@@ -41,12 +45,17 @@ public sealed class MixerReader : IAssetReader
                     if (g == null) ctx.Error(m, $"the mixer has no group '{m.String}'");
                     else mixer.ExposeVolume(m.Key!, g);
                 }
+            }
         }
 
         if (root.Get("snapshots") is { } snapshots)
         {
-            if (snapshots.Kind != JsonKind.Array) ctx.Error(snapshots, "'snapshots' is an array of { \"name\": \"Paused\", \"volumes\": { \"group\": dB } }");
+            if (snapshots.Kind != JsonKind.Array)
+            {
+                ctx.Error(snapshots, "'snapshots' is an array of { \"name\": \"Paused\", \"volumes\": { \"group\": dB } }");
+            }
             else
+            {
                 foreach (var s in snapshots.Items)
                 {
                     var sn = s.Get("name");
@@ -65,6 +74,7 @@ public sealed class MixerReader : IAssetReader
                         if (Decibels(ctx, v) is { } db) snapshot.SetVolume(g, db);
                     }
                 }
+            }
         }
         return mixer;
     }

@@ -26,15 +26,17 @@ public static class EventOperations
     public static IReadOnlyList<MethodInfo> Candidates(Type targetType, string name) =>
         Cache.GetOrAdd((targetType, name), static key =>
         {
-            var list = new List<MethodInfo>();
+            // Parameterless ones first, then the rest, each in the table's most-derived-first order.
+            var none = new List<MethodInfo>();
+            var one = new List<MethodInfo>();
             foreach (var m in OperationTable.For(key.Item1).Methods(key.Item2, Reach.Public))
             {
                 var ps = m.GetParameters();
-                if (ps.Length == 1 && !IsArgumentType(ps[0].ParameterType)) continue;
-                list.Add(m);
+                if (ps.Length == 0) none.Add(m);
+                else if (IsArgumentType(ps[0].ParameterType)) one.Add(m);
             }
-            // Stable, so the table's most-derived-first order decides among equals.
-            return list.OrderBy(static m => m.GetParameters().Length).ToArray();
+            none.AddRange(one);
+            return none.ToArray();
         });
 
     /// <summary>All the names of callable operations of a type, for spelling hints.</summary>
@@ -66,12 +68,15 @@ public static class EventOperations
         if (candidates.Count == 0)
         {
             foreach (var m in targetType.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            {
                 if (m.Name == operation && !m.IsSpecialName)
                 {
                     error = $"{targetType.Name}.{operation} cannot be called from an event list: an operation there takes at most one " +
                             "argument, of type int, float, string, bool, an enum, a scene object, a transform, a component or an asset";
                     return false;
                 }
+            }
+
             var hint = Content.Suggest.Closest(operation, Names(targetType));
             error = $"{targetType.Name} has no operation '{operation}' that an event list can call" +
                     (hint != null ? $"; did you mean '{hint}'?" : "");
@@ -99,7 +104,8 @@ public static class EventOperations
             return true;
         }
         var given = argument == null ? "null" : ArgumentTypeName(argument.GetType());
-        error = candidates.Any(m => m.GetParameters().Length == 1)
+        // Candidates come fewest parameters first: the last one tells whether any takes an argument.
+        error = candidates[^1].GetParameters().Length == 1
             ? $"{targetType.Name}.{operation} takes {Describe(candidates)}, not {given}"
             : $"{targetType.Name}.{operation} takes no argument, but the entry gives {given}";
         return false;

@@ -137,6 +137,7 @@ public sealed class Cloth : Component, IDrawableWorldItem
         pinned = new bool[n];
         uvs = new Vector2[n];
         for (int r = 0; r < rows; r++)
+        {
             for (int c = 0; c < cols; c++)
             {
                 float u = c / (float)(cols - 1), v = r / (float)(rows - 1);
@@ -145,30 +146,37 @@ public sealed class Cloth : Component, IDrawableWorldItem
                 uvs[i] = new Vector2(u, 1f - v);
                 pinned[i] = PinTopRow && r == 0;
             }
+        }
+
         rest.CopyTo(positions, 0);
 
         // Links along rows and columns only: cells may shear, so a sideways wind sways a hanging cloth.
         var list = new List<Link>(2 * n);
         void Add(int a, int b) => list.Add(new Link { A = a, B = b, Length = Vector3.Distance(rest[a], rest[b]) });
         for (int r = 0; r < rows; r++)
+        {
             for (int c = 0; c < cols; c++)
             {
                 int i = r * cols + c;
                 if (c + 1 < cols) Add(i, i + 1);
                 if (r + 1 < rows) Add(i, i + cols);
             }
+        }
+
         links = list.ToArray();
         ShareLinks();
 
         triangles = new int[(cols - 1) * (rows - 1) * 6];
         int t = 0;
         for (int r = 0; r + 1 < rows; r++)
+        {
             for (int c = 0; c + 1 < cols; c++)
             {
                 int i = r * cols + c;
                 triangles[t++] = i; triangles[t++] = i + cols; triangles[t++] = i + 1;
                 triangles[t++] = i + 1; triangles[t++] = i + cols; triangles[t++] = i + cols + 1;
             }
+        }
     }
 
     /// <summary>One position-based step: predict, satisfy the links, take the velocities from the motion.</summary>
@@ -194,6 +202,7 @@ public sealed class Cloth : Component, IDrawableWorldItem
 
         int passes = Math.Clamp(Iterations, 1, 32);
         for (int k = 0; k < passes; k++)
+        {
             for (int l = 0; l < links.Length; l++)
             {
                 ref var link = ref links[l];
@@ -206,6 +215,7 @@ public sealed class Cloth : Component, IDrawableWorldItem
                 a += corr * link.ShareA;
                 b -= corr * link.ShareB;
             }
+        }
 
         float keep = Damping > 0f ? MathF.Exp(-Damping * dt) : 1f;
         float inv = 1f / dt;

@@ -246,7 +246,10 @@ public sealed class PhysicsWorld
                 }
                 activeTriggers[openTriggers++] = s;
             }
-            else activeOthers[openOthers++] = s;
+            else
+            {
+                activeOthers[openOthers++] = s;
+            }
         }
     }
 

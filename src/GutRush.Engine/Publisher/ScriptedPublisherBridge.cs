@@ -40,7 +40,7 @@ public sealed class ScriptedPublisherBridge : IPublisherBridge
 
     public bool Call(string method, params string[] args)
     {
-        var call = new PublisherCall(method, args?.ToArray() ?? []);
+        var call = new PublisherCall(method, args == null ? [] : (string[])args.Clone());
         calls.Add(call);
         if (!handlers.TryGetValue(method, out var handler)) return UnknownMethodsSucceed;
         try

@@ -170,7 +170,10 @@ public sealed class ParticleEffect : Component, IDrawableWorldItem, IAnimated
                 elapsed -= Duration;
                 if (BurstCount > 0) Emit(BurstCount);
             }
-            else emitting = false;
+            else
+            {
+                emitting = false;
+            }
         }
     }
 

@@ -25,7 +25,13 @@ public sealed class Shader
     public bool IsLit { get; }
     public bool UsesTexture { get; }
 
-    public static IEnumerable<string> Names => All.Select(s => s.Name);
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            foreach (var s in All) yield return s.Name;
+        }
+    }
 
     /// <summary>The shader of that exact name, or null.</summary>
     public static Shader? Find(string name)

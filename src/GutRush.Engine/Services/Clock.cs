@@ -10,8 +10,11 @@ public interface IClock
 
 public sealed class SystemClock : IClock
 {
+    // The one place that reads the wall clock; everything else asks an IClock.
+#pragma warning disable RS0030
     public DateTime LocalNow => DateTime.Now;
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
     public TimeZoneInfo Zone => TimeZoneInfo.Local;
 }
 

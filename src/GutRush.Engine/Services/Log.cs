@@ -13,7 +13,7 @@ public readonly record struct LogLine(LogLevel Level, string Text)
 /// error screen. Once switched off, its debug lines stay off for the rest of the run; warnings and
 /// errors still get through, so a fault after that is never lost.
 /// </summary>
-public sealed class Log
+public sealed class Log : IDisposable
 {
     private const int KeptLines = 2000;
     private readonly Queue<LogLine> recent = new();
@@ -108,5 +108,15 @@ public sealed class Log
     public void Flush()
     {
         try { file?.Flush(); } catch (IOException) { }
+    }
+
+    /// <summary>Flushes and closes the log file; later lines still reach the console and memory.</summary>
+    public void Dispose()
+    {
+        Flush();
+        file?.Dispose();
+        file = null;
+        // Opening it again would start the file over.
+        fileFailed = true;
     }
 }

@@ -76,11 +76,7 @@ public sealed class Preferences
     {
         dirty = false;
         if (path == null) return;
-        var root = new JsonObject
-        {
-            ["ints"] = new JsonObject(ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
-            ["strings"] = new JsonObject(strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
-        };
+        var root = new JsonObject { ["ints"] = Sorted(ints, static v => v), ["strings"] = Sorted(strings, static v => v) };
         try
         {
             SafeFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
@@ -111,5 +107,15 @@ public sealed class Preferences
             catch (IOException) { where = "(could not be moved)"; }
             log?.Error($"Preferences file {path} could not be read ({e.Message}); kept it as {where} and started from defaults.");
         }
+    }
+
+    // Keys in order, so the saved file does not churn between runs.
+    private static JsonObject Sorted<T>(Dictionary<string, T> values, Func<T, JsonNode?> node)
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var o = new JsonObject();
+        foreach (var k in keys) o[k] = node(values[k]);
+        return o;
     }
 }

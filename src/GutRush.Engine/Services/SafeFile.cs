@@ -14,7 +14,7 @@ public static class SafeFile
     /// <summary>Moves a bad file aside under a new name and returns that name.</summary>
     public static string KeepAside(string path, IClock? clock = null)
     {
-        var stamp = (clock?.UtcNow ?? DateTime.UtcNow).ToString("yyyyMMdd-HHmmss");
+        var stamp = (clock ?? new SystemClock()).UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{path}.bad-{stamp}";
         for (int i = 1; File.Exists(aside); i++) aside = $"{path}.bad-{stamp}-{i}";
         File.Move(path, aside);

@@ -110,8 +110,11 @@ public partial class GameManager : Component
         AudioSystem.instance?.PlaySound(4);
         var player = rt.Find("Player");
         if (player != null)
+        {
             foreach (var enemy in rt.FindAllWithTag("enemy"))
                 enemy.GetComponent<NPCController>()?.GameOver(player.Transform);
+        }
+
         player?.GetComponent<PlayerController>()?.GameOver();
         rt.Find("Main Camera")?.GetComponent<PostProcessingAnimation>()?.GameOver();
         rt.Destroy(rt.Find("Прогресс_туалета(Clone)"));

@@ -41,6 +41,7 @@ public abstract class ReflectableClass
     {
         var table = new Dictionary<string, Accessor>(StringComparer.Ordinal);
         for (var b = t; b != null && b != typeof(ReflectableClass); b = b.BaseType)
+        {
             foreach (var f in b.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute))) continue;
@@ -51,6 +52,8 @@ public abstract class ReflectableClass
                 var set = Expression.Lambda<Action<object, object?>>(Expression.Assign(field, Expression.Convert(val, f.FieldType)), obj, val).Compile();
                 table.TryAdd(f.Name, new Accessor(f.FieldType, get, set));
             }
+        }
+
         return table;
     });
 }

@@ -195,7 +195,7 @@ public partial class NPCController
     {
         if (target == null) return;
         // Switching a trigger off runs its exit list, which may rearrange the room: walk a copy.
-        var children = target.Children.ToArray();
+        var children = new List<Transform>(target.Children);
         foreach (var child in children)
         {
             foreach (var trigger in child.SceneObject.GetComponents<SimpleTrigger>())

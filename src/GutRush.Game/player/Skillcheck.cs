@@ -76,7 +76,10 @@ public class Skillcheck : Component
         if (graded) return;
         graded = true;
         float i = idealAngle, c = curAngle, g = greatZone, d = goodZone;
-        if (c < i) Fail(Early);
+        if (c < i)
+        {
+            Fail(Early);
+        }
         else if (c < i + g)
         {
             Runtime.Log.Info(Excellent);
@@ -94,7 +97,11 @@ public class Skillcheck : Component
             GameManager.AddSkill();
             AudioSystem.instance?.PlaySound(6);
         }
-        else Fail(Late);
+        else
+        {
+            Fail(Late);
+        }
+
         Runtime.Destroy(SceneObject);
     }
 

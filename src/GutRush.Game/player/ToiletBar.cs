@@ -89,8 +89,11 @@ public class ToiletBar : Component
         if (trigger != null) trigger.timeFromToilet = Time.Time;
         controller?.Unfreeze();
         if (!string.IsNullOrEmpty(cur))
+        {
             foreach (var src in Runtime.FindComponents<AudioSource>())
                 if (src.SceneObject.Name == cur) Runtime.Destroy(src.SceneObject);
+        }
+
         Runtime.Destroy(SceneObject);
     }
 

@@ -27,7 +27,10 @@ public class Fading : Component
         set
         {
             if (isText) { if (text != null) text.Color = value; }
-            else if (image != null) image.Color = value;
+            else if (image != null)
+            {
+                image.Color = value;
+            }
         }
     }
 

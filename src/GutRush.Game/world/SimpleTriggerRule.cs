@@ -11,6 +11,7 @@ public sealed class SimpleTriggerRule : IContentRule
     public void Check(LoadedScene scene, ContentReport report)
     {
         foreach (var o in scene.Objects())
+        {
             foreach (var c in o.Components)
             {
                 if (c is not SimpleTrigger { randomOnExit: true } t) continue;
@@ -20,8 +21,11 @@ public sealed class SimpleTriggerRule : IContentRule
                     continue;
                 }
                 for (int i = 0; i < t.OnExit.Count; i++)
+                {
                     if (t.OnExit[i].Kind == EventKind.Call)
                         report.Warning(scene, o, $"OnExit entry {i} ({t.OnExit[i].Operation}) is a call; randomOnExit only switches on the targets of SetActive and SetEnabled entries");
+                }
             }
+        }
     }
 }

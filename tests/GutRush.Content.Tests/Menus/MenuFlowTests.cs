@@ -120,7 +120,7 @@ public class MenuFlowTests
         for (int i = 0; i < presses; i++) m.Tap($"Canvas/Settings/Panel/{row}/Plus");
         int value = row switch { "Music" => d.volMusic, "Voice" => d.volVoice, _ => d.fontSize };
         Assert.Equal(expected, value);
-        Assert.Equal(shown.ToString(), m.ShownValue($"Canvas/Settings/Panel/{row}"));
+        Assert.Equal(shown.ToString(System.Globalization.CultureInfo.InvariantCulture), m.ShownValue($"Canvas/Settings/Panel/{row}"));
     }
 
     [Fact]

@@ -65,12 +65,15 @@ internal sealed class MenuRun
     private static string? PathOf(SceneObject? hit)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
             if (t.SceneObject.GetComponent<Button>() != null)
             {
                 var parts = new List<string>();
                 for (var p = t; p != null; p = p.Parent) parts.Insert(0, p.Name);
                 return string.Join('/', parts);
             }
+        }
+
         return hit?.Name;
     }
 

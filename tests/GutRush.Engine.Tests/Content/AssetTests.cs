@@ -60,7 +60,7 @@ public class AssetTests
         var root = Fixtures.Copy("good");
         File.WriteAllText(Path.Combine(root, path), json);
         var cache = new AssetCache(root);
-        var kind = path.EndsWith(".clip.json") ? "animation" : path.EndsWith(".controller.json") ? "controller" : "mixer";
+        var kind = path.EndsWith(".clip.json", StringComparison.Ordinal) ? "animation" : path.EndsWith(".controller.json", StringComparison.Ordinal) ? "controller" : "mixer";
 
         cache.Get(cache.ReaderForKind(kind)!, path, out var errors, out _, Fixtures.Registry());
 

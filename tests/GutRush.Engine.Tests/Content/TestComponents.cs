@@ -167,8 +167,10 @@ internal static class Fixtures
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             lock (Copies)
+            {
                 foreach (var dir in Copies)
                     try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
         };
     }
 

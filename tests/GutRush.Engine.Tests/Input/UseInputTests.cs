@@ -45,7 +45,7 @@ public sealed class UseInputTests
                 if (part == "-") continue;
                 if (part == "key") run.Input.PressUse();
                 else if (part == "release") run.Input.ReleasePointer();
-                else run.Input.PressPointer(new Vector2(float.Parse(part[(part.IndexOf('@') + 1)..]), 500f));
+                else run.Input.PressPointer(new Vector2(float.Parse(part[(part.IndexOf('@') + 1)..], System.Globalization.CultureInfo.InvariantCulture), 500f));
             }
             run.Step();
         }

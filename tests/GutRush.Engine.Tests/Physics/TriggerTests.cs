@@ -280,6 +280,7 @@ public class TriggerTests
 
             int expected = 0;
             for (int a = 0; a < colliders.Length; a++)
+            {
                 for (int b = a + 1; b < colliders.Length; b++)
                 {
                     var ca = colliders[a];
@@ -289,6 +290,8 @@ public class TriggerTests
                     if (should) expected++;
                     Assert.True(should == physics.AreTouching(ca, cb), $"frame {frame}: {ca.Name}/{cb.Name} should {(should ? "" : "not ")}touch");
                 }
+            }
+
             Assert.Equal(expected, physics.ContactCount);
         }
     }

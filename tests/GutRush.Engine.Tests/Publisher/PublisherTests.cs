@@ -169,7 +169,7 @@ public class PublisherTests
     [Fact]
     public void The_scripted_sdk_records_calls_and_fails_what_it_does_not_know()
     {
-        var bridge = new ScriptedPublisherBridge().Accept("ShowAD_YS").Handle("Broken", (Func<PublisherCall, bool>)(_ => throw new Exception("java")));
+        var bridge = new ScriptedPublisherBridge().Accept("ShowAD_YS").Handle("Broken", (Func<PublisherCall, bool>)(_ => throw new InvalidOperationException("java")));
         Assert.True(bridge.Call("ShowAD_YS"));
         Assert.False(bridge.Call("NoSuchMethod", "a"));
         Assert.False(bridge.Call("Broken"));

@@ -59,12 +59,14 @@ public class ImageFillTests(ITestOutputHelper output)
         int mismatches = 0;
         const int Grid = 40;
         for (int y = 0; y < Grid; y++)
+        {
             for (int x = 0; x < Grid; x++)
             {
                 var p = new Vector2((x + 0.5f) / Grid, (y + 0.5f) / Grid);
                 if (InFan(fan[..n], p, out bool counterClockwise) != image.IsInsideFill(p.X, p.Y)) mismatches++;
                 Assert.True(counterClockwise, "fan triangles wind counter-clockwise");
             }
+        }
         // Only cells the outline's edge passes through may disagree.
         Assert.True(mismatches <= 2 * Grid / 10, $"{mismatches} cells disagree");
     }
