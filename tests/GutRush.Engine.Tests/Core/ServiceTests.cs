@@ -79,6 +79,19 @@ public sealed class ServiceTests : IDisposable
         Assert.Equal(new[] { "Tryyyyy", "warning: careful", "error: still there" }, File.ReadAllLines(path));
     }
 
+    [Fact]
+    public void AClosedLogHasWrittenItsFileAndLaterLinesDoNotStartItOver()
+    {
+        var path = Path.Combine(dir, "closed.log");
+        var log = new Log(path, console: false);
+        log.Info("before");
+        log.Dispose();
+        Assert.Equal(new[] { "before" }, File.ReadAllLines(path));
+        log.Info("after");
+        Assert.True(log.Contains("after"));
+        Assert.Equal(new[] { "before" }, File.ReadAllLines(path));
+    }
+
     private sealed class FakeHandler : HttpMessageHandler
     {
         public Func<HttpRequestMessage, Task<HttpResponseMessage>> Reply = _ => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK));
