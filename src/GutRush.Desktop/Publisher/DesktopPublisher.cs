@@ -97,7 +97,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         }
     }
 
-    public void Deliver(Runtime target) => messages.Deliver(target);
+    public void Deliver(Runtime runtime) => messages.Deliver(runtime);
 
     private const string ComplianceHidden = "-1";
 
