@@ -58,13 +58,17 @@ public sealed class DesktopPublisherTests
     }
 
     [Fact]
-    public void ATipClosesWithAClickOrByItself()
+    public void ATipClosesWithAClickTheUseKeyOrByItself()
     {
         var show = Home();
         show.ShowCustomAd();
         Assert.Equal(CardKind.Tip, publisher.Card!.Kind);
         run.Tap(900, 500).Step();
         Assert.False(publisher.Card.IsOpen);
+
+        show.ShowCustomAd();
+        run.Use().Step();   // Space, E or the gamepad's south button
+        Assert.False(publisher.Card!.IsOpen);
 
         show.ShowDiffrentTypeAD(); // the alternation's first: a tip
         Assert.Equal(CardKind.Tip, publisher.Card!.Kind);

@@ -51,8 +51,8 @@ public sealed class PublisherCard : Component
         switch (Kind)
         {
             case CardKind.Tip:
-                // A click anywhere closes a tip; the video waits for its close button.
-                if (input.PointerDown || Tick())
+                // A click anywhere (or the use key) closes a tip; the video waits for its close button.
+                if (input.PointerDown || input.UseDown || Tick())
                 {
                     Close();
                 }
