@@ -53,11 +53,13 @@ public sealed class FontCoverageTests
         var loader = new ContentLoader(content, new ComponentRegistry(Program.ComponentAssemblies));
         var words = typeof(VariableLanguage).GetFields().Where(f => f.Name.StartsWith("str", StringComparison.Ordinal)).ToList();
         foreach (var scene in loader.ReadBuildList().Scenes.Select(e => loader.LoadScene(e.Name)))
+        {
             foreach (var c in scene.Objects().SelectMany(o => o.Components))
             {
                 if (c is VariableLanguage v) texts.AddRange(words.Select(f => (string?)f.GetValue(v) ?? ""));
                 if (c is dialog d) texts.AddRange(d.rusPhrases.Concat(d.engPhrases).Select(p => p ?? ""));
             }
+        }
 
         var missing = texts.SelectMany(t => t.EnumerateRunes())
             .Where(r => r.Value > 32 && !Faces.Value.Any(f => f.HasGlyph(r.Value)))

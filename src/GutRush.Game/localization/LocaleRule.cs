@@ -16,8 +16,10 @@ public sealed class LocaleRule : IContentRule
     {
         TextAsset? shipped = null;
         foreach (var o in scene.Objects())
+        {
             foreach (var c in o.Components)
                 if (c is Translator { shipped: { } file }) shipped = file;
+        }
 
         Dictionary<int, string>? locale = null;
         if (shipped != null)
@@ -29,13 +31,20 @@ public sealed class LocaleRule : IContentRule
         if (locale != null) CheckEnglishEntries(shipped!, locale, report);
 
         foreach (var o in scene.Objects())
+        {
             foreach (var c in o.Components)
             {
-                if (c is dialog talk) CheckDialog(scene, o, talk, locale, report);
+                if (c is dialog talk)
+                {
+                    CheckDialog(scene, o, talk, locale, report);
+                }
                 else if (c is VariableLanguage { dataType: VariableLanguage.DataType.Text } words
                          && string.IsNullOrEmpty(words.strIt) && !string.IsNullOrEmpty(words.strEng))
+                {
                     CheckTranslated(scene, o, VariableLanguage.Breaks(words.strEng), locale, report);
+                }
             }
+        }
     }
 
     private static void CheckDialog(LoadedScene scene, SceneObject o, dialog talk, Dictionary<int, string>? locale, ContentReport report)

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using TextAsset = GutRush.Engine.Content.TextAsset;
 using GutRush.Engine.Services;
+using TextAsset = GutRush.Engine.Content.TextAsset;
 
 namespace GutRush.Game.Localization;
 
@@ -217,7 +217,10 @@ public partial class Translator : Component
                 if (entry.ValueKind != JsonValueKind.Object
                     || !entry.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.Number || !key.TryGetInt32(out int k)
                     || !entry.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.Array)
+                {
                     return Fail(out problem, $"item {i} needs a whole-number 'key' and an array 'value'");
+                }
+
                 var units = new char[value.GetArrayLength()];
                 int j = 0;
                 foreach (var unit in value.EnumerateArray())

@@ -38,12 +38,14 @@ public sealed class LocalizationContentTests : IDisposable
 
                 if (lang == GameManager.Language.RU) continue;
                 foreach (var t in talks)
+                {
                     foreach (var phrase in t.engPhrases)
                     {
                         var text = Translator.Translate(phrase!, lang);
                         Assert.False(text.Length == 0 || text == Translator.NotInBase, $"{scene}: '{phrase}' in {lang}: '{text}'");
                         texts++;
                     }
+                }
             }
 
             // nothing was asked for that the game does not carry
@@ -63,6 +65,7 @@ public sealed class LocalizationContentTests : IDisposable
         var talks = run.Runtime.FindComponents<dialog>(includeInactive: true);
         Assert.NotEmpty(talks);
         foreach (var t in talks)
+        {
             for (int i = 0; i < t.rusPhrases.Length; i++)
             {
                 Assert.True(t.rusSounds[i]!.Length >= dialog.ReadingTime(t.rusPhrases[i]!), $"'{t.rusPhrases[i]}': {t.rusSounds[i]!.Length} s");
@@ -72,6 +75,7 @@ public sealed class LocalizationContentTests : IDisposable
                     Assert.True(t.engSounds[i]!.Length >= dialog.ReadingTime(text), $"'{text}' ({lang}): {t.engSounds[i]!.Length} s");
                 }
             }
+        }
     }
 
     public static TheoryData<GameManager.Language, string, string> Grandmother => new()
