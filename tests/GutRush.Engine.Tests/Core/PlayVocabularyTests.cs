@@ -17,13 +17,14 @@ public class PlayVocabularyTests
             var parts = new List<string>();
             if (i.PointerDown) parts.Add($"press@{i.PointerPosition.X:0},{i.PointerPosition.Y:0}");
             if (i.PointerUp) parts.Add("lift");
+            if (i.UseDown) parts.Add("use");
             if (i.Horizontal != 0f) parts.Add($"stick{i.Horizontal:0.#}");
             if (i.IsKeyDown(Key.Escape)) parts.Add("esc");
             if (i.TypedText.Length > 0) parts.Add("typed " + i.TypedText);
             Frames.Add(string.Join(' ', parts));
         }
 
-        public int Presses => Frames.Count(f => f.Contains("press", StringComparison.Ordinal));
+        public int Uses => Frames.Count(f => f.Contains("use", StringComparison.Ordinal));
     }
 
     private static (HeadlessRunner Run, Hands Hands) Stage()
@@ -63,27 +64,27 @@ public class PlayVocabularyTests
         var (run, hands) = Stage();
         run.Hold(0.5f, 2f / 60f);
         run.Joystick(0f).Use().PressKey(Key.Escape).Type("ab");
-        Assert.Equal(["stick0.5", "stick0.5", "press@1440,540", "lift", "esc", "", "typed ab"], hands.Frames);
+        Assert.Equal(["stick0.5", "stick0.5", "use", "", "esc", "", "typed ab"], hands.Frames);
     }
 
     [Theory]
     [InlineData(10f, 1f, 10)]
-    [InlineData(30f, 1f, 30)]   // as fast as press and release allow: one every two frames
+    [InlineData(30f, 1f, 30)]   // as fast as a use and its quiet frame allow: one every two frames
     [InlineData(60f, 0.5f, 15)]
     [InlineData(0.1f, 3f, 2)]   // no slower than one every two seconds
-    public void TapsComeAtTheirRateForTheirTime(float rate, float seconds, int presses)
+    public void TapsComeAtTheirRateForTheirTime(float rate, float seconds, int uses)
     {
         var (run, hands) = Stage();
         run.Taps(rate, seconds);
-        Assert.Equal(presses, hands.Presses);
+        Assert.Equal(uses, hands.Uses);
     }
 
     [Fact]
     public void TapsStopWhenTheirConditionHolds()
     {
         var (run, hands) = Stage();
-        Assert.True(run.Taps(8f, 60f, () => hands.Presses == 3));
-        Assert.Equal(3, hands.Presses);
+        Assert.True(run.Taps(8f, 60f, () => hands.Uses == 3));
+        Assert.Equal(3, hands.Uses);
         Assert.True(hands.Frames.Count < 60);
     }
 }
