@@ -120,6 +120,42 @@ public static partial class DisplayCheck
         }
     }
 
+    /// <summary>
+    /// A connection to the display kept open until disposed (nothing where there is no X display), so
+    /// that the server, which resets when its last client leaves, stays up between two connections.
+    /// </summary>
+    public static IDisposable? Hold(string? displayName = null)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        try
+        {
+            IntPtr display = OpenDisplay(displayName ?? Environment.GetEnvironmentVariable("DISPLAY"));
+            return display == IntPtr.Zero ? null : new Held(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private sealed class Held(IntPtr display) : IDisposable
+    {
+        private IntPtr display = display;
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(display);
+                display = IntPtr.Zero;
+            }
+        }
+    }
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 

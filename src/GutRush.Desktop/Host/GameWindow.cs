@@ -66,6 +66,9 @@ public sealed class GameWindow : IDisposable
             throw new HostException(ExitCodes.NoDisplay, reason);
         }
 
+        // An X server with no clients left resets itself, and a connection made during the reset fails:
+        // one held from before the checks until the window has its own keeps it from resetting between them.
+        using var held = DisplayCheck.Hold();
         if (!DisplayCheck.TryFindOpenGl(out reason))
         {
             throw new HostException(ExitCodes.NoOpenGl, reason);
