@@ -12,7 +12,9 @@ public sealed class HazardAndPuzzleRule : IContentRule
     public void Check(LoadedScene scene, ContentReport report)
     {
         foreach (var o in scene.Objects())
+        {
             foreach (var c in o.Components)
+            {
                 switch (c)
                 {
                     case Safe safe: CheckSafe(scene, report, o, safe); break;
@@ -22,6 +24,8 @@ public sealed class HazardAndPuzzleRule : IContentRule
                         report.Error(scene, o, "this Bird needs at least one clip in 'clips' (and no empty ones): its cry is chosen from them");
                         break;
                 }
+            }
+        }
     }
 
     private static void CheckSafe(LoadedScene scene, ContentReport report, SceneObject o, Safe safe)
