@@ -115,7 +115,7 @@ public sealed class LinuxPackageTests : IDisposable
         // The folder's name has a space and an apostrophe: Exec holds the path as one quoted argument.
         Assert.Contains($"Exec=\"{Path.Combine(game, "GutRush")}\"", entry);
         Assert.Contains($"Icon={Path.Combine(xdg, "icons", "hicolor", "256x256", "apps", "gutrush.png")}", entry);
-        Assert.Single(entry, line => line.StartsWith("Exec="));
+        Assert.Single(entry, line => line.StartsWith("Exec=", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(xdg, "icons", "hicolor", "256x256", "apps", "gutrush.png")));
     }
 

@@ -69,6 +69,9 @@ public static class StartupTimes
     private static TimeSpan SinceProcessStart()
     {
         using var self = Process.GetCurrentProcess();
+        // The process's start is a time of day, so only the wall clock can measure from it.
+#pragma warning disable RS0030
         return DateTime.Now - self.StartTime;
+#pragma warning restore RS0030
     }
 }
