@@ -185,8 +185,11 @@ public partial class Translator
         t.Runtime.Log.Info("Найдено " + dialogs.Count.ToString(CultureInfo.InvariantCulture) + " диалогов");
         int phrases = 0;
         foreach (var d in dialogs)
+        {
             foreach (var p in d.engPhrases)
                 if (p != null) phrases++;
+        }
+
         string total = (phrases * Languages).ToString(CultureInfo.InvariantCulture);
         int count = 0;
         for (int l = FirstLanguage; l <= LastLanguage; l++)
@@ -213,7 +216,7 @@ public partial class Translator
         }
         else if (instance is { } t && Exists(t) && t.SceneObject.Runtime is { } runtime)
         {
-            foreach (var root in runtime.AllRoots.ToArray()) Collect(root.Transform, found);
+            foreach (var root in new List<SceneObject>(runtime.AllRoots)) Collect(root.Transform, found);
         }
 
         return found;

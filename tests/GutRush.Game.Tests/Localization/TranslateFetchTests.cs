@@ -78,7 +78,7 @@ public sealed class TranslateFetchTests : IDisposable
         f.Settle();
 
         Assert.Contains("Найдено 2 диалогов", f.Logged(LogLevel.Info));
-        var numbered = f.Logged(LogLevel.Info).Where(l => l.StartsWith("Translating... (")).ToArray();
+        var numbered = f.Logged(LogLevel.Info).Where(l => l.StartsWith("Translating... (", StringComparison.Ordinal)).ToArray();
         Assert.Equal(Enumerable.Range(1, 70).Select(k => $"Translating... ({k}/70)"), numbered);
         var asked = peer.Targets.Select(TranslatePeer.Query).ToArray();
         Assert.Equal(70, asked.Length);
