@@ -20,6 +20,7 @@ public static class Program
 {
     public const float HeadlessDelta = 1f / 60f;
     public const int DefaultHeadlessFrames = 600;
+    public const string PreferencesFile = "prefs.json";
 
     public static int Main(string[] args)
     {
@@ -123,7 +124,8 @@ public static class Program
         }
 
         string dataFolder = AppPaths.DataFolder(options.DataDir);
-        log = new Log(Path.Combine(dataFolder, "gutrush.log"), console: false);
+        // A fresh start leaves the data folder as it found it: no preferences, no log file.
+        log = new Log(options.Fresh ? null : Path.Combine(dataFolder, "gutrush.log"), console: false);
         // Warnings and errors go to stderr; headless runs keep stdout for their results.
         bool window = !options.Headless;
         log.Written += line =>
@@ -143,6 +145,7 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
             DataFolder = dataFolder,
             Log = log,
+            Preferences = new Preferences(options.Fresh ? null : Path.Combine(dataFolder, PreferencesFile), log),
         });
 
         string? translateHost = TranslateHost.Override(options.TranslateHost, Environment.GetEnvironmentVariable(TranslateHost.EnvironmentVariable), out var hostProblem);
@@ -232,13 +235,10 @@ public static class Program
 
             StartupTimes.Add(StartupTimes.Phase.Content, contentStart);
             long windowStart = StartupTimes.Now;
-            using var gameWindow = GameWindow.Open(new WindowOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                Fullscreen = options.Fullscreen,
-                IconCache = new RasterCache(DesktopHost.RasterCacheFolder(dataFolder), log.Warning),
-            });
+            var windowOptions = KeptWindow.Choose(runtime.Preferences, options);
+            // A fresh run keeps no icon raster in the data folder either.
+            windowOptions.IconCache = options.Fresh ? null : new RasterCache(DesktopHost.RasterCacheFolder(dataFolder), log.Warning);
+            using var gameWindow = GameWindow.Open(windowOptions);
             StartupTimes.Add(StartupTimes.Phase.Window, windowStart);
             using var host = new DesktopHost(runtime, gameWindow, contentRoot, options.Mute) { AfterStep = ApplyLanguage, FrameLimitOverride = options.Fps };
             if (listErrors.Count > 0)
@@ -246,7 +246,9 @@ public static class Program
                 host.ShowErrors("The level data cannot be read (the errors are in the log too):", listErrors);
             }
 
-            return host.Run(options.Frames, options.Screenshot);
+            int exit = host.Run(options.Frames, options.Screenshot);
+            KeptWindow.Keep(runtime.Preferences, gameWindow);
+            return exit;
         }
         finally
         {

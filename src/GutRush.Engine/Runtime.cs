@@ -22,6 +22,8 @@ public sealed class RuntimeOptions
     public IPublisherBridge? Publisher { get; set; }
     /// <summary>Where the game keeps its files; the default is the user's data folder.</summary>
     public string? DataFolder { get; set; }
+    /// <summary>The operating system's language as a culture name ("de-DE", "zh-Hant-TW", "" when unknown); the default asks the system.</summary>
+    public string? SystemLanguage { get; set; }
 }
 
 /// <summary>
@@ -52,6 +54,7 @@ public sealed class Runtime
         Http = options.Http ?? new HttpService();
         UrlOpener = options.UrlOpener ?? new SystemUrlOpener(Log);
         Publisher = options.Publisher ?? new NoPublisherBridge();
+        SystemLanguage = options.SystemLanguage ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
@@ -72,6 +75,7 @@ public sealed class Runtime
     public HttpService Http { get; }
     public IUrlOpener UrlOpener { get; }
     public IPublisherBridge Publisher { get; set; }
+    public string SystemLanguage { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
     public SceneManager Scenes { get; }

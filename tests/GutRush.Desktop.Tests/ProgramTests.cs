@@ -123,6 +123,32 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void TheCommandLinesLanguageIsKeptForTheNextLaunch()
+    {
+        Assert.Equal(ExitCodes.Ok, Run(["--headless", "--frames", "3", "--lang", "ko", "--data-dir", data]).Exit);
+        GameManager.instance = null;
+        Assert.Equal(ExitCodes.Ok, Run(["--headless", "--frames", "3", "--data-dir", data]).Exit);
+        Assert.Equal(GameManager.Language.KO, GameManager.instance!.data.language);
+    }
+
+    [Fact]
+    public void AFreshStartIgnoresWhatWasKeptAndWritesNothing()
+    {
+        Directory.CreateDirectory(data);
+        string prefs = Path.Combine(data, Program.PreferencesFile);
+        string kept = """{ "ints": { "settings.volSFX": 9 }, "strings": { "settings.language": "fr" } }""";
+        File.WriteAllText(prefs, kept);
+        GameManager.instance = null;
+
+        var (exit, _, error) = Run(["--headless", "--frames", "200", "--fresh", "--lang", "de", "--data-dir", data]);
+
+        Assert.True(exit == ExitCodes.Ok, error);
+        Assert.Equal((5, GameManager.Language.DE), (GameManager.instance!.data.volSFX, GameManager.instance.data.language));
+        Assert.Equal(kept, File.ReadAllText(prefs));
+        Assert.Equal([prefs], Directory.GetFiles(data, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
     public void AWalkthroughGoesToTheRunner()
     {
         string missing = Path.Combine(data, "no-such-walkthrough.json");

@@ -11,6 +11,9 @@ public sealed class Options
     public bool Fullscreen;
     public int Width = 1280;
     public int Height = 720;
+    /// <summary>Whether --size or --fullscreen was given; otherwise the kept window comes back.</summary>
+    public bool WindowGiven;
+    public bool Fresh;
     public bool Mute;
     public int? Frames;
     public string? Screenshot;
@@ -32,7 +35,7 @@ public sealed class Options
           --lang CODE          language: en ru it es fr de zh-TW zh-CN pt ja ko pl nl sv tr cs
           --seed N             seed the random source, so a run repeats
           --fullscreen         start full screen (F11 toggles)
-          --size WxH           window size (default 1280x720)
+          --size WxH           window size (default: as last time, first 1280x720)
           --mute               no sound
           --frames N           quit after N frames
           --fps N              frame limit (0: unlimited); default: the settings' limit, else the display's rate
@@ -44,6 +47,7 @@ public sealed class Options
           --publisher off      no publisher side at all (ads, rewards and compliance answers never come)
           --translate-host URL where missing translations are fetched (http(s)://host[:port]) or off;
                                beats GUTRUSH_TRANSLATE_HOST and the preference translateHost (off for --walkthrough)
+          --fresh              start from default settings and progress, and write nothing
           --content DIR        the content folder (default: ./content beside the program or the repository)
           --help               this text
         """;
@@ -68,14 +72,15 @@ public sealed class Options
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Fail(out error, "--seed needs an integer");
                     options.Seed = seed;
                     break;
-                case "--fullscreen": options.Fullscreen = true; break;
+                case "--fullscreen": options.Fullscreen = true; options.WindowGiven = true; break;
+                case "--fresh": options.Fresh = true; break;
                 case "--size":
                 {
                     var v = Next();
                     var parts = v?.Split('x', 'X');
                     if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 || h < 120 || w > 16384 || h > 16384)
                         return Fail(out error, "--size needs WxH, e.g. 1280x720 (at least 160x120)");
-                    options.Width = w; options.Height = h;
+                    options.Width = w; options.Height = h; options.WindowGiven = true;
                     break;
                 }
                 case "--mute": options.Mute = true; break;

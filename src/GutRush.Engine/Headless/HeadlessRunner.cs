@@ -26,6 +26,8 @@ public sealed class HeadlessRunner
         options.Log ??= new Log(filePath: null, console: false);
         options.Preferences ??= new Preferences(null, options.Log);
         options.UrlOpener ??= new RecordingUrlOpener();
+        // A test runs the same on every machine, whatever the machine's own language.
+        options.SystemLanguage ??= "";
         options.DataFolder ??= Path.Combine(Path.GetTempPath(), "gutrush-headless");
         Runtime = new Runtime(options);
         Errors = new ErrorWatch(Runtime.Log);

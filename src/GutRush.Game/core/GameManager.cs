@@ -25,6 +25,8 @@ public partial class GameManager : Component
     public Curve? soundsCurve;
     public ushort secretKey;
 
+    private SavedGame? saved;
+
     public GameManager()
     {
         data = new Data();
@@ -37,7 +39,10 @@ public partial class GameManager : Component
         Runtime.KeepAcrossLoads(SceneObject);
         Runtime.Scenes.Loaded += OnSceneLoaded;
         firstLogo?.SetActive(true);
-        data.language = Language.RU;
+        // The player's settings and records come back from the last launch; a first launch takes
+        // the system's language (the command line's, if given, replaces it right after).
+        saved = new SavedGame(Runtime.Preferences, Runtime.Log);
+        saved.Load(data, Runtime.SystemLanguage);
         // The audio model steps a mixer's transitions only once it knows the mixer.
         if (mixer != null) Runtime.Audio.Use(mixer);
         CheckData();
@@ -45,7 +50,36 @@ public partial class GameManager : Component
         if (timer != null) timer.timeLeft = data.totalTimeLeft;
     }
 
-    protected override void OnQuit() => SaveData();
+    protected override void OnLateUpdate() => saved?.Write(data);
+
+    protected override void OnQuit()
+    {
+        SaveData();
+        saved?.Write(data);
+    }
+
+    // ---- what the player keeps between launches ----
+
+    /// <summary>The completed runs of this computer, best first (empty before the manager starts).</summary>
+    public IReadOnlyList<BestRun> BestRuns => saved?.Runs ?? Array.Empty<BestRun>();
+
+    /// <summary>Whether the first level's how-to-play card has been shown; kept with the progress.</summary>
+    public bool HowToPlaySeen
+    {
+        get => saved?.HowToPlaySeen ?? false;
+        set
+        {
+            if (saved != null) saved.HowToPlaySeen = value;
+        }
+    }
+
+    /// <summary>Clears records, goals, keys and best runs; the settings stay. Bound to the settings' confirmation.</summary>
+    public void ResetProgress()
+    {
+        if (saved == null) return;
+        saved.ResetProgress(data);
+        Runtime.Log.Info("Progress reset.");
+    }
 
     // ---- scene loading ----
 
@@ -131,6 +165,8 @@ public partial class GameManager : Component
         var rt = Runtime;
         AudioSystem.instance?.PlaySound(5);
         data.curScore = SaveResults();
+        int level = LevelIndex(rt.Scenes.ActiveName);
+        if (level >= 0) saved?.AddRun(new BestRun(rt.Scenes.ActiveName, data.curScore, DateOnly.FromDateTime(rt.Clock.LocalNow)));
         rt.Find("Main Camera")?.Transform.Find("Curtain")?.SceneObject.SetActive(true);
         var menu = rt.FindComponent<PauseMenu>();
         if (menu != null)

@@ -129,11 +129,11 @@ public class MenuFlowTests
         var m = new MenuRun().ToMenu();
         var d = GameManager.instance!.data;
         m.Tap("Canvas/Main/SettingsB");
-        Assert.Equal(GameManager.Language.RU, d.language);
-        m.Tap("Canvas/Settings/Panel/Language/NextB");
-        Assert.Equal(GameManager.Language.IT, d.language);
-        m.Tap("Canvas/Settings/Panel/Language/PrevB").Tap("Canvas/Settings/Panel/Language/PrevB");
         Assert.Equal(GameManager.Language.EN, d.language);
+        m.Tap("Canvas/Settings/Panel/Language/NextB");
+        Assert.Equal(GameManager.Language.RU, d.language);
+        m.Tap("Canvas/Settings/Panel/Language/PrevB").Tap("Canvas/Settings/Panel/Language/PrevB");
+        Assert.Equal(GameManager.Language.CS, d.language);
         Assert.True(m.Run.Get("Canvas/Settings/Panel/Language/Code").ActiveSelf);
     }
 

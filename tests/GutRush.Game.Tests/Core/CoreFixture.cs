@@ -13,9 +13,9 @@ internal sealed class CoreFixture
     public readonly PauseMenu Menu;
     public readonly AudioClip[] Clips;
 
-    public CoreFixture(string scene = "Level1", float delta = 0.1f, Curve? curve = null)
+    public CoreFixture(string scene = "Level1", float delta = 0.1f, Curve? curve = null, RuntimeOptions? options = null)
     {
-        Run = new HeadlessRunner(delta: delta);
+        Run = new HeadlessRunner(options ?? new RuntimeOptions { Seed = 1 }, delta: delta);
         Mixer = MakeMixer();
         Clips = Enumerable.Range(0, 14).Select(i => new AudioClip($"slot{i}", 1f)).ToArray();
 

@@ -3,11 +3,12 @@ namespace GutRush.Game.Tests.Core;
 public class GameManagerTests
 {
     [Fact]
-    public void StartingMakesItTheSurvivingInstanceInRussianWithAppliedSettings()
+    public void StartingMakesItTheSurvivingInstanceWithAppliedSettings()
     {
         var f = new CoreFixture();
         Assert.Same(f.Manager, GameManager.instance);
-        Assert.Equal(GameManager.Language.RU, f.Data.language);
+        // A first launch on a system whose language the game does not know is in English.
+        Assert.Equal(GameManager.Language.EN, f.Data.language);
         Assert.Equal(-25f, f.Decibels("SFX"), 3);   // step 5 on a linear curve
         Assert.Equal(7200f, f.Manager.GetComponent<Timer>()!.startTime);
         f.Run.Runtime.Scenes.Define("MainMenu", () => Array.Empty<SceneObject>());
