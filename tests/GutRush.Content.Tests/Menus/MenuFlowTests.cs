@@ -179,6 +179,40 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void TheLeaderboardShowsThisComputersBestRunsOrSaysThereAreNone()
+    {
+        string Row(MenuRun m, string name) => m.Run.Get<Text>("Canvas/LeaderboardPanel/Panel/" + name).text;
+        var none = new MenuRun().ToMenu().Tap("Canvas/Main/LeaderboardB");
+        Assert.Equal(("Top 9", PlayerTexts.Get(PlayerTexts.NoRunsYet), ""), (Row(none, "Name0"), Row(none, "Name1"), Row(none, "Score1")));
+
+        var m = new MenuRun();
+        m.Run.Runtime.Preferences.SetString(SavedGame.RunsKey, "Level1;52000;2026-12-20\nLevel1;81000;2026-12-23\n");
+        m.ToMenu().Tap("Canvas/Main/LeaderboardB");
+        Assert.Equal(("1. Level 1 · gold · 2026-12-23", "81000", "2. Level 1 · silver · 2026-12-20", "52000", ""),
+            (Row(m, "Name1"), Row(m, "Score1"), Row(m, "Name2"), Row(m, "Score2"), Row(m, "Name3")));
+    }
+
+    [Fact]
+    public void ResettingProgressAsksFirstThenClearsTheRecordsAndOpensTheMenuAfresh()
+    {
+        var m = new MenuRun().ToMenu(d => { d.firstTime = 75.5f; d.firstScore = 45000; d.volSFX = 7; });
+        var d = GameManager.instance!.data;
+        m.Tap("Canvas/Main/SettingsB").Tap("Canvas/Settings/Panel/ResetB");
+        Assert.True(m.Run.Get("Canvas/ResetConfirm").ActiveSelf);
+        Assert.False(m.Run.Get("Canvas/Settings").ActiveSelf);
+        m.Tap("Canvas/ResetConfirm/Panel/BackB");
+        Assert.True(m.Run.Get("Canvas/Settings").ActiveSelf);
+        Assert.Equal(45000, d.firstScore);
+
+        m.Tap("Canvas/Settings/Panel/ResetB").Tap("Canvas/ResetConfirm/Panel/ResetB");
+        m.Run.Step(2);
+        Assert.Equal((0f, 0, 7), (d.firstTime, d.firstScore, d.volSFX));
+        Assert.Equal("MainMenu", m.Scene);
+        Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);
+        Assert.Equal("--/--/--", m.Run.Get<Text>("Canvas/Main/Records/Level1/Time").text);
+    }
+
+    [Fact]
     public void TheKeyboardWalksTheButtonsOfThePageInFrontAndPressesWithEnter()
     {
         var m = new MenuRun().ToMenu();
@@ -201,7 +235,7 @@ public class MenuFlowTests
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Settings").ActiveSelf);
 
-        Assert.Equal(new[] { "BackB", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "PrevB", "NextB", "BackB" }, Walk(12));
+        Assert.Equal(new[] { "BackB", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "PrevB", "NextB", "ResetB", "BackB" }, Walk(13));
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);

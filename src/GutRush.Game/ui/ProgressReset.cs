@@ -1,0 +1,17 @@
+namespace GutRush.Game.UI;
+
+/// <summary>The settings' confirmed "reset progress": clears the kept records and opens the menu afresh.</summary>
+public class ProgressReset : Component
+{
+    /// <summary>The scene opened afterwards, so every record on it is read again.</summary>
+    public string reloadScene = "MainMenu";
+
+    public void Confirm()
+    {
+        // The live manager, not a menu's own copy that stepped aside for it.
+        var gm = GameManager.instance;
+        if (gm == null || !Exists(gm)) return;
+        gm.ResetProgress();
+        if (!string.IsNullOrEmpty(reloadScene)) gm.LoadScene(reloadScene);
+    }
+}
