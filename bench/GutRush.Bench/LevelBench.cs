@@ -30,7 +30,7 @@ public static class LevelBench
         {
             Seed = 1,
             Log = log,
-            Preferences = new Preferences(null, log),
+            Preferences = SavedGame.Played(new Preferences(null, log)),
             DataFolder = Path.Combine(Path.GetTempPath(), "gutrush-bench"),
         });
         var source = new ContentSceneSource(content, typeof(Runtime).Assembly, typeof(GameManager).Assembly);

@@ -85,7 +85,7 @@ public static class WindowBench
         {
             Seed = 1234,
             Log = log,
-            Preferences = new Preferences(null, log),
+            Preferences = GutRush.Game.Core.SavedGame.Played(new Preferences(null, log)),
             DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-bench-{Environment.ProcessId}"),
         });
         using var host = new DesktopHost(runtime, window, contentRoot, mute: true);

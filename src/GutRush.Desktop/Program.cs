@@ -159,6 +159,12 @@ public static class Program
         // Without a publisher side every call fails quietly, as in a build with no SDK.
         runtime.Publisher = options.PublisherOff ? new NoPublisherBridge() : new Publisher.DesktopPublisher(runtime, contentRoot);
 
+        if (options.Walkthrough != null)
+        {
+            // A script plays on at once; a card waiting for a key would hold the level still.
+            SavedGame.Played(runtime.Preferences);
+        }
+
         var source = new ContentSceneSource(contentRoot, ComponentAssemblies);
         var listErrors = new List<string>();
         if (!source.Install(runtime))

@@ -39,8 +39,9 @@ public static class GameContent
     /// A headless game on the real build list, seeded, with <paramref name="scene"/> (the build list's
     /// first when null) loaded; it fails on the first error line unless told otherwise.
     /// <paramref name="prepare"/> sees the runner before anything is read (to listen to the log, to expect an error).
+    /// A scripted player has seen the how-to-play card unless <paramref name="newPlayer"/>.
     /// </summary>
-    public static HeadlessRunner Start(string? scene = null, int seed = 1, string? contentRoot = null, Action<HeadlessRunner>? prepare = null, string? dataFolder = null)
+    public static HeadlessRunner Start(string? scene = null, int seed = 1, string? contentRoot = null, Action<HeadlessRunner>? prepare = null, string? dataFolder = null, bool newPlayer = false)
     {
         contentRoot ??= FindContentRoot() ?? throw new DirectoryNotFoundException("No content folder above or beside " + AppContext.BaseDirectory);
         var log = new Log(filePath: null, console: false);
@@ -48,7 +49,7 @@ public static class GameContent
         {
             Seed = seed,
             Log = log,
-            Preferences = new Preferences(null, log),
+            Preferences = newPlayer ? new Preferences(null, log) : SavedGame.Played(new Preferences(null, log)),
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gutrush-playthrough"),
         });
         prepare?.Invoke(run);

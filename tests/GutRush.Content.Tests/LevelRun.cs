@@ -29,12 +29,13 @@ public sealed class LevelRun
     /// <summary>Fails the test on the first error line; a test about an error says so with <see cref="ErrorWatch.Expect"/>.</summary>
     public ErrorWatch Errors => Run.Errors;
 
-    private LevelRun(string scene, int seed, string? dataFolder)
+    private LevelRun(string scene, int seed, string? dataFolder, bool newPlayer)
     {
-        Run = GameContent.Start(scene, seed, dataFolder: dataFolder, prepare: r => r.Log.Written += lines.Add);
+        Run = GameContent.Start(scene, seed, dataFolder: dataFolder, prepare: r => r.Log.Written += lines.Add, newPlayer: newPlayer);
     }
 
-    public static LevelRun Start(string scene, int seed = 1, string? dataFolder = null) => new(scene, seed, dataFolder);
+    /// <param name="newPlayer">a player who has not yet seen the how-to-play card (scripted runs have)</param>
+    public static LevelRun Start(string scene, int seed = 1, string? dataFolder = null, bool newPlayer = false) => new(scene, seed, dataFolder, newPlayer);
 
     public LevelRun Step(float seconds)
     {

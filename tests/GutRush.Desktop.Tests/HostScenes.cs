@@ -31,7 +31,7 @@ internal static class HostScenes
         {
             Seed = 1,
             Log = log,
-            Preferences = new Preferences(null, log),
+            Preferences = GutRush.Game.Core.SavedGame.Played(new Preferences(null, log)),
             UrlOpener = new RecordingUrlOpener(),
             DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-host-tests-{Environment.ProcessId}"),
         });

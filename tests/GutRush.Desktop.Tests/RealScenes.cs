@@ -63,7 +63,7 @@ internal static class RealScenes
         {
             Seed = 1,
             Log = log,
-            Preferences = new Preferences(null, log),
+            Preferences = SavedGame.Played(new Preferences(null, log)),
             UrlOpener = new RecordingUrlOpener(),
             DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-real-scenes-{Environment.ProcessId}"),
         });

@@ -32,6 +32,8 @@ public sealed class InputBridge
         (Key.F12, KeyboardKey.F12),
     ];
 
+    private Vector2? lastMouse;
+
     public void Apply(InputFrame frame, InputState input, int width, int height)
     {
         input.ScreenWidth = width;
@@ -41,6 +43,19 @@ public sealed class InputBridge
         // The input state turns a press on the right half into a use, for mouse and touch alike.
         var pointer = new Vector2(frame.PointerPosition.X, height - frame.PointerPosition.Y);
         bool mouseHeld = frame.PointerDown || frame.PointerHeld;
+        // A mouse that moves a few pixels or clicks makes this a pointer player; a key, a stick or a
+        // gamepad button makes it a keyboard one, until the mouse moves again.
+        bool mouseMoved = lastMouse is { } last && Vector2.DistanceSquared(last, frame.PointerPosition) > 9f;
+        lastMouse = frame.PointerPosition;
+        if (frame.PointerDown || mouseMoved)
+        {
+            input.PointerInUse = true;
+        }
+        else if (frame.PressedCount > 0 || frame.Horizontal != 0f || frame.GamepadSouthDown)
+        {
+            input.PointerInUse = false;
+        }
+
         if (mouseHeld)
         {
             input.PressPointer(pointer);

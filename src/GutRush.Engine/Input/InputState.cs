@@ -41,6 +41,11 @@ public sealed class InputState
     public bool UseDown { get; private set; }
     /// <summary>This frame's use came from a pointer press, so it may have landed on a button instead.</summary>
     public bool UseByPointer { get; private set; }
+    /// <summary>
+    /// Whether the player's latest input came from a mouse or a touch (true) rather than keys or a
+    /// gamepad; the host sets it, the on-screen controls show only for a pointer player.
+    /// </summary>
+    public bool PointerInUse { get; set; } = true;
     public int ScreenWidth { get; set; } = 1920;
     public int ScreenHeight { get; set; } = 1080;
 

@@ -44,6 +44,13 @@ public sealed class SavedGame
         this.log = log;
     }
 
+    /// <summary>Preferences of a player who has seen the how-to-play card: scripted runs and benchmarks play on at once.</summary>
+    public static Preferences Played(Preferences prefs)
+    {
+        prefs.SetInt(HowToPlayKey, 1);
+        return prefs;
+    }
+
     /// <summary>Completed runs, best score first, at most <see cref="MaxRuns"/>.</summary>
     public IReadOnlyList<BestRun> Runs => runs;
 

@@ -76,9 +76,12 @@ public class Skillcheck : Component
         if (graded) return;
         graded = true;
         float i = idealAngle, c = curAngle, g = greatZone, d = goodZone;
+        // The overlay shows the result beside the clock, so a new player sees what the dial did.
+        var feedback = Runtime.FindComponent<ClockFeedback>();
         if (c < i)
         {
             Fail(Early);
+            feedback?.ShowResult(Early, -10f);
         }
         else if (c < i + g)
         {
@@ -88,6 +91,7 @@ public class Skillcheck : Component
             GameManager.AddSkill();
             AddValue(5f);
             AudioSystem.instance?.PlaySound(6);
+            feedback?.ShowResult(Excellent, 5f);
         }
         else if (c < i + g + d)
         {
@@ -96,10 +100,12 @@ public class Skillcheck : Component
             Runtime.Log.Info(Good);
             GameManager.AddSkill();
             AudioSystem.instance?.PlaySound(6);
+            feedback?.ShowResult(Good, 0f);
         }
         else
         {
             Fail(Late);
+            feedback?.ShowResult(Late, -10f);
         }
 
         Runtime.Destroy(SceneObject);

@@ -38,10 +38,24 @@ public static class PlayerTexts
             "missing it costs 10 s.\n" +
             "Someone else wants the toilet too: if they get there first, the level is lost.",
         [AnyKey] = "Press any key",
+        // The skill checks' grade words, as they float beside the clock.
+        [Skillcheck.Excellent] = "Great",
+        [Skillcheck.Good] = "Good",
+        [Skillcheck.Early] = "Too early",
+        [Skillcheck.Late] = "Too late",
+        ["Кот"] = "The cat",
+        ["Сосед"] = "The neighbour",
+        ["Бабушка"] = "Grandma",
     };
 
     // Translations per language join here; until then every language reads the English.
-    private static readonly Dictionary<(GameManager.Language, string), string> Translated = new();
+    private static readonly Dictionary<(GameManager.Language, string), string> Translated = new()
+    {
+        [(GameManager.Language.RU, Skillcheck.Excellent)] = Skillcheck.Excellent,
+        [(GameManager.Language.RU, Skillcheck.Good)] = Skillcheck.Good,
+        [(GameManager.Language.RU, Skillcheck.Early)] = Skillcheck.Early,
+        [(GameManager.Language.RU, Skillcheck.Late)] = Skillcheck.Late,
+    };
 
     /// <summary>The text <paramref name="id"/> in <paramref name="language"/>, or in English where it has none.</summary>
     public static string Get(string id, GameManager.Language language)
@@ -56,5 +70,4 @@ public static class PlayerTexts
         var gm = GameManager.instance;
         return Get(id, gm != null && Component.Exists(gm) ? gm.data.language : GameManager.Language.EN);
     }
-
 }

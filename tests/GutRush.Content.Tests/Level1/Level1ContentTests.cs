@@ -15,6 +15,33 @@ public class Level1ContentTests
     }
 
     [Fact]
+    public void A_new_player_gets_the_how_to_play_card_once_and_the_level_waits_for_a_key()
+    {
+        var run = LevelRun.Start("Level1", newPlayer: true).Step(1f);
+        var card = run.Find("Canvas").Transform.Find("HowToPlay/Card")!.SceneObject;
+        var countdown = run.Player.GetComponent<Timer>()!;
+        float left = countdown.timeLeft;
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Contains("the toilet", card.Transform.Find("Panel/Body")!.SceneObject.GetComponent<Text>()!.text);
+        run.Step(2f);
+        Assert.Equal(left, countdown.timeLeft);
+
+        run.Runtime.Input.PressKey(Key.Space);
+        run.Step(0.1f);
+        run.Runtime.Input.ReleaseKey(Key.Space);
+        run.Step(1f);
+        Assert.False(card.ActiveSelf);
+        Assert.True(countdown.timeLeft < left, "the clock runs again");
+        Assert.True(GameManager.instance!.HowToPlaySeen);
+
+        Assert.True(run.Runtime.Scenes.LoadNow("Level1"));
+        run.Step(0.5f);
+        Assert.False(run.Find("Canvas").Transform.Find("HowToPlay/Card")!.SceneObject.ActiveSelf);
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
+        Assert.Empty(run.Problems());
+    }
+
+    [Fact]
     public void A_level_started_twice_keeps_one_game_manager_the_first()
     {
         var run = LevelRun.Start("Level1").Step(0.1f);

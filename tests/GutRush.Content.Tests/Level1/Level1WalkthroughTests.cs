@@ -16,6 +16,17 @@ public class Level1WalkthroughTests
         return (run, result);
     }
 
+    /// <summary>A moment after the end: the pause button and the joystick are gone, and the game-over sign says why (or "" on a win).</summary>
+    private static string AfterTheEnd(LevelRun run)
+    {
+        run.Step(3f);
+        var canvas = run.Find("Canvas").Transform;
+        Assert.False(canvas.Find("PauseB")!.SceneObject.ActiveSelf, "the pause button is hidden");
+        Assert.False(canvas.Find("Joystick")!.SceneObject.ActiveSelf, "the joystick is hidden");
+        var sign = canvas.Find("Wasted")!.SceneObject;
+        return sign.ActiveSelf ? sign.Transform.Find("Reason")!.SceneObject.GetComponent<Text>()!.text : "";
+    }
+
     [Fact]
     public void Win_completes_the_level_with_the_bathroom_goal_and_a_medal()
     {
@@ -26,6 +37,7 @@ public class Level1WalkthroughTests
         Assert.Equal('1', m.Groups[2].Value[0]);
         Assert.Equal(GameManager.instance!.data.curScore.ToString(System.Globalization.CultureInfo.InvariantCulture), m.Groups[3].Value);
         Assert.True(GameManager.instance.data.firstTime > 0f, "the level's best time is recorded");
+        Assert.Equal("", AfterTheEnd(run));
         Assert.Empty(run.Problems());
     }
 
@@ -40,6 +52,7 @@ public class Level1WalkthroughTests
         // nobody sat anywhere: no goal, and the camera stays on the hero
         Assert.Contains("goals: 00000", result);
         Assert.Same(run.Player.Transform, run.Find("Main Camera").GetComponent<Follow>()!.player);
+        Assert.Equal("Time ran out", AfterTheEnd(run));
         Assert.Empty(run.Problems());
     }
 
@@ -55,6 +68,7 @@ public class Level1WalkthroughTests
         Assert.True(run.Player.GetComponent<Animator>()!.GetBool("poop"), "the hero is still seated");
         Assert.True(run.Player.GetComponent<Timer>()!.timeLeft > 0f, "the countdown had time left");
         Assert.True(run.Player.GetComponent<PlayerController>()!.curPoopValue > 0f, "the gut was not empty yet");
+        Assert.Equal("The cat got to the toilet first", AfterTheEnd(run));
         Assert.Empty(run.Problems());
     }
 

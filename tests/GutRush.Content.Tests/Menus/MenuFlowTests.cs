@@ -193,6 +193,19 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void HowToPlayShowsTheCardUntilAnyKeyThenTheMainPageAgain()
+    {
+        var m = new MenuRun().ToMenu().Tap("Canvas/Main/HowToPlayB");
+        Assert.True(m.Run.Get("Canvas/HowToPlayPage/Card").ActiveInHierarchy);
+        Assert.False(m.Run.Get("Canvas/Main").ActiveSelf);
+        Assert.Equal("How to play", m.Run.Get<Text>("Canvas/HowToPlayPage/Card/Panel/Title").text);
+        m.Run.PressKey(Key.Escape);
+        m.Run.Step();
+        Assert.False(m.Run.Get("Canvas/HowToPlayPage").ActiveSelf);
+        Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);
+    }
+
+    [Fact]
     public void ResettingProgressAsksFirstThenClearsTheRecordsAndOpensTheMenuAfresh()
     {
         var m = new MenuRun().ToMenu(d => { d.firstTime = 75.5f; d.firstScore = 45000; d.volSFX = 7; });
@@ -229,8 +242,8 @@ public class MenuFlowTests
         }
 
         // The levels still to come are switched off, so the walk skips them.
-        Assert.Equal(new[] { "Level1", "SettingsB", "LeaderboardB", "QuitB", "HomeB", "Level1" }, Walk(6));
-        Walk(1);
+        Assert.Equal(new[] { "Level1", "HowToPlayB", "SettingsB", "LeaderboardB", "QuitB", "HomeB", "Level1" }, Walk(7));
+        Walk(2);
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Settings").ActiveSelf);

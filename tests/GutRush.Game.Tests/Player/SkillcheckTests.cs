@@ -25,15 +25,18 @@ public class SkillcheckTests
     }
 
     [Theory]
-    [InlineData(99.9f, "Рано", 0, 0, -10f)]
-    [InlineData(100f, "Отлично", 1, 0, 5f)]
-    [InlineData(119.9f, "Отлично", 1, 0, 5f)]
-    [InlineData(120f, "Хорошо", 0, 1, 0f)]
-    [InlineData(159.9f, "Хорошо", 0, 1, 0f)]
-    [InlineData(160f, "Поздно", 0, 0, -10f)]
-    public void TheGradeDependsOnWhereTheCursorIsAgainstTheTarget(float angle, string word, int great, int good, float time)
+    [InlineData(99.9f, "Рано", 0, 0, -10f, "−10 s  Too early")]
+    [InlineData(100f, "Отлично", 1, 0, 5f, "+5 s  Great")]
+    [InlineData(119.9f, "Отлично", 1, 0, 5f, "+5 s  Great")]
+    [InlineData(120f, "Хорошо", 0, 1, 0f, "Good")]
+    [InlineData(159.9f, "Хорошо", 0, 1, 0f, "Good")]
+    [InlineData(160f, "Поздно", 0, 0, -10f, "−10 s  Too late")]
+    public void TheGradeDependsOnWhereTheCursorIsAgainstTheTarget(float angle, string word, int great, int good, float time, string shown)
     {
         var f = new PlayerFixture();
+        var clock = new SceneObject("Clock");
+        clock.AddComponent<ClockFeedback>().result = UI.UiFixture.Child(clock, "Result").AddComponent<Text>();
+        var feedback = f.Runtime.Instantiate(clock).GetComponent<ClockFeedback>()!;
         var check = Show(f, Template(100f));
         f.Countdown.timeLeft = 100f;
         check.curAngle = angle;
@@ -41,6 +44,7 @@ public class SkillcheckTests
         check.Interact();
 
         Assert.True(f.Run.Log.Contains(word));
+        Assert.Equal(shown, feedback.ResultText);
         Assert.Equal(great, f.Data.greatSkill);
         Assert.Equal(good, f.Data.goodSkill);
         Assert.Equal(great + good, f.Data.skillAch);

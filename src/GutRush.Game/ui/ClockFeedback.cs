@@ -1,0 +1,87 @@
+namespace GutRush.Game.UI;
+
+/// <summary>
+/// What the clock tells a new player besides its ring: the seconds left as a number under the
+/// face, and each skill check's result ("+5 s", "−10 s" and its grade word) floating up beside it.
+/// The number takes the clock's own colour, so it greys with the pause and goes with the meters.
+/// </summary>
+public class ClockFeedback : Component
+{
+    public const float FloatTime = 1.6f;
+    public const float FloatRise = 70f;
+
+    public Text? seconds;
+    public Text? result;
+    public Image? clockFrame;
+    public Timer? countdown;
+
+    private static readonly Color Gain = new(0.16f, 0.55f, 0.2f, 1f);
+    private static readonly Color Loss = new(0.78f, 0.16f, 0.12f, 1f);
+    private static readonly Color Even = new(0.17f, 0.11f, 0.08f, 1f);
+    private static readonly Color Dark = new(0.17f, 0.11f, 0.08f, 1f);
+    // The numbers are made once; the clock never shows more than its level's start.
+    private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    private int shown = -1;
+    private float resultAge = -1f;
+    private Vector2 resultHome;
+    private Color resultColor;
+
+    protected override void OnStart()
+    {
+        countdown ??= Runtime.Find("Player")?.GetComponent<Timer>();
+        if (result != null)
+        {
+            resultHome = result.SceneObject.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
+            result.text = "";
+        }
+    }
+
+    /// <summary>A skill check was graded: <paramref name="word"/> is its grade word, <paramref name="change"/> the seconds it gave or took.</summary>
+    public void ShowResult(string word, float change)
+    {
+        if (result == null) return;
+        string grade = PlayerTexts.Get(word);
+        result.text = change > 0f ? $"+{change:0} s  {grade}" : change < 0f ? $"−{-change:0} s  {grade}" : grade;
+        resultColor = change > 0f ? Gain : change < 0f ? Loss : Even;
+        resultAge = 0f;
+        Place(0f);
+    }
+
+    /// <summary>The text the floating result shows now ("" when none).</summary>
+    public string ResultText => result != null && resultAge >= 0f ? result.text : "";
+
+    protected override void OnLateUpdate()
+    {
+        if (seconds != null && countdown != null)
+        {
+            int s = Math.Clamp((int)MathF.Ceiling(countdown.timeLeft), 0, Numbers.Length - 1);
+            if (s != shown)
+            {
+                shown = s;
+                seconds.text = Numbers[s];
+            }
+            var f = clockFrame?.Color ?? Color.White;
+            seconds.Color = new Color(Dark.R * f.R, Dark.G * f.G, Dark.B * f.B, f.A);
+        }
+        if (resultAge < 0f || result == null) return;
+        // Real time: a result just before a pause still fades while the game stands.
+        resultAge += Time.UnscaledDelta;
+        if (resultAge >= FloatTime)
+        {
+            resultAge = -1f;
+            result.text = "";
+            return;
+        }
+        Place(resultAge / FloatTime);
+    }
+
+    private void Place(float k)
+    {
+        if (result == null) return;
+        var rt = result.SceneObject.GetComponent<RectTransform>();
+        if (rt != null) rt.AnchoredPosition = resultHome + new Vector2(0f, FloatRise * k);
+        float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+        result.Color = new Color(resultColor.R, resultColor.G, resultColor.B, alpha);
+    }
+}

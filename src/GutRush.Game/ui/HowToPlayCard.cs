@@ -1,0 +1,69 @@
+namespace GutRush.Game.UI;
+
+/// <summary>
+/// The controls and the two rules that cost time, on a card closed by any key or tap. It comes up
+/// by itself the first time <see cref="firstLevel"/> starts (kept with the progress), and from the
+/// menu's "How to play" through <see cref="Show"/>. The level stands still while it is up.
+/// </summary>
+public class HowToPlayCard : Component
+{
+    /// <summary>The level that shows the card once by itself; empty: only when asked.</summary>
+    public string firstLevel = "";
+    public SceneObject? card;
+    public Text? title;
+    public Text? body;
+    public Text? hint;
+    /// <summary>Run when the card closes (the menu goes back to its page).</summary>
+    public EventList onClose = new();
+
+    private bool open;
+    private int openedFrame;
+    private bool froze;
+
+    public bool IsOpen => open;
+
+    protected override void OnStart()
+    {
+        var gm = GameManager.instance;
+        if (firstLevel.Length > 0 && Runtime.Scenes.ActiveName == firstLevel && gm != null && Exists(gm) && !gm.HowToPlaySeen)
+        {
+            Show();
+            froze = true;
+            Time.TimeScale = 0f;
+        }
+    }
+
+    public void Show()
+    {
+        if (title != null) title.text = PlayerTexts.Get(PlayerTexts.HowToPlayTitle);
+        if (body != null) body.text = PlayerTexts.Get(PlayerTexts.HowToPlayBody);
+        if (hint != null) hint.text = PlayerTexts.Get(PlayerTexts.AnyKey);
+        card?.SetActive(true);
+        open = true;
+        // The press that opened it is not the press that closes it.
+        openedFrame = Time.FrameCount;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!open || Time.FrameCount == openedFrame) return;
+        var input = Runtime.Input;
+        if (input.AnyKeyDown || input.PointerDown) Close();
+    }
+
+    private void Close()
+    {
+        open = false;
+        card?.SetActive(false);
+        var gm = GameManager.instance;
+        if (gm != null && Exists(gm)) gm.HowToPlaySeen = true;
+        if (froze)
+        {
+            froze = false;
+            // The same key may have opened the pause panel; then the game stays stopped.
+            var menu = Runtime.FindComponent<PauseMenu>();
+            if (menu == null || !menu.isPaused) Time.TimeScale = 1f;
+        }
+        onClose.Invoke();
+    }
+}
