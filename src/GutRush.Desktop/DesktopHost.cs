@@ -325,6 +325,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         ui.Draw(graphics, view, measurer, worldCanvases: false);
+        FocusRing.Draw(runtime, w, h);
     }
 
     private Camera? FitCamera(int w, int h)

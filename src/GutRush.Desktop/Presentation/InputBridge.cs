@@ -74,7 +74,7 @@ public sealed class InputBridge
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (key, raylib) = KeyMap[i];
-            SetKey(input, key, Raylib.IsKeyDown(raylib) || frame.WasPressed(raylib));
+            SetKey(input, key, Raylib.IsKeyDown(raylib) || frame.WasPressed(raylib) || PadHolds(key));
         }
 
         SetKey(input, Key.GamepadSouth, frame.GamepadSouthHeld || frame.GamepadSouthDown);
@@ -88,6 +88,27 @@ public sealed class InputBridge
         {
             input.TypedText = new string(frame.Typed);
         }
+    }
+
+    // The gamepad walks the menus like the arrows (the d-pad or the left stick pushed well over),
+    // and its east button goes back like Esc.
+    private static bool PadHolds(Key key)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            return false;
+        }
+
+        const float Push = 0.6f;
+        return key switch
+        {
+            Key.Escape => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight),
+            Key.Up => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) < -Push,
+            Key.Down => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) > Push,
+            Key.Left => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) < -Push,
+            Key.Right => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) > Push,
+            _ => false,
+        };
     }
 
     // Press and release only on edges: pressing again while held would count as "any key" every frame.

@@ -6,7 +6,8 @@ namespace GutRush.Game.UI;
 /// The game's own on-screen button: swaps its sprite on hover and press, plays the interface
 /// sounds and fires <see cref="onClick"/> a short moment after the press. It also carries the menu
 /// actions the level binds to that event. Keyboard and gamepad players move the selection with
-/// Tab and the arrows and press the selected button with Enter or the gamepad's south button.
+/// Tab (in order) and the arrows (to the nearest button that way on screen) and press the
+/// selected button with Enter or the gamepad's south button.
 /// </summary>
 public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
@@ -81,8 +82,8 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
             keyPressing = true;
             Press();
         }
-        int step = NavigationStep(input);
-        if (step != 0) Navigate(step);
+        if (input.IsKeyDown(Key.Tab)) Navigate(1);
+        else if (ArrowDirection(input) is { } toward) Navigate(toward);
     }
 
     /// <summary>Pointer and key presses alike: the click follows <see cref="latency"/> seconds later, one per press.</summary>
@@ -101,37 +102,99 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
         Action();
     }
 
-    private static int NavigationStep(InputState input)
+    // Screen directions, y up as on the canvas.
+    private static Vector2? ArrowDirection(InputState input)
     {
-        if (input.IsKeyDown(Key.Tab) || input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.Down)) return 1;
-        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.Up)) return -1;
-        return 0;
+        if (input.IsKeyDown(Key.Right)) return Vector2.UnitX;
+        if (input.IsKeyDown(Key.Left)) return -Vector2.UnitX;
+        if (input.IsKeyDown(Key.Up)) return Vector2.UnitY;
+        if (input.IsKeyDown(Key.Down)) return -Vector2.UnitY;
+        return null;
+    }
+
+    /// <summary>Tab: the next button in the scene's order, round the end.</summary>
+    private void Navigate(int step)
+    {
+        if (!CollectWalk()) return;
+        int at = IndexOfSelected();
+        int next = at < 0 ? (step > 0 ? 0 : Walk.Count - 1) : ((at + step) % Walk.Count + Walk.Count) % Walk.Count;
+        Select(at, next);
+    }
+
+    /// <summary>An arrow: the nearest button whose centre lies that way; with nothing selected yet, the first one.</summary>
+    private void Navigate(Vector2 toward)
+    {
+        if (!CollectWalk()) return;
+        int at = IndexOfSelected();
+        if (at < 0)
+        {
+            Select(-1, 0);
+            return;
+        }
+        var input = Runtime.Input;
+        var from = Centre(Walk[at], input);
+        int best = -1;
+        float bestCost = float.MaxValue;
+        for (int i = 0; i < Walk.Count; i++)
+        {
+            if (i == at) continue;
+            var d = Centre(Walk[i], input) - from;
+            float along = Vector2.Dot(d, toward);
+            if (along <= 1f) continue;
+            // Straight ahead beats a shorter way off to the side.
+            float across = MathF.Abs(d.X * toward.Y - d.Y * toward.X);
+            float cost = along + 2f * across;
+            if (cost < bestCost) { bestCost = cost; best = i; }
+        }
+        if (best >= 0) Select(at, best);
+        else Walk.Clear();
     }
 
     // Every button sees the key; the first one to run this frame moves the selection for all of them.
-    private void Navigate(int step)
+    private bool CollectWalk()
     {
         var rt = Runtime;
-        if (walkRuntime == rt && walkFrame == Time.FrameCount) return;
+        if (walkRuntime == rt && walkFrame == Time.FrameCount) return false;
         walkRuntime = rt;
         walkFrame = Time.FrameCount;
-
         Walk.Clear();
         rt.FindComponents(Walk);
         Walk.RemoveAll(static b => !b.IsActiveAndEnabled);
-        if (Walk.Count == 0) return;
-        int at = -1;
-        var current = rt.UI.Selected;
+        return Walk.Count > 0;
+    }
+
+    private int IndexOfSelected()
+    {
+        var current = Runtime.UI.Selected;
         for (int i = 0; i < Walk.Count; i++)
-            if (Walk[i].SceneObject == current) { at = i; break; }
-        int next = at < 0 ? (step > 0 ? 0 : Walk.Count - 1) : ((at + step) % Walk.Count + Walk.Count) % Walk.Count;
-        if (at >= 0) Walk[at].SetSprite(Walk[at].def);
-        var chosen = Walk[next];
-        rt.UI.Selected = chosen.SceneObject;
+            if (Walk[i].SceneObject == current) return i;
+        return -1;
+    }
+
+    private void Select(int from, int to)
+    {
+        if (from >= 0) Walk[from].SetSprite(Walk[from].def);
+        var chosen = Walk[to];
+        Runtime.UI.Selected = chosen.SceneObject;
         chosen.showsSelection = true;
         chosen.SetSprite(chosen.onEnter);
         AudioSystem.instance?.PlaySound(HoverSound);
         Walk.Clear();
+    }
+
+    private static Vector2 Centre(Button b, InputState input)
+    {
+        var rt = b.SceneObject.GetComponent<RectTransform>();
+        if (rt == null) return b.Transform.Position.AsVector2();
+        var r = rt.GetScreenRect(null, input.ScreenWidth, input.ScreenHeight);
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    }
+
+    /// <summary>Shows a button as selected without a key press (the menu gives the focus back to it).</summary>
+    public void ShowSelected()
+    {
+        showsSelection = true;
+        SetSprite(onEnter);
     }
 
     private void SetSprite(Sprite? sprite)

@@ -252,9 +252,27 @@ public class MenuFlowTests
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);
+        // Back on the main page, the focus is on the button that opened the settings.
+        Assert.Equal("SettingsB", ui.Selected?.Name);
 
-        Walk(1);
-        Assert.Equal("Level1", ui.Selected?.Name);
+        // The arrows go to the nearest button that way; Esc closes the page it opened.
+        string Arrow(Key key)
+        {
+            m.Run.PressKey(key);
+            return ui.Selected?.Name ?? "-";
+        }
+        Key[] keys = [Key.Right, Key.Right, Key.Right, Key.Left, Key.Left, Key.Left, Key.Right, Key.Right];
+        Assert.Equal(new[] { "LeaderboardB", "QuitB", "QuitB", "LeaderboardB", "SettingsB", "HowToPlayB", "SettingsB", "LeaderboardB" },
+            keys.Select(Arrow));
+        m.Run.PressKey(Key.Enter);
+        m.Run.StepSeconds(0.2f);
+        Assert.True(m.Run.Get("Canvas/LeaderboardPanel").ActiveSelf);
+        m.Run.PressKey(Key.Escape);
+        m.Run.StepSeconds(0.1f);
+        Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);
+        Assert.Equal("LeaderboardB", ui.Selected?.Name);
+
+        Assert.Equal("Level1", Arrow(Key.Up));
         m.Run.PressKey(Key.Enter);
         Assert.True(m.Run.StepUntil(() => m.Scene == "Level1", 120), "Enter on Level1 did not load the level");
     }

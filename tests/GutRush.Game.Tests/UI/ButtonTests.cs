@@ -50,7 +50,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void TabAndArrowsWalkTheButtonsOnScreenAndEnterPressesTheSelectedOne()
+    public void TabWalksTheButtonsInOrderAndEnterPressesTheSelectedOne()
     {
         var f = new UiFixture(build: f =>
         {
@@ -64,13 +64,12 @@ public class ButtonTests
         f.Run.PressKey(Key.Tab);
         Assert.Same(f.Play.SceneObject, ui.Selected);
         Assert.Same(UiFixture.Hover, f.Play.sp!.Sprite);
-        f.Run.PressKey(Key.Down);
+        f.Run.PressKey(Key.Tab);
         Assert.Same(quitB, ui.Selected);
         Assert.Same(UiFixture.Rest, f.Play.sp.Sprite);
-        f.Run.PressKey(Key.Right);
+        f.Run.PressKey(Key.Tab);
         Assert.Same(f.Play.SceneObject, ui.Selected);   // wraps round
-        f.Run.PressKey(Key.Up);
-        Assert.Same(quitB, ui.Selected);
+        f.Run.PressKey(Key.Tab);
 
         var face = quitB.GetComponent<Image>()!;
         f.Run.HoldKey(Key.Enter).Step();
@@ -83,6 +82,35 @@ public class ButtonTests
 
         f.Run.PressKey(Key.GamepadSouth).StepSeconds(0.1f);
         Assert.Equal(4, f.Probe.Clicks.Count);
+    }
+
+    [Fact]
+    public void AnArrowGoesToTheNearestButtonThatWayAndStaysAtTheEdge()
+    {
+        //   A . B . C          (y 200)
+        //            E         (300, -150)
+        //   D                  (y -200); PlayB sits in the middle
+        var f = new UiFixture(build: f =>
+        {
+            foreach (var (name, x, y) in new[] { ("A", -400f, 200f), ("B", 0f, 200f), ("C", 400f, 200f), ("D", -400f, -200f), ("E", 300f, -150f) })
+            {
+                var o = UiFixture.Child(f.Canvas, name);
+                var rt = o.AddComponent<RectTransform>();
+                rt.SizeDelta = new Vector2(120f, 80f);
+                rt.AnchoredPosition = new Vector2(x, y);
+                f.MakeButton(o);
+            }
+            f.Play.SceneObject.SetActive(false);
+        });
+        var ui = f.Rt.UI;
+        ui.Selected = f.Run.Get("Canvas/A");
+        string Go(Key key)
+        {
+            f.Run.PressKey(key);
+            return ui.Selected?.Name ?? "-";
+        }
+        Key[] path = [Key.Right, Key.Right, Key.Right, Key.Down, Key.Left, Key.Up, Key.Left, Key.Down, Key.Up, Key.Up];
+        Assert.Equal(new[] { "B", "C", "C", "E", "D", "A", "A", "D", "A", "A" }, path.Select(Go));
     }
 
     [Theory]
