@@ -49,7 +49,8 @@ internal static class RealScenes
     /// (the build list's first when null), not yet stepped. Everything the game logged goes to <paramref name="problems"/>
     /// when it is a warning or an error.
     /// </summary>
-    public static T Play<T>(WindowFixture window, string? scene, List<string> problems, Func<DesktopHost, Runtime, T> use, TextureCache? textures = null) => window.Run(() =>
+    /// <param name="newPlayer">a player who has not seen the how-to-play card yet (otherwise it stays away)</param>
+    public static T Play<T>(WindowFixture window, string? scene, List<string> problems, Func<DesktopHost, Runtime, T> use, TextureCache? textures = null, bool newPlayer = false) => window.Run(() =>
     {
         var log = new Log(filePath: null, console: false);
         log.Written += line =>
@@ -63,7 +64,7 @@ internal static class RealScenes
         {
             Seed = 1,
             Log = log,
-            Preferences = SavedGame.Played(new Preferences(null, log)),
+            Preferences = newPlayer ? new Preferences(null, log) : SavedGame.Played(new Preferences(null, log)),
             UrlOpener = new RecordingUrlOpener(),
             DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-real-scenes-{Environment.ProcessId}"),
         });

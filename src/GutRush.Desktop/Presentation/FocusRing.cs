@@ -48,7 +48,7 @@ public static class FocusRing
             return;
         }
 
-        float thick = MathF.Max(3f, height / 216f);
+        float thick = MathF.Max(3f, height / 180f);
         Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 12, thick * 2f, Outer);
         Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 12, thick, Inner);
     }

@@ -10,13 +10,15 @@ public class HudVisibility : Component
     public PauseMenu? menu;
     public SceneObject? joystick;
     public SceneObject? pauseButton;
+    /// <summary>The how-to-play card; while it is up the level is not being played either.</summary>
+    public HowToPlayCard? card;
 
     protected override void OnStart() => menu ??= GetComponent<PauseMenu>();
 
     protected override void OnLateUpdate()
     {
         if (menu == null) return;
-        bool playing = menu.state == PauseMenu.FlowState.Default && !menu.isPaused;
+        bool playing = menu.state == PauseMenu.FlowState.Default && !menu.isPaused && (card == null || !card.IsOpen);
         Show(pauseButton, playing);
         Show(joystick, playing && Runtime.Input.PointerInUse);
     }

@@ -22,6 +22,7 @@ public class Level1ContentTests
         var countdown = run.Player.GetComponent<Timer>()!;
         float left = countdown.timeLeft;
         Assert.True(card.ActiveInHierarchy);
+        Assert.False(run.Find("Canvas").Transform.Find("Joystick")!.SceneObject.ActiveSelf, "no joystick over the card");
         Assert.Contains("the toilet", card.Transform.Find("Panel/Body")!.SceneObject.GetComponent<Text>()!.text);
         run.Step(2f);
         Assert.Equal(left, countdown.timeLeft);
@@ -32,6 +33,7 @@ public class Level1ContentTests
         run.Step(1f);
         Assert.False(card.ActiveSelf);
         Assert.True(countdown.timeLeft < left, "the clock runs again");
+        Assert.True(run.Find("Canvas").Transform.Find("Joystick")!.SceneObject.ActiveSelf, "the joystick is back for play");
         Assert.True(GameManager.instance!.HowToPlaySeen);
 
         Assert.True(run.Runtime.Scenes.LoadNow("Level1"));
