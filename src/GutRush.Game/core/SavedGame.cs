@@ -16,7 +16,6 @@ public sealed class SavedGame
 {
     public const int MaxRuns = 9;
     public const string LanguageKey = "settings.language";
-    public const string FrameLimitKey = "settings.frameLimit";
     public const string RunsKey = "progress.bestRuns";
     public const string HowToPlayKey = "progress.howToPlaySeen";
 
@@ -63,13 +62,6 @@ public sealed class SavedGame
             if (value) prefs.SetInt(HowToPlayKey, 1);
             else prefs.DeleteKey(HowToPlayKey);
         }
-    }
-
-    /// <summary>Frames a second the window aims for; 0 follows the display.</summary>
-    public int FrameLimit
-    {
-        get => Math.Max(0, prefs.GetInt(FrameLimitKey, 0));
-        set => prefs.SetInt(FrameLimitKey, Math.Max(0, value));
     }
 
     /// <summary>

@@ -15,10 +15,11 @@ public class ClockFeedback : Component
     public Image? clockFrame;
     public Timer? countdown;
 
-    private static readonly Color Gain = new(0.16f, 0.55f, 0.2f, 1f);
-    private static readonly Color Loss = new(0.78f, 0.16f, 0.12f, 1f);
-    private static readonly Color Even = new(0.17f, 0.11f, 0.08f, 1f);
-    private static readonly Color Dark = new(0.17f, 0.11f, 0.08f, 1f);
+    // Light on the level's dark top band, where the clock sits.
+    private static readonly Color Gain = new(0.55f, 0.92f, 0.45f, 1f);
+    private static readonly Color Loss = new(1f, 0.5f, 0.4f, 1f);
+    private static readonly Color Even = new(1f, 0.96f, 0.9f, 1f);
+    private static readonly Color Light = new(1f, 0.96f, 0.9f, 1f);
     // The numbers are made once; the clock never shows more than its level's start.
     private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
@@ -62,7 +63,7 @@ public class ClockFeedback : Component
                 seconds.text = Numbers[s];
             }
             var f = clockFrame?.Color ?? Color.White;
-            seconds.Color = new Color(Dark.R * f.R, Dark.G * f.G, Dark.B * f.B, f.A);
+            seconds.Color = new Color(Light.R * f.R, Light.G * f.G, Light.B * f.B, f.A);
         }
         if (resultAge < 0f || result == null) return;
         // Real time: a result just before a pause still fades while the game stands.
