@@ -146,6 +146,7 @@ public static class Program
             DataFolder = dataFolder,
             Log = log,
             Preferences = new Preferences(options.Fresh ? null : Path.Combine(dataFolder, PreferencesFile), log),
+            Fresh = options.Fresh,
         });
 
         string? translateHost = TranslateHost.Override(options.TranslateHost, Environment.GetEnvironmentVariable(TranslateHost.EnvironmentVariable), out var hostProblem);

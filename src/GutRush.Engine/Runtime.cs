@@ -22,6 +22,8 @@ public sealed class RuntimeOptions
     public IPublisherBridge? Publisher { get; set; }
     /// <summary>Where the game keeps its files; the default is the user's data folder.</summary>
     public string? DataFolder { get; set; }
+    /// <summary>A run that leaves the data folder as it found it: the game's own files are read but not written.</summary>
+    public bool Fresh { get; set; }
     /// <summary>The operating system's language as a culture name ("de-DE", "zh-Hant-TW", "" when unknown); the default asks the system.</summary>
     public string? SystemLanguage { get; set; }
 }
@@ -55,6 +57,7 @@ public sealed class Runtime
         UrlOpener = options.UrlOpener ?? new SystemUrlOpener(Log);
         Publisher = options.Publisher ?? new NoPublisherBridge();
         SystemLanguage = options.SystemLanguage ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
+        Fresh = options.Fresh;
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
@@ -76,6 +79,8 @@ public sealed class Runtime
     public IUrlOpener UrlOpener { get; }
     public IPublisherBridge Publisher { get; set; }
     public string SystemLanguage { get; }
+    /// <summary>See <see cref="RuntimeOptions.Fresh"/>.</summary>
+    public bool Fresh { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
     public SceneManager Scenes { get; }

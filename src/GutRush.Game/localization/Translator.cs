@@ -123,7 +123,8 @@ public partial class Translator : Component
         fetchesWaiting = 0;
         ClearDictionary(library);
         var file = ToLocaleFile(library);
-        if (file == null || path.Length == 0) return;
+        // A fresh run (--fresh) writes nothing into the player's folder.
+        if (file == null || path.Length == 0 || Runtime.Fresh) return;
         try
         {
             SafeFile.WriteAllText(path, Serialize(file));
