@@ -20,12 +20,9 @@ public class GameOverReason : Component
         var enemy = watched?.SceneObject;
         if (enemy != null && !enemy.IsDestroyed && enemy.CompareTag("enemy"))
         {
-            string name = enemy.Name;
-            string who = PlayerTexts.Get(name);
-            // A character the texts do not know gets the sentence without a name.
-            return who == name
-                ? PlayerTexts.Get(PlayerTexts.EnemyFirst)
-                : string.Format(System.Globalization.CultureInfo.InvariantCulture, PlayerTexts.Get(PlayerTexts.EnemyFirstNamed), who);
+            // A character the texts know is named; anyone else is "someone".
+            string named = PlayerTexts.FirstPrefix + enemy.Name;
+            return PlayerTexts.Get(PlayerTexts.Has(named) ? named : PlayerTexts.EnemyFirst);
         }
         return PlayerTexts.Get(PlayerTexts.TimeUp);
     }
