@@ -39,9 +39,10 @@ public static class GameContent
     /// A headless game on the real build list, seeded, with <paramref name="scene"/> (the build list's
     /// first when null) loaded; it fails on the first error line unless told otherwise.
     /// <paramref name="prepare"/> sees the runner before anything is read (to listen to the log, to expect an error).
-    /// A scripted player has seen the how-to-play card unless <paramref name="newPlayer"/>.
+    /// A scripted player has seen the how-to-play card unless <paramref name="newPlayer"/>; the
+    /// operating system speaks <paramref name="systemLanguage"/> (a culture name, "" for none the game knows).
     /// </summary>
-    public static HeadlessRunner Start(string? scene = null, int seed = 1, string? contentRoot = null, Action<HeadlessRunner>? prepare = null, string? dataFolder = null, bool newPlayer = false)
+    public static HeadlessRunner Start(string? scene = null, int seed = 1, string? contentRoot = null, Action<HeadlessRunner>? prepare = null, string? dataFolder = null, bool newPlayer = false, string systemLanguage = "")
     {
         contentRoot ??= FindContentRoot() ?? throw new DirectoryNotFoundException("No content folder above or beside " + AppContext.BaseDirectory);
         var log = new Log(filePath: null, console: false);
@@ -51,6 +52,7 @@ public static class GameContent
             Log = log,
             Preferences = newPlayer ? new Preferences(null, log) : SavedGame.Played(new Preferences(null, log)),
             DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gutrush-playthrough"),
+            SystemLanguage = systemLanguage,
         });
         prepare?.Invoke(run);
         var source = new ContentSceneSource(contentRoot, ComponentAssemblies);

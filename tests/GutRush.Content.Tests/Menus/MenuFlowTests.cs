@@ -166,11 +166,11 @@ public class MenuFlowTests
     [Fact]
     public void TheLeaderboardDrawsItsRowsWhenOpenedAndNoLevelRecords()
     {
-        var m = new MenuRun().ToMenu(d => { d.firstScore = 45000; d.thirdScore = 90000; });
+        var m = new MenuRun(systemLanguage: "ru-RU").ToMenu(d => { d.firstScore = 45000; d.thirdScore = 90000; });
         m.Run.Get<LeaderboardUI>("Canvas/Leaderboard").globalUsers.Add(new LeaderboardUI.Train(1, "Masha", 120000));
         m.Tap("Canvas/Main/LeaderboardB");
         string Row(string name) => m.Run.Get<Text>("Canvas/LeaderboardPanel/Panel/" + name).text;
-        // the game manager starts every launch in Russian
+        // a first launch on a Russian system
         Assert.Equal(("Топ-9", "1. Masha", "120000", "", ""),
             (Row("Name0"), Row("Name1"), Row("Score1"), Row("Name2"), Row("Score2")));
 
@@ -261,8 +261,8 @@ public class MenuFlowTests
             m.Run.PressKey(key);
             return ui.Selected?.Name ?? "-";
         }
-        Key[] keys = [Key.Right, Key.Right, Key.Right, Key.Left, Key.Left, Key.Left, Key.Right, Key.Right];
-        Assert.Equal(new[] { "LeaderboardB", "QuitB", "QuitB", "LeaderboardB", "SettingsB", "HowToPlayB", "SettingsB", "LeaderboardB" },
+        Key[] keys = [Key.Right, Key.Right, Key.Left, Key.Left, Key.Left, Key.Left, Key.Right, Key.Right];
+        Assert.Equal(new[] { "LeaderboardB", "QuitB", "LeaderboardB", "SettingsB", "HowToPlayB", "HowToPlayB", "SettingsB", "LeaderboardB" },
             keys.Select(Arrow));
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);
@@ -272,7 +272,7 @@ public class MenuFlowTests
         Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);
         Assert.Equal("LeaderboardB", ui.Selected?.Name);
 
-        Assert.Equal("Level1", Arrow(Key.Up));
+        Assert.Equal(("SettingsB", "HowToPlayB", "Level1"), (Arrow(Key.Left), Arrow(Key.Left), Arrow(Key.Up)));
         m.Run.PressKey(Key.Enter);
         Assert.True(m.Run.StepUntil(() => m.Scene == "Level1", 120), "Enter on Level1 did not load the level");
     }

@@ -5,7 +5,8 @@ public sealed class MenuLanguageTests
     [Fact]
     public void AnotherLanguageShowsOnTheSettingsPageAtOnceAndOnTheOtherPagesWhenTheyOpen()
     {
-        var m = new MenuRun().ToMenu();
+        // A first launch on a Russian system is in Russian.
+        var m = new MenuRun(systemLanguage: "ru-RU").ToMenu();
         string Shown(string path) => m.Run.Get<Text>(path).text;
         Assert.Equal("Уровни", Shown("Canvas/Main/Levels/Heading"));
         m.Tap("Canvas/Main/SettingsB");
@@ -28,7 +29,8 @@ public sealed class MenuLanguageTests
     [Fact]
     public void TheLeaderboardsHeaderIsInTheLanguage()
     {
-        var m = new MenuRun().ToMenu();
+        // A first launch on a Russian system is in Russian.
+        var m = new MenuRun(systemLanguage: "ru-RU").ToMenu();
         m.Tap("Canvas/Main/LeaderboardB");
         Assert.Equal("Топ-9", m.Run.Get<Text>("Canvas/LeaderboardPanel/Panel/Name0").text);
         GameManager.instance!.data.language = GameManager.Language.JA;

@@ -11,8 +11,11 @@ internal sealed class MenuRun
 {
     public readonly HeadlessRunner Run;
 
-    /// <summary>Starts the game in <paramref name="scene"/>, by default the first scene of the build list.</summary>
-    public MenuRun(string? scene = null) => Run = GameContent.Start(scene);
+    /// <summary>
+    /// Starts the game in <paramref name="scene"/>, by default the first scene of the build list, on a
+    /// system speaking <paramref name="systemLanguage"/> (a first launch takes it, if the game speaks it).
+    /// </summary>
+    public MenuRun(string? scene = null, string systemLanguage = "") => Run = GameContent.Start(scene, systemLanguage: systemLanguage);
 
     public string Scene => Run.Runtime.Scenes.ActiveName;
 
