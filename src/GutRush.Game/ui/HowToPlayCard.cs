@@ -17,6 +17,7 @@ public class HowToPlayCard : Component
     public EventList onClose = new();
 
     private bool open;
+    private GameManager.Language shownIn;
     private int openedFrame;
     private bool froze;
 
@@ -35,18 +36,29 @@ public class HowToPlayCard : Component
 
     public void Show()
     {
-        if (title != null) title.text = PlayerTexts.Get(PlayerTexts.HowToPlayTitle);
-        if (body != null) body.text = PlayerTexts.Get(PlayerTexts.HowToPlayBody);
-        if (hint != null) hint.text = PlayerTexts.Get(PlayerTexts.AnyKey);
+        Fill();
         card?.SetActive(true);
         open = true;
         // The press that opened it is not the press that closes it.
         openedFrame = Time.FrameCount;
     }
 
+    private void Fill()
+    {
+        var gm = GameManager.instance;
+        shownIn = gm != null && Exists(gm) ? gm.data.language : GameManager.Language.EN;
+        if (title != null) title.text = PlayerTexts.Get(PlayerTexts.HowToPlayTitle);
+        if (body != null) body.text = PlayerTexts.Get(PlayerTexts.HowToPlayBody);
+        if (hint != null) hint.text = PlayerTexts.Get(PlayerTexts.AnyKey);
+    }
+
     protected override void OnUpdate()
     {
-        if (!open || Time.FrameCount == openedFrame) return;
+        if (!open) return;
+        // The command line's language arrives a frame after the card came up.
+        var gm = GameManager.instance;
+        if (gm != null && Exists(gm) && gm.data.language != shownIn) Fill();
+        if (Time.FrameCount == openedFrame) return;
         var input = Runtime.Input;
         if (input.AnyKeyDown || input.PointerDown) Close();
     }
