@@ -47,8 +47,14 @@ public sealed class DesktopHost : IDisposable
         if (textures == null)
         {
             // Sprites drawn at an earlier start come from the disk; only an SVG never drawn at its size is parsed.
-            var disk = new RasterCache(RasterCacheFolder(runtime.DataFolder), runtime.Log.Warning);
-            disk.Trim(RasterCacheBytes);
+            // A fresh run (--fresh) leaves the data folder alone and rasterises everything itself.
+            RasterCache? disk = null;
+            if (!runtime.Fresh)
+            {
+                disk = new RasterCache(RasterCacheFolder(runtime.DataFolder), runtime.Log.Warning);
+                disk.Trim(RasterCacheBytes);
+            }
+
             textures = Own(new TextureCache(disk));
         }
         else
