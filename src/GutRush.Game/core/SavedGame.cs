@@ -27,6 +27,9 @@ public sealed class SavedGame
         "progress.firstScore", "progress.secondScore", "progress.thirdScore",
     };
 
+    // Where a culture name's language part ends: "de-AT", "sv_SE.UTF-8", "ca@valencia".
+    private static readonly System.Buffers.SearchValues<char> CultureCuts = System.Buffers.SearchValues.Create("-.@");
+
     private static readonly string[] TimeKeys = { "progress.firstTime", "progress.secondTime", "progress.thirdTime" };
 
     private readonly Preferences prefs;
@@ -89,7 +92,10 @@ public sealed class SavedGame
         d.thirdTime = ReadTime(TimeKeys[2], d.thirdTime);
 
         string code = prefs.GetString(LanguageKey, "");
-        if (TryLocale(code, out var kept)) d.language = kept;
+        if (TryLocale(code, out var kept))
+        {
+            d.language = kept;
+        }
         else
         {
             if (code.Length > 0) log.Warning($"The kept language '{code}' is not one of the game's; choosing again.");
@@ -154,13 +160,14 @@ public sealed class SavedGame
     {
         if (string.IsNullOrWhiteSpace(culture)) return null;
         string name = culture.Trim().Replace('_', '-').ToLowerInvariant();
-        int cut = name.IndexOfAny(new[] { '-', '.', '@' });
+        int cut = name.IndexOfAny(CultureCuts);
         string primary = cut < 0 ? name : name[..cut];
         if (primary == "zh")
         {
             // Traditional script where it is written so; simplified everywhere else.
-            bool traditional = name.Contains("hant") || name.EndsWith("-tw") || name.EndsWith("-hk") || name.EndsWith("-mo")
-                || name.Contains("-tw.") || name.Contains("-hk.");
+            bool traditional = name.Contains("hant", StringComparison.Ordinal)
+                || name.EndsWith("-tw", StringComparison.Ordinal) || name.EndsWith("-hk", StringComparison.Ordinal) || name.EndsWith("-mo", StringComparison.Ordinal)
+                || name.Contains("-tw.", StringComparison.Ordinal) || name.Contains("-hk.", StringComparison.Ordinal);
             return traditional ? GameManager.Language.ZH_TW : GameManager.Language.ZH_CN;
         }
         return primary.Length > 0 && TryLocale(primary, out var lang) ? lang : null;
@@ -237,7 +244,10 @@ public sealed class SavedGame
                 while (at > 0 && runs[at - 1].Score < score) at--;
                 runs.Insert(at, new BestRun(parts[0], score, date));
             }
-            else bad++;
+            else
+            {
+                bad++;
+            }
         }
         if (runs.Count > MaxRuns) runs.RemoveRange(MaxRuns, runs.Count - MaxRuns);
         if (bad > 0) log.Warning($"{bad} kept best run(s) could not be read and were dropped.");
@@ -247,8 +257,10 @@ public sealed class SavedGame
     {
         var sb = new StringBuilder();
         foreach (var r in runs)
+        {
             sb.Append(r.Level).Append(';').Append(r.Score.ToString(CultureInfo.InvariantCulture)).Append(';')
               .Append(r.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append('\n');
+        }
         return sb.ToString();
     }
 

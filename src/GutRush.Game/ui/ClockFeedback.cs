@@ -21,7 +21,7 @@ public class ClockFeedback : Component
     private static readonly Color Even = new(1f, 0.96f, 0.9f, 1f);
     private static readonly Color Light = new(1f, 0.96f, 0.9f, 1f);
     // The numbers are made once; the clock never shows more than its level's start.
-    private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] Numbers = MakeNumbers(1000);
 
     private int shown = -1;
     private float resultAge = -1f;
@@ -36,6 +36,17 @@ public class ClockFeedback : Component
             resultHome = result.SceneObject.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
             result.text = "";
         }
+    }
+
+    private static string[] MakeNumbers(int count)
+    {
+        var all = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            all[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return all;
     }
 
     /// <summary>A skill check was graded: <paramref name="word"/> is its grade word, <paramref name="change"/> the seconds it gave or took.</summary>
