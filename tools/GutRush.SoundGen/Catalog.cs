@@ -73,8 +73,16 @@ public static class Catalog
             Mono("ui_pause_close.wav", "pause panel closes (two marimba notes down)", 0.5, k => Cues.Pause(k, false)),
             Mono("gameover_stamp.wav", "the game-over sign slams in: swish and a heavy stamp thud", 0.85, Cues.GameOverStamp),
             Mono("bonus_pop.wav", "the bonus cloud of a toilet zone appears (pop and sparkle)", 0.6, Cues.BonusPop),
+            Mono("audience_applause.wav", "Level3: the hall applauds, the interval and the end of the show (a swell of claps in a big room)", 0.6, Theatre.Applause, Lo),
+            Mono("audience_laugh.wav", "Level3: the hall laughs at the king's first line of the second act", 0.55, Theatre.Laugh, Lo),
+            Mono("theatre_bell.wav", "Level3: the theatre's electric bell before the second act", 0.5, Theatre.Bell, Lo),
+            Mono("lift_move.wav", "Level3: the lift rides between floors (clank, motor hum, cable ticks)", 0.55, Theatre.LiftMove, Lo),
+            Mono("lift_ding.wav", "Level3: the lift has arrived (a warm ding)", 0.55, Theatre.LiftDing, Lo),
+            Mono("switch_pull.wav", "Level3: a stage switch is thrown (lever clunk and a short hum)", 0.65, Theatre.SwitchPull),
+            Mono("prop_pop.wav", "Level3: a dressing-room prop doubles itself (pop and a rubber squeak)", 0.55, Theatre.PropPop),
             new("music_menu.wav", "music loop, menu: C major, 96 bpm, 8 bars, toy flute and marimba", Lo, 2, 0.8, true, Themes.Menu),
             new("music_level1.wav", "music loop, Level1 (the communal flat): F major, 140 bpm, 16 bars, clarinet, pizzicato, ukulele", Lo, 2, 0.8, true, Themes.Level1),
+            new("music_level3.wav", "music loop, Level3 (the theatre): D minor, 120 bpm, 8 bars, clarinet, glockenspiel, pizzicato, marimba", Lo, 2, 0.8, true, Themes.Level3),
         ]);
         return list;
     }

@@ -1,7 +1,7 @@
 namespace GutRush.SoundGen.Music;
 
 /// <summary>The two loops: the menu's easy stroll and Level1's hurried morning in the communal flat.</summary>
-public static class Themes
+public static partial class Themes
 {
     /// <summary>Menu: C major, about 96 bpm, 8 bars; toy flute over marimba "oom-pah", a shaker and soft drums.</summary>
     public static double[][] Menu(Kit k)
