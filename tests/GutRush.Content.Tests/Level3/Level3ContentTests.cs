@@ -1,0 +1,114 @@
+using GameKey = GutRush.Game.Player.Key;
+
+namespace GutRush.Content.Tests.Level3;
+
+/// <summary>The theatre's wiring that the walkthroughs only pass through: the play, the lift, the keys.</summary>
+public class Level3ContentTests
+{
+    private static float X(LevelRun run) => run.Player.Transform.Position.X;
+
+    [Fact]
+    public void The_wings_hold_the_hero_through_the_acts_and_let_him_on_in_the_interval()
+    {
+        var run = LevelRun.Start("Level3").Step(0.1f);
+        var play = run.Runtime.FindComponent<TheaterScript>()!;
+        var input = run.Runtime.Input;
+        input.Horizontal = 1f;
+        run.Step(20f);
+        Assert.Equal(0, play.curStage);
+        Assert.InRange(X(run), 9f, 11.5f);
+
+        // the curtain comes down at 25 s; the hero pressed against the wings walks on
+        run.Step(8f);
+        Assert.Equal(1, play.curStage);
+        Assert.True(run.Find("Занавес_левый").Transform.LocalScale.X > 0.95f, "the curtain is closed");
+        Assert.True(X(run) > 14f, $"the hero is on the stage at x {X(run)}");
+
+        // the second act opens the curtain again; the hero still on the stage may walk off it,
+        // and the wings shut behind him
+        input.Horizontal = 0f;
+        run.Step(35f);
+        Assert.Equal(2, play.curStage);
+        Assert.True(run.Find("Занавес_левый").Transform.LocalScale.X < 0.4f, "the curtain is open");
+        input.Horizontal = -1f;
+        run.Step(5f);
+        Assert.True(X(run) < 8f, $"the hero left the stage, at x {X(run)}");
+        input.Horizontal = 1f;
+        run.Step(3f);
+        Assert.InRange(X(run), 9f, 11.5f);
+        Assert.Empty(run.Problems());
+    }
+
+    [Fact]
+    public void The_lift_carries_the_hero_up_and_down_and_sets_him_down_free()
+    {
+        var run = LevelRun.Start("Level3").Step(0.1f);
+        var r = run.Run;
+        r.Hold(1f, 4f, () => X(run) >= -3.3f);
+        r.Joystick(0f).Step();
+        Ride(run, "Вверх_0");
+        Assert.Equal(13f, run.Player.Transform.Position.Y, 3);
+        Assert.Null(run.Player.Transform.Parent);
+
+        // free to walk on floor 1, then down again from its down button
+        r.Hold(1f, 4f, () => X(run) >= 3.3f);
+        r.Joystick(0f).Step();
+        Ride(run, "Вниз_1");
+        Assert.Equal(0f, run.Player.Transform.Position.Y, 3);
+        Assert.Equal(0f, run.Run.Get<MovingObject>("Лифт").Transform.Position.Y, 3);
+        r.Hold(-1f, 1f);
+        Assert.True(X(run) < -2f, "the hero walks off the cabin");
+        Assert.Empty(run.Problems());
+    }
+
+    private static void Ride(LevelRun run, string button)
+    {
+        var player = run.Player.GetComponent<PlayerController>()!;
+        Assert.True(run.Run.StepFor(2f, () => player.focusedItem?.Name == button), $"{button} has the focus");
+        run.Run.Use();
+        run.Step(3.5f);
+    }
+
+    [Theory]
+    // keys taken earlier in the run (Level1's, Level2's), then key 2 in the loft
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public void The_roof_door_gives_only_when_key_2_makes_three(bool key0, bool key1, bool opens)
+    {
+        var run = LevelRun.Start("Level3").Step(0.1f);
+        var data = GameManager.instance!.data;
+        data.firstKey = key0;
+        data.secondKey = key1;
+        Assert.True(run.Runtime.Scenes.LoadNow("Level3"));
+        run.Step(0.1f);
+        var door = run.Run.Get<InteractObject>("Дверь_на_крышу");
+        Assert.True(door.block);
+        Assert.Equal(key0, run.Runtime.Find("Ключ_0") != null);
+        Assert.Equal(key1, run.Runtime.Find("Ключ_1") != null);
+
+        // the loft's key, taken as its use would take it
+        run.Run.Get<InteractObject>("Ключ_колосников").Action(0f);
+        run.Step(0.1f);
+        Assert.True(data.thirdKey);
+        Assert.Null(run.Runtime.Find("Ключ_колосников"));
+        Assert.NotNull(run.Runtime.Find("Ключ_2"));
+        Assert.Equal(!opens, door.block);
+        Assert.Equal(!opens, run.Runtime.Find("Замки") != null);
+        Assert.Empty(run.Problems());
+    }
+
+    [Fact]
+    public void A_later_visit_with_all_three_keys_finds_the_roof_open_and_the_loft_key_gone()
+    {
+        var run = LevelRun.Start("Level3").Step(0.1f);
+        var data = GameManager.instance!.data;
+        data.firstKey = data.secondKey = data.thirdKey = true;
+        Assert.True(run.Runtime.Scenes.LoadNow("Level3"));
+        run.Step(0.1f);
+        Assert.False(run.Run.Get<InteractObject>("Дверь_на_крышу").block);
+        Assert.Null(run.Runtime.Find("Ключ_колосников"));
+        Assert.Equal(3, run.Runtime.FindComponents<GameKey>().Count(k => k.onLock));
+        Assert.Empty(run.Problems());
+    }
+}
