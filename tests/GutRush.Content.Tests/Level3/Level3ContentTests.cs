@@ -112,3 +112,18 @@ public class Level3ContentTests
         Assert.Empty(run.Problems());
     }
 }
+
+public class Level3MenuTests
+{
+    [Fact]
+    public void The_menus_Level_3_button_takes_the_player_to_the_theatre()
+    {
+        var m = new GutRush.Content.Tests.Menus.MenuRun().ToMenu();
+        var at = m.ScreenCentre("Canvas/Main/Levels/Level3");
+        Assert.Equal("Level3", m.Run.Runtime.UI.Raycast(at)?.Name);
+        m.Run.Tap(at.X, at.Y);
+        Assert.True(m.Run.StepUntil(() => m.Scene == "Level3", 240), "Level3 did not load");
+        m.Run.StepSeconds(0.5f);
+        Assert.NotNull(m.Run.Runtime.FindComponent<TheaterScript>());
+    }
+}

@@ -241,9 +241,9 @@ public class MenuFlowTests
             return seen;
         }
 
-        // The levels still to come are switched off, so the walk skips them.
-        Assert.Equal(new[] { "Level1", "HowToPlayB", "SettingsB", "LeaderboardB", "QuitB", "HomeB", "Level1" }, Walk(7));
-        Walk(2);
+        // The level still to come (Level2) is switched off, so the walk skips it.
+        Assert.Equal(new[] { "Level1", "Level3", "HowToPlayB", "SettingsB", "LeaderboardB", "QuitB", "HomeB", "Level1" }, Walk(8));
+        Walk(3);
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Settings").ActiveSelf);
@@ -272,7 +272,8 @@ public class MenuFlowTests
         Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);
         Assert.Equal("LeaderboardB", ui.Selected?.Name);
 
-        Assert.Equal(("SettingsB", "HowToPlayB", "Level1"), (Arrow(Key.Left), Arrow(Key.Left), Arrow(Key.Up)));
+        // up from the corner passes Level3 (Level2 is off) on the way to Level1
+        Assert.Equal(("SettingsB", "HowToPlayB", "Level3", "Level1"), (Arrow(Key.Left), Arrow(Key.Left), Arrow(Key.Up), Arrow(Key.Up)));
         m.Run.PressKey(Key.Enter);
         Assert.True(m.Run.StepUntil(() => m.Scene == "Level1", 120), "Enter on Level1 did not load the level");
     }
