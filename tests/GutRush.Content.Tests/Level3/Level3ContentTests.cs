@@ -127,3 +127,21 @@ public class Level3MenuTests
         Assert.NotNull(m.Run.Runtime.FindComponent<TheaterScript>());
     }
 }
+
+public class Level3RoomTests
+{
+    [Fact]
+    public void The_dressing_room_lights_up_when_the_hero_walks_in_and_the_roof_is_always_in_view()
+    {
+        var run = LevelRun.Start("Level3").Step(0.1f);
+        float Alpha(string name) => run.Find(name).GetComponent<SpriteRenderer>()!.Color.A;
+        Assert.Equal(1f, Alpha("Крыша_парапет"));
+        float dark = Alpha("Гримёрка_стена");
+        Assert.True(dark < 1f, "the dressing room is dark before the hero comes in");
+        run.Run.Hold(-1f, 6f, () => run.Player.Transform.Position.X <= -22f);
+        run.Run.Joystick(0f);
+        run.Step(1f);
+        Assert.Equal(1f, Alpha("Гримёрка_стена"));
+        Assert.Empty(run.Problems());
+    }
+}
