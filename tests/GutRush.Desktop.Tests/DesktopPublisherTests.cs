@@ -152,6 +152,39 @@ public sealed class DesktopPublisherTests
         Assert.False(publisher.Call("NoSuchMethod"));
     }
 
+    public static TheoryData<string> LocaleCodes() => [.. Enum.GetValues<GutRush.Game.Core.GameManager.Language>().Select(GutRush.Game.Core.GameManager.GetLocale)];
+
+    // Every language of the game has its own policy, with the English one's paragraphs line for line
+    // (the card pages by them) and the same names of files and folders, which nobody translates.
+    [Theory]
+    [MemberData(nameof(LocaleCodes))]
+    public void EveryLanguageHasThePolicyParagraphForParagraph(string code)
+    {
+        // ...and it is the one the card shows a player of that language.
+        var gm = new SceneObject("GameManager");
+        var manager = gm.AddComponent<GutRush.Game.Core.GameManager>();
+        run.Scene("Home", () => [gm]);
+        run.Step();
+        Assert.True(Program.TryLanguage(code, out manager.data.language));
+        publisher.Call("Policy");
+        var page = publisher.Card!.SceneObject.Transform.Find("Panel/Text")!.SceneObject.GetComponent<Engine.UI.Text>()!;
+
+        static string[] Read(string code) =>
+            File.ReadAllLines(Path.Combine(ContentLocator.FindContentRoot(), "publisher", $"policy.{code}.md")).Where(l => l.Trim().Length > 0).ToArray();
+        static char Kind(string line) => line.StartsWith("# ", StringComparison.Ordinal) ? '#' : line.StartsWith("- ", StringComparison.Ordinal) ? '-' : 'p';
+
+        var english = Read("en");
+        var own = Read(code);
+        Assert.Equal(string.Concat(english.Select(Kind)), string.Concat(own.Select(Kind)));
+        Assert.StartsWith("# GutRush", own[0]);
+        Assert.StartsWith(own[0][2..] + "\n" + own[1], page.text);
+        string text = string.Join("\n", own);
+        foreach (string name in new[] { "prefs.json", "Locale.poop", "gutrush.log", "screenshots/", "F12", "~/.local/share/GutRush", "%APPDATA%\\GutRush", "~/Library/Application Support/GutRush" })
+        {
+            Assert.Contains(name, text);
+        }
+    }
+
     [Fact]
     public void CardsSpeakThePlayersLanguage()
     {

@@ -61,6 +61,17 @@ public sealed class FontCoverageTests
             }
         }
 
+        // The publisher's cards and every language's privacy policy.
+        string publisher = Path.Combine(content, "publisher");
+        using (var cards = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(publisher, "cards.json"))))
+        {
+            texts.AddRange(cards.RootElement.EnumerateObject().SelectMany(card => card.Value.EnumerateObject()).Select(word => word.Value.GetString() ?? ""));
+        }
+
+        var policies = Directory.GetFiles(publisher, "policy.*.md");
+        Assert.Equal(16, policies.Length);
+        texts.AddRange(policies.Select(File.ReadAllText));
+
         var missing = texts.SelectMany(t => t.EnumerateRunes())
             .Where(r => r.Value > 32 && !Faces.Value.Any(f => f.HasGlyph(r.Value)))
             .Select(r => $"U+{r.Value:X4} '{r}'").Distinct().ToList();
