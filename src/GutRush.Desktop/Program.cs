@@ -176,16 +176,17 @@ public static class Program
 
         var scenes = runtime.Scenes;
         string? start = null;
-        if (options.Scene != null)
+        string? wanted = options.TranslateLevel ?? options.Scene;
+        if (wanted != null)
         {
-            if (scenes.Resolve(options.Scene) == null)
+            if (scenes.Resolve(wanted) == null)
             {
                 var names = string.Join(", ", scenes.BuildList.Select(e => e.Name));
-                error.WriteLine($"GutRush: unknown scene '{options.Scene}' (the build list has: {(names.Length > 0 ? names : "no scenes")})");
+                error.WriteLine($"GutRush: unknown scene '{wanted}' (the build list has: {(names.Length > 0 ? names : "no scenes")})");
                 return ExitCodes.BadCommandLine;
             }
 
-            start = options.Scene;
+            start = wanted;
         }
         else if (scenes.BuildList.Count > 0)
         {
@@ -233,6 +234,11 @@ public static class Program
                     }
 
                     return ExitCodes.ContentError;
+                }
+
+                if (options.TranslateLevel != null)
+                {
+                    return RunTranslateLevel(runtime, options.TranslateLevel, output, error);
                 }
 
                 return options.Walkthrough != null
@@ -293,6 +299,104 @@ public static class Program
         }
 
         return ExitCodes.Ok;
+    }
+
+    /// <summary>How long --translate-level waits for its fetches in all, however slow the service is.</summary>
+    public static TimeSpan TranslateLevelBudget { get; set; } = TimeSpan.FromMinutes(10);
+
+    // The developer's refresh of a level's translations: the level pass asks for what the locale lacks;
+    // the translator holds back fetches past its waiting bound, so the pass runs again while it was held
+    // back and still got requests out. The level stands still meanwhile (time scale 0): only the fetches move.
+    private static int RunTranslateLevel(Runtime runtime, string scene, TextWriter output, TextWriter error)
+    {
+        runtime.Step(HeadlessDelta);
+        if (runtime.Scenes.LastErrors.Count > 0)
+        {
+            return ExitCodes.ContentError;
+        }
+
+        if (Translator.instance is not { } translator || !Component.Exists(translator) || translator.SceneObject.Runtime != runtime)
+        {
+            error.WriteLine($"GutRush: --translate-level: the scene '{scene}' has no Translator (it comes with the GameManager)");
+            return ExitCodes.ContentError;
+        }
+
+        runtime.Time.TimeScale = 0f;
+        var keys = LevelKeys();
+        int missing = Missing(translator, keys);
+        int before = missing;
+        if (missing > 0 && !translator.FetchingOn)
+        {
+            error.WriteLine($"GutRush: --translate-level: {missing} translation(s) are missing and fetching is off (give --translate-host URL)");
+            return ExitCodes.BadCommandLine;
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool outOfTime = false;
+        while (missing > 0 && !outOfTime)
+        {
+            int sentBefore = translator.requestsSent;
+            Translator.TranslateLevel();
+            while (translator.Fetching && !outOfTime)
+            {
+                runtime.Step(HeadlessDelta);
+                Thread.Sleep(1);
+                outOfTime = clock.Elapsed >= TranslateLevelBudget;
+            }
+
+            int sent = translator.requestsSent - sentBefore;
+            int left = Missing(translator, keys);
+            bool heldBack = missing > sent;
+            missing = left;
+            if (!heldBack || sent == 0)
+            {
+                break;
+            }
+        }
+
+        // Saving stops a fetch still under way: what it would have brought counts as failed.
+        translator.SaveData();
+        missing = Missing(translator, keys);
+        string late = outOfTime ? $" (stopped waiting after {TranslateLevelBudget.TotalSeconds:0} s)" : "";
+        output.WriteLine($"translate-level {scene}: {keys.Count} translations looked up, {before - missing} added, {missing} failed, {translator.requestsSent} request(s){late}");
+        return missing == 0 ? ExitCodes.Ok : ExitCodes.ContentError;
+    }
+
+    // The locale keys the level pass looks up: each English phrase of the scene's conversations in every language it asks.
+    private static HashSet<int> LevelKeys()
+    {
+        var keys = new HashSet<int>();
+        foreach (var dialog in Translator.FindDialogs())
+        {
+            foreach (var phrase in dialog.engPhrases)
+            {
+                if (phrase == null)
+                {
+                    continue;
+                }
+
+                for (var l = GameManager.Language.IT; l <= GameManager.Language.CS; l++)
+                {
+                    keys.Add(Translator.Hash(phrase + GameManager.GetLocale(l)));
+                }
+            }
+        }
+
+        return keys;
+    }
+
+    private static int Missing(Translator translator, HashSet<int> keys)
+    {
+        int missing = 0;
+        foreach (int key in keys)
+        {
+            if (!translator.library.TryGetValue(key, out var text) || text.Length == 0)
+            {
+                missing++;
+            }
+        }
+
+        return missing;
     }
 
     // The one place scripted play-throughs enter; the runner steps the game itself and prints its result line.

@@ -1,5 +1,6 @@
 using GutRush.Desktop.Cli;
 using GutRush.Desktop.Host;
+using GutRush.Engine.Content;
 using GutRush.Game.Core;
 using GutRush.Game.Localization;
 using GutRush.Game.Tests.Localization;
@@ -26,6 +27,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData(ExitCodes.BadCommandLine, "unknown scene 'Level9' (the build list has: Splash", "--scene", "Level9")]
     [InlineData(ExitCodes.ContentError, "content folder not found", "--content", "/nonexistent/gutrush-content")]
     [InlineData(ExitCodes.BadCommandLine, "--translate-host: 'mt.example' is neither off nor an http(s) address", "--translate-host", "mt.example")]
+    [InlineData(ExitCodes.BadCommandLine, "unknown scene 'Level9'", "--translate-level", "Level9")]
     public void AFaultIsOneLineAndItsOwnExitCode(int code, string message, params string[] args)
     {
         var (exit, output, error) = Run([.. args, "--data-dir", data]);
@@ -207,6 +209,95 @@ public sealed class ProgramTests : IDisposable
         while (peer.Targets.Length == 0 && DateTime.UtcNow < deadline) Thread.Sleep(5);
         if (on) Assert.Equal("/translate_a/single?client=gtx&sl=en&tl=de&dt=t&q=Hello%20%26%20welcome", Assert.Single(peer.Targets));
         else Assert.Empty(peer.Targets);
+    }
+
+    // A copy of the game's content whose locale lacks three of Level1's four phrases in every language, and whose
+    // translator lets only three fetches wait: the level pass has to run again and again to get them all.
+    [Fact]
+    public void TranslateLevelFetchesWhatTheLocaleLacksPastTheWaitingBoundAndKeepsIt()
+    {
+        using var peer = new TranslatePeer();
+        string content = Path.Combine(data, "content");
+        CopyFolder(ContentLocator.FindContentRoot(), content);
+        string template = Path.Combine(content, "templates", "common", "GameManager.json");
+        File.WriteAllText(template, File.ReadAllText(template).Replace("\"shipped\": \"locale/Locale.poop\"", "\"shipped\": \"locale/Locale.poop\", \"maxWaiting\": 3", StringComparison.Ordinal));
+
+        var loader = new ContentLoader(content, new ComponentRegistry(Program.ComponentAssemblies));
+        var phrases = loader.LoadScene("Level1").Objects().SelectMany(o => o.Components).OfType<GutRush.Game.Npc.dialog>()
+            .SelectMany(d => d.engPhrases).OfType<string>().Distinct().ToList();
+        Assert.Equal(4, phrases.Count);
+        var codes = Enum.GetValues<GameManager.Language>().Where(l => l >= GameManager.Language.IT).Select(GameManager.GetLocale).ToList();
+        var dropped = phrases.Take(3).SelectMany(p => codes.Select(c => (Phrase: p, Code: c, Key: Translator.Hash(p + c)))).ToList();
+        string locale = Path.Combine(content, "locale", Translator.FileName);
+        Assert.True(Translator.TryParse(File.ReadAllText(locale), out var shipped, out _));
+        var keys = dropped.Select(d => d.Key).ToHashSet();
+        File.WriteAllText(locale, Translator.Serialize(new Translator.LocaleFile { items = shipped.items.Where(i => !keys.Contains(i.key)).ToArray() }));
+
+        var (exit, output, error) = Run(["--translate-level", "Level1", "--translate-host", peer.Host, "--content", content, "--data-dir", data]);
+
+        Assert.True(exit == ExitCodes.Ok, output + error);
+        Assert.DoesNotContain("error:", error);
+        Assert.Equal("translate-level Level1: 56 translations looked up, 42 added, 0 failed, 42 request(s)", output.Trim());
+        Assert.Equal(dropped.Select(d => (d.Phrase, d.Code)).Order(), peer.Targets.Select(TranslatePeer.Query).Select(q => (q["q"], q["tl"])).Order());
+        Assert.True(Translator.TryParse(File.ReadAllText(Path.Combine(data, Translator.FileName)), out var saved, out _));
+        var kept = Translator.ToDictionary(saved);
+        Assert.All(dropped, d => Assert.Equal(TranslatePeer.Translation(d.Phrase, d.Code), kept.GetValueOrDefault(d.Key)));
+
+        // The next refresh finds nothing missing and asks for nothing.
+        (exit, output, _) = Run(["--translate-level", "Level1", "--translate-host", peer.Host, "--content", content, "--data-dir", data]);
+        Assert.Equal(ExitCodes.Ok, exit);
+        Assert.Equal("translate-level Level1: 56 translations looked up, 0 added, 0 failed, 0 request(s)", output.Trim());
+        Assert.Equal(42, peer.Targets.Length);
+    }
+
+    [Fact]
+    public void TranslateLevelSaysWhenFetchingIsOffAndGivesUpOnAStalledServiceWithinItsBudget()
+    {
+        using var peer = new TranslatePeer { Answer = TranslatePeer.Mode.Stall };
+        string content = Path.Combine(data, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [ { "name": "Room" } ] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Room.scene.json"), """
+            { "objects": [
+                { "name": "GM", "components": [ { "type": "GameManager" }, { "type": "Translator" } ] },
+                { "name": "Talk", "components": [ { "type": "dialog", "fields": { "rusPhrases": ["Привет"], "engPhrases": ["Hello & welcome"] } } ] } ] }
+            """);
+
+        var (exit, output, error) = Run(["--translate-level", "Room", "--translate-host", "off", "--content", content, "--data-dir", data]);
+        Assert.Equal(ExitCodes.BadCommandLine, exit);
+        Assert.Equal("", output);
+        Assert.Contains("GutRush: --translate-level: 14 translation(s) are missing and fetching is off", error);
+
+        var budget = Program.TranslateLevelBudget;
+        Program.TranslateLevelBudget = TimeSpan.FromSeconds(1);
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            (exit, output, error) = Run(["--translate-level", "Room", "--translate-host", peer.Host, "--content", content, "--data-dir", data]);
+            Assert.InRange(clock.Elapsed.TotalSeconds, 1, 8);
+        }
+        finally
+        {
+            Program.TranslateLevelBudget = budget;
+        }
+
+        Assert.Equal(ExitCodes.ContentError, exit);
+        Assert.Equal("translate-level Room: 14 translations looked up, 0 added, 14 failed, 1 request(s) (stopped waiting after 1 s)", output.Trim());
+        Assert.Single(peer.Targets);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
     }
 
     [Theory]

@@ -26,6 +26,7 @@ public sealed class Options
     public int? Fps;
     public bool PublisherOff;
     public string? TranslateHost;
+    public string? TranslateLevel;
 
     public const string Usage = """
         GutRush — a short comic dash to the toilet.
@@ -48,6 +49,8 @@ public sealed class Options
           --translate-host URL where missing translations are fetched (http(s)://host[:port]) or off;
                                beats GUTRUSH_TRANSLATE_HOST and the preference translateHost (off for --walkthrough)
           --fresh              start from default settings and progress, and write nothing
+          --translate-level SCENE  fetch every translation the scene's conversations lack, save them
+                               to Locale.poop in the data folder and print how many were added and failed
           --content DIR        the content folder (default: ./content beside the program or the repository)
           --help               this text
         """;
@@ -111,6 +114,11 @@ public sealed class Options
                 case "--translate-host":
                     if (!Game.Localization.TranslateHost.TryParse(Next() ?? "", out var host, out var why)) return Fail(out error, $"--translate-host: {why}");
                     options.TranslateHost = host;
+                    break;
+                case "--translate-level":
+                    options.TranslateLevel = Next();
+                    if (options.TranslateLevel == null) return Fail(out error, "--translate-level needs a scene name");
+                    options.Headless = true;
                     break;
                 case "--help" or "-h": options.Help = true; break;
                 default: return Fail(out error, $"unknown option '{a}' (see --help)");
