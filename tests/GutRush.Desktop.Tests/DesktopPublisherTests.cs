@@ -57,6 +57,33 @@ public sealed class DesktopPublisherTests
         Assert.Equal(500, Prefs.GetInt(ShowAD.CashKey));
     }
 
+    // Four panels of the game's own art, one more each quarter of the five seconds, never one out of turn.
+    [Fact]
+    public void TheVideosComicPanelsAppearOneAfterAnother()
+    {
+        Home().Show_JL();
+        var card = publisher.Card!;
+        var panels = Enumerable.Range(1, 4).Select(i => card.SceneObject.Transform.Find($"Panel/Strip/Panel{i}")!.SceneObject).ToArray();
+        Assert.All(panels, p => Assert.True(p.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true).Count(i => i.Sprite != null) >= 7, $"{p.Name} lacks its pictures"));
+
+        var changes = new List<(string Shown, float At)>();
+        string last = "";
+        while (card.IsOpen)
+        {
+            string shown = string.Concat(panels.Select(p => p.ActiveSelf ? '1' : '0'));
+            if (shown != last)
+            {
+                changes.Add((shown, card.Elapsed));
+                last = shown;
+            }
+
+            run.Step();
+        }
+
+        Assert.Equal(["1000", "1100", "1110", "1111"], changes.Select(c => c.Shown));
+        Assert.Equal([0f, 1.25f, 2.5f, 3.75f], changes.Select(c => c.At), (a, b) => Math.Abs(a - b) <= 1f / 30f);
+    }
+
     [Fact]
     public void ATipClosesWithAClickTheUseKeyOrByItself()
     {

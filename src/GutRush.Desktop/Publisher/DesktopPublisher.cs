@@ -132,7 +132,10 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
 
     private void ShowVideo(bool reward)
     {
-        var card = OpenCard(CardKind.Video, config.Seconds("videoSeconds", 5f), Say("videoTitle", Words.VideoTitle), Say("videoBody", Words.VideoBody), out var panel);
+        var card = OpenCard(CardKind.Video, config.Seconds("videoSeconds", 5f), Say("videoTitle", Words.VideoTitle), "", out var panel);
+        // The words go small under the title: the comic takes the middle of the card.
+        AddText(panel, "Body", Say("videoBody", Words.VideoBody), 26, new Vector2(0f, 158f), new Vector2(1000f, 64f));
+        card.Panels = new ComicStrip(runtime, Sprite).Build(panel, new Vector2(0f, 0f));
         card.Countdown = AddText(panel, "Countdown", "", 40, new Vector2(0f, -160f), new Vector2(900f, 60f));
         var bar = Add(panel, "Progress", new Vector2(0f, -230f), new Vector2(820f, 26f));
         var fill = bar.AddComponent<Image>();

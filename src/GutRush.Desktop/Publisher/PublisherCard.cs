@@ -27,6 +27,8 @@ public sealed class PublisherCard : Component
     internal Image? Progress;
     internal Text? Page;
     internal string[] Paragraphs = [];
+    /// <summary>A video's comic panels, shown one more each equal share of its time.</summary>
+    internal SceneObject[] Panels = [];
 
     // What fits the policy's view at its font size; the UI has no clipping, so the text scrolls by paragraphs.
     private const int PageCharacters = 480;
@@ -131,9 +133,20 @@ public sealed class PublisherCard : Component
             Countdown.text = second.ToString(CultureInfo.InvariantCulture);
         }
 
+        float played = Seconds > 0f ? Math.Clamp(elapsed / Seconds, 0f, 1f) : 1f;
         if (Progress != null)
         {
-            Progress.FillAmount = Seconds > 0f ? Math.Clamp(elapsed / Seconds, 0f, 1f) : 1f;
+            Progress.FillAmount = played;
+        }
+
+        // The first panel is up from the start; the last gets the final share of the time.
+        int shown = Math.Min(Panels.Length, 1 + (int)(played * Panels.Length));
+        for (int i = 0; i < shown; i++)
+        {
+            if (!Panels[i].ActiveSelf)
+            {
+                Panels[i].SetActive(true);
+            }
         }
 
         return elapsed >= Seconds;
