@@ -309,6 +309,13 @@ public static class Program
     // back and still got requests out. The level stands still meanwhile (time scale 0): only the fetches move.
     private static int RunTranslateLevel(Runtime runtime, string scene, TextWriter output, TextWriter error)
     {
+        if (runtime.Fresh)
+        {
+            // A fresh run writes nothing, and this command is for writing the locale.
+            error.WriteLine("GutRush: --translate-level saves the fetched translations; it cannot run with --fresh");
+            return ExitCodes.BadCommandLine;
+        }
+
         runtime.Step(HeadlessDelta);
         if (runtime.Scenes.LastErrors.Count > 0)
         {

@@ -28,6 +28,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData(ExitCodes.ContentError, "content folder not found", "--content", "/nonexistent/gutrush-content")]
     [InlineData(ExitCodes.BadCommandLine, "--translate-host: 'mt.example' is neither off nor an http(s) address", "--translate-host", "mt.example")]
     [InlineData(ExitCodes.BadCommandLine, "unknown scene 'Level9'", "--translate-level", "Level9")]
+    [InlineData(ExitCodes.BadCommandLine, "--translate-level saves the fetched translations; it cannot run with --fresh", "--translate-level", "Level1", "--fresh")]
     public void AFaultIsOneLineAndItsOwnExitCode(int code, string message, params string[] args)
     {
         var (exit, output, error) = Run([.. args, "--data-dir", data]);
