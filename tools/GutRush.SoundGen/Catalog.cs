@@ -73,6 +73,11 @@ public static class Catalog
             Mono("ui_pause_close.wav", "pause panel closes (two marimba notes down)", 0.5, k => Cues.Pause(k, false)),
             Mono("gameover_stamp.wav", "the game-over sign slams in: swish and a heavy stamp thud", 0.85, Cues.GameOverStamp),
             Mono("bonus_pop.wav", "the bonus cloud of a toilet zone appears (pop and sparkle)", 0.6, Cues.BonusPop),
+            Mono("tram_bell.wav", "Level2: the tram's bell, two bright dings (it rings as the tram sets off)", 0.6, Street.TramBell),
+            Mono("tram_rumble.wav", "Level2: the tram rolling past, a low rumble with the rail joints clacking", 0.6, Street.TramRumble, Lo),
+            Mono("coin_slot.wav", "Level2: a coin into the pay toilet's slot, it rolls down and the lock clunks free", 0.6, Street.CoinSlot),
+            Mono("rock_thud.wav", "Level2: a rock off the crane lands (heavy thud and grit)", 0.7, Street.RockThud),
+            Mono("soup_boil_over.wav", "Level2: the café's soup pot boils over at a wrong ingredient (bubbles, steam, lid rattle)", 0.6, Street.BoilOver),
             Mono("audience_applause.wav", "Level3: the hall applauds, the interval and the end of the show (a swell of claps in a big room)", 0.6, Theatre.Applause, Lo),
             Mono("audience_laugh.wav", "Level3: the hall laughs at the king's first line of the second act", 0.55, Theatre.Laugh, Lo),
             Mono("theatre_bell.wav", "Level3: the theatre's electric bell before the second act", 0.5, Theatre.Bell, Lo),
@@ -82,6 +87,7 @@ public static class Catalog
             Mono("prop_pop.wav", "Level3: a dressing-room prop doubles itself (pop and a rubber squeak)", 0.55, Theatre.PropPop),
             new("music_menu.wav", "music loop, menu: C major, 96 bpm, 8 bars, toy flute and marimba", Lo, 2, 0.8, true, Themes.Menu),
             new("music_level1.wav", "music loop, Level1 (the communal flat): F major, 140 bpm, 16 bars, clarinet, pizzicato, ukulele", Lo, 2, 0.8, true, Themes.Level1),
+            new("music_level2.wav", "music loop, Level2 (the street and the café): G major, 124 bpm, 8 bars, flute and marimba, walking bass, tram-bell glock", Lo, 2, 0.8, true, Themes.Level2),
             new("music_level3.wav", "music loop, Level3 (the theatre): D minor, 120 bpm, 8 bars, clarinet, glockenspiel, pizzicato, marimba", Lo, 2, 0.8, true, Themes.Level3),
         ]);
         return list;

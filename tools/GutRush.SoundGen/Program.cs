@@ -49,9 +49,11 @@ foreach (var r in rendered)
 }
 
 Console.WriteLine(string.Create(inv, $"{rendered.Length} files, {total / 1048576.0:0.00} MiB"));
-if (total > 8L * 1024 * 1024)
+// Room for the menu's loop and one loop per level beside the effects; a file that outgrows this
+// is a sign of a loop left too long or stereo where mono would do.
+if (total > 12L * 1024 * 1024)
 {
-    problems.Add(string.Create(inv, $"{total / 1048576.0:0.00} MiB is over the 8 MiB the repository can carry"));
+    problems.Add(string.Create(inv, $"{total / 1048576.0:0.00} MiB is over the 12 MiB the repository can carry"));
 }
 
 if (check)

@@ -1,6 +1,6 @@
 namespace GutRush.SoundGen.Music;
 
-/// <summary>The two loops: the menu's easy stroll and Level1's hurried morning in the communal flat.</summary>
+/// <summary>The loops: the menu's easy stroll, Level1's hurried morning in the communal flat, Level2's bustling street (Level3's theatre is in its own file).</summary>
 public static partial class Themes
 {
     /// <summary>Menu: C major, about 96 bpm, 8 bars; toy flute over marimba "oom-pah", a shaker and soft drums.</summary>
@@ -139,6 +139,76 @@ public static partial class Themes
         }
 
         song.AddRoom(0.14, 0.45, 0.5);
+        return Master(song);
+    }
+
+    /// <summary>Level2 (the street and the café): G major, about 124 bpm, 8 bars; a perky flute, then marimba over a walking bass, a shaker and a tram-bell glock.</summary>
+    public static double[][] Level2(Kit k)
+    {
+        var song = new Song(k.Rate, 2667, 8, 0.08);
+        var r = k.Rng;
+        string[] chords = ["G", "Em", "C", "D7", "C", "E7", "Am D7", "G"];
+        const string melody = """
+            D5 G5 B5 - A5 G5 E5 . | E5 G5 B5 - A5 G5 E5 . | C5 E5 G5 - C6 B5 A5 G5 | F#5 - A5 - D6 . . . |
+            E5 G5 C6 - E6 - C6 . | G#5 B5 E6 - D6 B5 G#5 . | A5 C6 E6 C6 F#5 A5 D6 C6 | B5 - G5 - . . . .
+            """;
+
+        foreach (var n in Score.Line(melody, song.Steps))
+        {
+            double gate = n.Steps * song.Step * (n.Steps <= 2 ? 0.6 : 0.9);
+            if (n.Step < 64)
+            {
+                song.Add(n.Step, Instruments.Flute(k, n.Midi, gate, Vel(r, 1)), 0.4, 0.2);
+            }
+            else
+            {
+                song.Add(n.Step, Instruments.Marimba(k, n.Midi, Vel(r, 1)), 0.45, 0.2);
+                song.Add(n.Step, Instruments.Flute(k, n.Midi - 12, gate, Vel(r, 0.8)), 0.16, -0.2);
+            }
+        }
+
+        ForChords(chords, (step, chord) =>
+        {
+            // a walking bass: root, third, fifth, sixth on the beats
+            int[] notes = chord.Steps == 16 ? [chord.Bass, chord.Bass + chord.Third, chord.Bass + 7, chord.Bass + 9] : [chord.Bass, chord.Bass + 7];
+            for (int i = 0; i < notes.Length; i++)
+            {
+                song.Add(step + i * 4, Instruments.Bass(k, notes[i], song.Step * 3.2, Vel(r, i == 0 ? 1 : 0.85)), 0.55, 0);
+            }
+
+            foreach (int beat in new[] { 2, 6, 10, 14 })
+            {
+                if (beat < chord.Steps)
+                {
+                    foreach (int m in chord.Voicing)
+                    {
+                        song.Add(step + beat, Instruments.Uke(k, m, song.Step * 0.9, Vel(r, 0.8)), 0.12, -0.3, r.Int(0, 60));
+                    }
+                }
+            }
+        }, song.Bars);
+
+        for (int bar = 0; bar < song.Bars; bar++)
+        {
+            int b = bar * 16;
+            song.Add(b, Instruments.Kick(k, Vel(r, 1)), 0.4, 0);
+            song.Add(b + 10, Instruments.Kick(k, Vel(r, 0.7)), 0.34, 0);
+            song.Add(b + 4, Instruments.Rim(k, Vel(r, 1)), 0.18, 0.1);
+            song.Add(b + 12, Instruments.Rim(k, Vel(r, 1)), 0.18, 0.1);
+            for (int e = 0; e < 16; e += 2)
+            {
+                song.Add(b + e, Instruments.Shaker(k, Vel(r, e % 4 == 2 ? 1 : 0.55)), 0.1, -0.45, r.Int(-25, 25));
+            }
+
+            // the tram's two dings at the end of every fourth bar
+            if (bar % 4 == 3)
+            {
+                song.Add(b + 12, Instruments.Glock(k, 86, Vel(r, 1)), 0.1, 0.4);
+                song.Add(b + 14, Instruments.Glock(k, 86, Vel(r, 0.8)), 0.08, 0.4);
+            }
+        }
+
+        song.AddRoom(0.16, 0.5, 0.5);
         return Master(song);
     }
 
