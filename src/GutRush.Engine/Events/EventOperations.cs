@@ -35,15 +35,24 @@ public static class EventOperations
                 if (ps.Length == 0) none.Add(m);
                 else if (IsArgumentType(ps[0].ParameterType)) one.Add(m);
             }
+            // A writable property by its own name is set like a one-argument operation
+            // ("op": "isActive", "arg": true), when no method of that name is there.
+            if (none.Count == 0 && one.Count == 0 && Setter(key.Item1, key.Item2) is { } setter) one.Add(setter);
             none.AddRange(one);
             return none.ToArray();
         });
+
+    private static MethodInfo? Setter(Type type, string name) =>
+        OperationTable.For(type).Member(name, Reach.Public) is PropertyInfo { SetMethod: { IsPublic: true } set } p
+        && p.GetIndexParameters().Length == 0 && IsArgumentType(p.PropertyType) ? set : null;
 
     /// <summary>All the names of callable operations of a type, for spelling hints.</summary>
     public static IEnumerable<string> Names(Type targetType)
     {
         foreach (var name in OperationTable.For(targetType).MethodNames(Reach.Public))
             if (Candidates(targetType, name).Count > 0) yield return name;
+        foreach (var p in targetType.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+            if (Setter(targetType, p.Name) != null) yield return p.Name;
     }
 
     /// <summary>
