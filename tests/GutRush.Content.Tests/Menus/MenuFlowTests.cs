@@ -241,9 +241,9 @@ public class MenuFlowTests
             return seen;
         }
 
-        // The level still to come (Level2) is switched off, so the walk skips it.
-        Assert.Equal(new[] { "Level1", "Level3", "HowToPlayB", "SettingsB", "LeaderboardB", "QuitB", "HomeB", "Level1" }, Walk(8));
-        Walk(3);
+        // every level is open, so the walk goes through all three
+        Assert.Equal(new[] { "Level1", "Level2", "Level3", "HowToPlayB", "SettingsB", "LeaderboardB", "QuitB", "HomeB", "Level1" }, Walk(9));
+        Walk(4);
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Settings").ActiveSelf);
