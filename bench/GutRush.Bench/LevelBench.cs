@@ -9,7 +9,7 @@ using GutRush.Game.Core;
 namespace GutRush.Bench;
 
 /// <summary>
-/// Level1 played headless by its win walkthrough, lap after lap, until the measured frames are
+/// The levels played headless by their winning walkthroughs, lap after lap, until the measured frames are
 /// in: the cost of the engine and the game for one frame of a real level, and what it allocates.
 /// Only the runtime's steps are timed and counted; the script around them and the scene loads
 /// between laps are not.
@@ -21,8 +21,10 @@ public static class LevelBench
         // level [frames] [content folder]
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 10000;
         string content = args.Length > 1 ? Path.GetFullPath(args[1]) : ContentLocator.FindContentRoot();
-        // Every winning play-through in turn: the bathroom, then each of the five goals.
-        string[] walkthroughs = new[] { "Level1.win.json", "Level1.goal0.json", "Level1.goal1.json", "Level1.goal2.json", "Level1.goal3.json", "Level1.goal4.json" }
+        // Every winning play-through in turn: Level1's bathroom and its five goals, then Level2's five
+        // (the building site's under a shower of rocks). A file's scene is its name up to the first dot.
+        string[] walkthroughs = new[] { "Level1.win.json", "Level1.goal0.json", "Level1.goal1.json", "Level1.goal2.json", "Level1.goal3.json", "Level1.goal4.json",
+                "Level2.goal0.json", "Level2.goal1.json", "Level2.goal2.json", "Level2.goal3.json", "Level2.goal4.json" }
             .Select(w => Path.Combine(content, "walkthroughs", w)).Where(File.Exists).ToArray();
 
         var log = new Log(filePath: null, console: false);
@@ -63,25 +65,27 @@ public static class LevelBench
         int lapIndex = 0;
         bool Lap()
         {
+            string file = walkthroughs[lapIndex++ % walkthroughs.Length];
+            string scene = Path.GetFileName(file).Split('.')[0];
             // A fresh attempt, as the game starts one: the run's counters cleared, the scene loaded.
             var manager = GameManager.instance;
             if (manager != null)
             {
-                manager.LoadScene("Level1");
+                manager.LoadScene(scene);
                 runtime.Step(WalkthroughRunner.Delta);
             }
-            else if (!runtime.Scenes.LoadNow("Level1"))
+            else if (!runtime.Scenes.LoadNow(scene))
             {
-                Console.Error.WriteLine($"level bench: Level1 does not load: {string.Join("; ", runtime.Scenes.LastErrors)}");
+                Console.Error.WriteLine($"level bench: {scene} does not load: {string.Join("; ", runtime.Scenes.LastErrors)}");
                 return false;
             }
             if (runtime.Scenes.LastErrors.Count > 0)
             {
-                Console.Error.WriteLine($"level bench: Level1 does not load: {string.Join("; ", runtime.Scenes.LastErrors)}");
+                Console.Error.WriteLine($"level bench: {scene} does not load: {string.Join("; ", runtime.Scenes.LastErrors)}");
                 return false;
             }
             var output = new StringWriter();
-            WalkthroughRunner.Run(runtime, walkthroughs[lapIndex++ % walkthroughs.Length], output, Step);
+            WalkthroughRunner.Run(runtime, file, output, Step);
             lastResult = output.ToString().Trim();
             if (measuring && lastResult.StartsWith("result: Complete", StringComparison.Ordinal)) completed++;
             return true;
