@@ -272,8 +272,8 @@ public class MenuFlowTests
         Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);
         Assert.Equal("LeaderboardB", ui.Selected?.Name);
 
-        // up from the corner passes Level3 (Level2 is off) on the way to Level1
-        Assert.Equal(("SettingsB", "HowToPlayB", "Level3", "Level1"), (Arrow(Key.Left), Arrow(Key.Left), Arrow(Key.Up), Arrow(Key.Up)));
+        // up from the row of small buttons: Level3, Level2, then Level1 at the top
+        Assert.Equal(("SettingsB", "HowToPlayB", "Level3", "Level2", "Level1"), (Arrow(Key.Left), Arrow(Key.Left), Arrow(Key.Up), Arrow(Key.Up), Arrow(Key.Up)));
         m.Run.PressKey(Key.Enter);
         Assert.True(m.Run.StepUntil(() => m.Scene == "Level1", 120), "Enter on Level1 did not load the level");
     }
