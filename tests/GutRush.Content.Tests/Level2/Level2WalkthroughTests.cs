@@ -57,6 +57,10 @@ public class Level2WalkthroughTests
                 Assert.Contains("rocks", seen);
                 Assert.Contains("bonus", seen);
                 Assert.False(run.Runtime.FindComponent<SpawnRockSystem>()!.isActive, "the rain stops once the hero is past the crane");
+                // and in he went: the booth is his now
+                run.Step(3f);
+                Assert.Null(run.Runtime.Find("Строитель"));
+                Assert.True(run.Find("Кабинка").GetComponent<InteractObject>()!.block);
                 break;
             case 2:
                 Assert.True(data.secondKey, "key 1 was picked up off the fountain");
