@@ -81,11 +81,14 @@ public sealed class Log : IDisposable
             if (level == LogLevel.Error) System.Console.Error.WriteLine(prefix + text);
             else System.Console.WriteLine(prefix + text);
         }
-        WriteFile(prefix + text);
+        WriteFile(prefix + text, level != LogLevel.Info);
         Written?.Invoke(line);
     }
 
-    private void WriteFile(string text)
+    /// <summary>Runs kept: the current log and the two before it (gutrush.log, gutrush.log.1, gutrush.log.2).</summary>
+    public const int KeptRuns = 3;
+
+    private void WriteFile(string text, bool flush)
     {
         if (filePath == null || fileFailed) return;
         try
@@ -93,9 +96,13 @@ public sealed class Log : IDisposable
             if (file == null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-                file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+                Rotate(filePath);
+                // CreateNew never follows a link someone left at the log's name: it fails instead.
+                file = new StreamWriter(new FileStream(filePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
             }
             file.WriteLine(text);
+            // A warning or an error is on disk before the next line runs, so a killed game still tells why.
+            if (flush) file.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -104,6 +111,22 @@ public sealed class Log : IDisposable
             System.Console.Error.WriteLine($"warning: cannot write the log file {filePath}: {e.Message}");
         }
     }
+
+    /// <summary>The previous runs' logs move one place down; renames move links themselves, never what they point at.</summary>
+    private static void Rotate(string path)
+    {
+        for (int i = KeptRuns - 1; i >= 1; i--)
+        {
+            var from = i == 1 ? path : $"{path}.{i - 1}";
+            var to = $"{path}.{i}";
+            if (!Exists(from)) continue;
+            if (Exists(to)) File.Delete(to);
+            File.Move(from, to);
+        }
+    }
+
+    // A dangling link counts: it still has to be moved out of the way.
+    private static bool Exists(string path) => File.Exists(path) || new FileInfo(path).LinkTarget != null;
 
     public void Flush()
     {

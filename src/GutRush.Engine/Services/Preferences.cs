@@ -76,10 +76,17 @@ public sealed class Preferences
     {
         dirty = false;
         if (path == null) return;
+        if (untouched)
+        {
+            if (!toldUntouched) log?.Warning($"Preferences are not saved: {path} could not be read nor moved aside, and is left as it is.");
+            toldUntouched = true;
+            return;
+        }
+
         var root = new JsonObject { ["ints"] = Sorted(ints, static v => v), ["strings"] = Sorted(strings, static v => v) };
         try
         {
-            SafeFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            SafeFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -87,25 +94,70 @@ public sealed class Preferences
         }
     }
 
+    /// <summary>The biggest preferences file read; anything larger is not ours.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>True when an unreadable file could not be moved aside: it is left as it is and never written over.</summary>
+    public bool KeepsFileUntouched => untouched;
+
+    private bool untouched;
+    private bool toldUntouched;
+
     private void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        var backup = path + ".bak";
+        if (SafeFile.Kind(path) == FileKind.Missing)
+        {
+            // A save cut off between its two renames leaves only the previous good file.
+            if (SafeFile.Kind(backup) != FileKind.Missing && TryRead(backup, out _))
+                log?.Warning($"Preferences file {path} is missing; read the previous one, {backup}.");
+            return;
+        }
+
+        if (TryRead(path, out var problem)) return;
+        string where;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new JsonException("the file is not a JSON object");
+            where = SafeFile.KeepAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            untouched = true;
+            log?.Error($"Preferences file {path} could not be read ({problem}) nor moved aside ({e.Message}); it is left as it is, the game runs on defaults and saves nothing over it.");
+            return;
+        }
+
+        if (SafeFile.Kind(backup) != FileKind.Missing && TryRead(backup, out _))
+            log?.Error($"Preferences file {path} could not be read ({problem}); kept it as {where} and read the previous one, {backup}.");
+        else
+            log?.Error($"Preferences file {path} could not be read ({problem}); kept it as {where} and started from defaults.");
+    }
+
+    /// <summary>Reads one file into the tables, all or nothing; false with a reason for any unreadable form.</summary>
+    private bool TryRead(string file, out string problem)
+    {
+        ints.Clear();
+        strings.Clear();
+        try
+        {
+            if (!SafeFile.TryReadText(file, MaxFileBytes, out var text, out problem)) return false;
+            var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+                ?? throw new JsonException("the file is not a JSON object");
             if (node["ints"] is JsonObject i)
                 foreach (var (k, v) in i) ints[k] = v!.GetValue<int>();
             if (node["strings"] is JsonObject s)
                 foreach (var (k, v) in s) strings[k] = v!.GetValue<string>();
+            problem = "";
+            return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or NullReferenceException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any shape of bad file (a duplicate key, a number too big, a list where an object goes) is just unreadable.
             ints.Clear();
             strings.Clear();
-            string where;
-            try { where = SafeFile.KeepAside(path); }
-            catch (IOException) { where = "(could not be moved)"; }
-            log?.Error($"Preferences file {path} could not be read ({e.Message}); kept it as {where} and started from defaults.");
+            problem = e.Message;
+            return false;
         }
     }
 

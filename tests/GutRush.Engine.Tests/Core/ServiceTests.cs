@@ -37,6 +37,10 @@ public sealed class ServiceTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"ints\": {\"Coin\": \"many\"}}")]
     [InlineData("")]
+    [InlineData("{\"ints\": {\"a\": 1, \"a\": 2}}")]
+    [InlineData("{\"ints\": {\"a\": 1e40}}")]
+    [InlineData("{\"ints\": {\"a\": null}}")]
+    [InlineData("{\"strings\": {\"a\": [\"x\"]}}")]
     public void AnUnreadablePreferencesFileIsKeptAsideAndDefaultsUsed(string content)
     {
         var path = Path.Combine(dir, "prefs.json");
@@ -52,6 +56,110 @@ public sealed class ServiceTests : IDisposable
         p.SetInt("Coin", 1);
         p.Save();
         Assert.Equal(1, new Preferences(path).GetInt("Coin"));
+    }
+
+    [Fact]
+    public void AnUnreadableFileThatCannotBeMovedAsideIsLeftAloneAndNeverWrittenOver()
+    {
+        // The name leaves no room for ".bad-<stamp>": the rename fails even for root.
+        var path = Path.Combine(dir, new string('p', 240) + ".json");
+        const string content = "{\"ints\": {\"a\": 1, \"a\": 2}}";
+        File.WriteAllText(path, content);
+        var log = new Log(null, console: false);
+        var p = new Preferences(path, log);
+        Assert.True(p.KeepsFileUntouched);
+        Assert.Equal(0, p.GetInt("a"));
+        p.SetInt("a", 5);
+        p.Save();
+        Assert.Equal(5, p.GetInt("a"));
+        Assert.Equal(content, File.ReadAllText(path));
+        Assert.True(log.Contains("left as it is"));
+    }
+
+    [Fact]
+    public void SavesGoThroughATemporaryFileOfTheirOwnAndKeepThePreviousOneAsBak()
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        // A leftover in the way of a fixed temporary name must not stop saving.
+        Directory.CreateDirectory(path + ".tmp");
+        var p = new Preferences(path);
+        p.SetInt("Coin", 1);
+        p.Save();
+        p.SetInt("Coin", 2);
+        p.Save();
+        Assert.Equal(2, new Preferences(path).GetInt("Coin"));
+        Assert.Equal(1, new Preferences(path + ".bak").GetInt("Coin"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+        // The main file broken: it is kept aside and the previous good one read.
+        File.WriteAllText(path, "{\"ints\": {\"Coin\": ");
+        var log = new Log(null, console: false);
+        Assert.Equal(1, new Preferences(path, log).GetInt("Coin"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.bad-*"));
+        Assert.True(log.Contains("read the previous one"));
+
+        // The main file gone (a save cut off between its renames): the previous one still counts.
+        Assert.Equal(1, new Preferences(path).GetInt("Coin"));
+    }
+
+    [Fact]
+    public async Task SpecialFilesAreNotReadAndBigOnesAreRefusedOnTheHandle()
+    {
+        var fifo = Path.Combine(dir, "fifo");
+        var zero = Path.Combine(dir, "zero.json");
+        File.CreateSymbolicLink(zero, "/dev/zero");
+        var big = Path.Combine(dir, "big.json");
+        File.WriteAllBytes(big, new byte[2048]);
+        var cases = new List<(string Path, string Expect)> { (zero, "device"), (big, "refused"), (dir, "folder"), (Path.Combine(dir, "none"), "does not exist") };
+        if (Mkfifo(fifo)) cases.Add((fifo, "FIFO"));
+        foreach (var (file, expect) in cases)
+        {
+            var read = Task.Run(() => (SafeFile.TryReadText(file, 1024, out _, out var error), error));
+            Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+            var (ok, error) = await read;
+            Assert.False(ok, file);
+            Assert.Contains(expect, error);
+        }
+
+        // Preferences behind a link to a device are unreadable, not an endless read.
+        var prefs = Path.Combine(dir, "prefs.json");
+        File.CreateSymbolicLink(prefs, "/dev/zero");
+        var load = Task.Run(() => new Preferences(prefs, new Log(null, console: false)).GetInt("Coin"));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
+    }
+
+    internal static bool Mkfifo(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        using var p = System.Diagnostics.Process.Start("mkfifo", path);
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    [Fact]
+    public void TheLogKeepsThreeRunsFlushesWarningsAtOnceAndNeverFollowsALink()
+    {
+        var path = Path.Combine(dir, "gutrush.log");
+        var victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "mine");
+        File.CreateSymbolicLink(path, victim);
+        for (int run = 1; run <= 4; run++)
+        {
+            var log = new Log(path, console: false);
+            log.Info($"run {run}");
+            log.Warning($"crash details {run}");
+            // No Flush: a killed game still leaves its warning on disk.
+            using (var read = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
+                Assert.Contains($"crash details {run}", read.ReadToEnd());
+            log.Flush();
+        }
+
+        Assert.Equal("mine", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Contains("run 4", File.ReadAllText(path));
+        Assert.Contains("run 3", File.ReadAllText(path + ".1"));
+        Assert.Contains("run 2", File.ReadAllText(path + ".2"));
+        Assert.False(File.Exists(path + ".3"));
     }
 
     [Fact]
