@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using GutRush.Engine.Services;
+
 namespace GutRush.Engine.Content;
 
 /// <summary>
@@ -41,25 +44,21 @@ public static class ContentPaths
         var root = Path.GetFullPath(contentRoot);
         var full = Path.GetFullPath(Path.Combine(root, normalized));
         var prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+        if (!full.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        // A link inside the folder may still point out of it; where it really leads is what counts.
+        return SafeFile.LiesWithin(RealRoot(root), full) ? full : null;
     }
+
+    private static readonly ConcurrentDictionary<string, string> RealRoots = new(StringComparer.Ordinal);
+
+    private static string RealRoot(string root) => RealRoots.GetOrAdd(root, SafeFile.RealPath);
 
     /// <summary>Reads a text file after checking its size; a reason when it cannot.</summary>
     public static bool TryReadText(string fullPath, out string text, out string error)
     {
         text = "";
         error = "";
-        if (!CheckFile(fullPath, out long _, out error)) return false;
-        try
-        {
-            text = File.ReadAllText(fullPath);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = $"cannot be read: {e.Message}";
-            return false;
-        }
+        return SafeFile.TryReadText(fullPath, MaxFileBytes, out text, out error);
     }
 
     /// <summary>The file exists and is small enough to be read at all.</summary>
@@ -67,10 +66,10 @@ public static class ContentPaths
     {
         length = 0;
         error = "";
-        var info = new FileInfo(fullPath);
-        if (!info.Exists) { error = "does not exist"; return false; }
-        length = info.Length;
-        if (length > MaxFileBytes) { error = $"is {length / (1024 * 1024)} MiB; files over 16 MiB are refused"; return false; }
+        // A FIFO or a device reads as length 0 and never ends: only regular files pass.
+        if (!SafeFile.CheckRegular(fullPath, out error)) return false;
+        length = new FileInfo(fullPath).Length;
+        if (length > MaxFileBytes) { error = SafeFile.TooLarge(length, MaxFileBytes); return false; }
         return true;
     }
 }
