@@ -97,10 +97,12 @@ public static class ContentChecker
                 report.Add(new ContentError(file, 1, 1, "$", "this scene is not in the build list, so nothing can load it", IsWarning: true));
         }
 
-        foreach (var file in Files(loader.ContentRoot, "templates", "*.json"))
+        // One load for all templates: a template placed by many is built and told once, not once per placement.
+        var templateFiles = Files(loader.ContentRoot, "templates", "*.json").ToList();
+        if (templateFiles.Count > 0)
         {
-            var t = loader.LoadTemplate(file);
-            templates++;
+            var t = loader.LoadTemplates(templateFiles);
+            templates += templateFiles.Count;
             Take(t);
             CountAssets(t, assets);
         }

@@ -62,19 +62,29 @@ public sealed class ContentLoader
         return scene;
     }
 
-    /// <summary>Builds a template file on its own (the checker looks at every template).</summary>
-    public LoadedScene LoadTemplate(string path)
+    /// <summary>Builds a template file on its own.</summary>
+    public LoadedScene LoadTemplate(string path) => LoadTemplates([path]);
+
+    /// <summary>
+    /// Builds template files in one load, as the checker looks at every template: each file is read and
+    /// built once however many others place it, and its problems are told once.
+    /// </summary>
+    public LoadedScene LoadTemplates(IReadOnlyList<string> paths)
     {
         var session = new LoadSession(this);
-        var scene = new LoadedScene(Path.GetFileNameWithoutExtension(path), path);
-        try
+        var first = paths.Count > 0 ? paths[0] : "templates";
+        var scene = new LoadedScene(Path.GetFileNameWithoutExtension(first), first);
+        foreach (var path in paths)
         {
-            var root = session.TemplateFromFile(path);
-            if (root != null) scene.Roots.Add(root);
-        }
-        catch (Exception e)
-        {
-            session.Errors.Add(new ContentError(path, 1, 1, "$", $"the loader failed: {e.GetType().Name}: {e.Message}"));
+            try
+            {
+                var root = session.TemplateFromFile(path);
+                if (root != null) scene.Roots.Add(root);
+            }
+            catch (Exception e)
+            {
+                session.Errors.Add(new ContentError(path, 1, 1, "$", $"the loader failed: {e.GetType().Name}: {e.Message}"));
+            }
         }
         session.Finish(scene);
         return scene;
@@ -151,6 +161,9 @@ internal sealed class LoadSession
         roots.AddRange(file.Roots);
     }
 
+    /// <summary>How deep templates may be placed inside templates; deeper is an error naming the chain.</summary>
+    public const int MaxTemplateDepth = 64;
+
     /// <summary>A template by a path written at <paramref name="at"/>; placements may not include themselves.</summary>
     public SceneObject? Template(JsonValue at, string rawPath, bool placement)
     {
@@ -175,6 +188,13 @@ internal sealed class LoadSession
             }
             return state.Root;
         }
+        if (building.Count >= MaxTemplateDepth)
+        {
+            // Each level costs stack; thousands of chained files would end the process with nothing said.
+            var chain = string.Join(" -> ", building.Append(path));
+            Error(at, $"templates are placed inside each other more than {MaxTemplateDepth} deep: {chain}");
+            return null;
+        }
         var doc = Assets.GetDocument(path, out var failure);
         if (failure.Length > 0)
         {
@@ -188,6 +208,8 @@ internal sealed class LoadSession
     /// <summary>A template straight from its file, for checking it alone.</summary>
     public SceneObject? TemplateFromFile(string path)
     {
+        // Already built in this load (placed by a template checked earlier): built once, told once.
+        if (templates.TryGetValue(path, out var built)) return built.Root;
         var doc = Assets.GetDocument(path, out var failure);
         if (failure.Length > 0)
         {

@@ -108,7 +108,7 @@ public class SceneSourceTests
 
         var lines = output.ToString().TrimEnd().Split('\n');
         Assert.True(code == 0, output.ToString());
-        Assert.Equal("content ok: 3 scenes, 2 templates, 20 objects, 22 components, 19 event entries, 10 assets", lines[^1]);
+        Assert.Equal("content ok: 3 scenes, 2 templates, 20 objects, 22 components, 16 event entries, 10 assets", lines[^1]);
     }
 
     [Theory]
@@ -148,7 +148,7 @@ public class SceneSourceTests
         Assert.Contains("build.json:1:26: $.scenes[1]: the scene 'Missing' has no file 'scenes/Missing.scene.json'", text);
         Assert.Contains("includes itself", text);
         Assert.Contains("sprites/badside.sprite.json:1:12", text);
-        Assert.EndsWith("content check failed: 8 error(s), 0 warning(s)", text.TrimEnd());
+        Assert.EndsWith("content check failed: 7 error(s), 0 warning(s)", text.TrimEnd());
     }
 
     private sealed class NoEmptyLists : IContentRule
