@@ -141,9 +141,27 @@ public static class JsonParser
             if (pos < s.Length && char.IsLetterOrDigit(s[pos])) throw Fail($"unexpected '{s[pos]}' after '{w}'");
         }
 
+        // Small objects (nearly all of them) scan their few members; a wide one gets a set, so no file is quadratic.
+        private const int ScanLimit = 16;
+
+        private static JsonValue? FindMember(List<JsonValue> members, ref Dictionary<string, JsonValue>? seen, string key)
+        {
+            if (seen == null)
+            {
+                foreach (var m in members)
+                    if (m.Key == key) return m;
+                if (members.Count < ScanLimit) return null;
+                seen = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
+                foreach (var m in members) seen[m.Key!] = m;
+                return null;
+            }
+            return seen.TryGetValue(key, out var twin) ? twin : null;
+        }
+
         private void ReadObject(JsonValue obj, int depth)
         {
             obj.Children = new List<JsonValue>();
+            Dictionary<string, JsonValue>? seen = null;
             var outer = context;
             context = obj;
             pos++;
@@ -155,13 +173,15 @@ public static class JsonParser
                 if (s[pos] != '"') throw Fail($"expected a member name in double quotes, found '{Printable(s[pos])}'");
                 int kl = line, kc = Column;
                 string key = ReadString(name: true);
-                foreach (var m in obj.Children)
-                    if (m.Key == key) throw new SyntaxError(kl, kc, obj.Path, $"the member \"{key}\" appears twice (first at line {m.KeyLine})");
+                var twin = FindMember(obj.Children, ref seen, key);
+                if (twin != null) throw new SyntaxError(kl, kc, obj.Path, $"the member \"{key}\" appears twice (first at line {twin.KeyLine})");
                 SkipTrivia();
                 if (AtEnd || s[pos] != ':') throw Fail($"expected ':' after the member name \"{key}\"");
                 pos++;
                 SkipTrivia();
-                obj.Children.Add(ReadValue(depth + 1, obj, key, -1, kl, kc));
+                var member = ReadValue(depth + 1, obj, key, -1, kl, kc);
+                obj.Children.Add(member);
+                if (seen != null) seen[key] = member;
                 SkipTrivia();
                 if (AtEnd) throw Fail($"the object opened at line {obj.Line} is never closed with '}}'");
                 if (s[pos] == ',') { pos++; continue; }
