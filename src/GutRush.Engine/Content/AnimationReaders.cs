@@ -47,7 +47,7 @@ public sealed class ClipReader : IAssetReader
         var length = root.Get("length");
         if (length != null)
         {
-            if (length.Kind != JsonKind.Number || length.Number < 0) ctx.Error(length, "'length' is a number of seconds, 0 or more");
+            if (!length.IsFloat || length.Number < 0) ctx.Error(length, "'length' is a number of seconds, 0 or more");
             else clip.Length = (float)length.Number;
         }
         return clip;
@@ -74,7 +74,7 @@ public sealed class ClipReader : IAssetReader
         if (keys.Kind != JsonKind.Array) { ctx.Error(keys, "a track is an array of [time, value] keys"); return; }
         foreach (var k in keys.Items)
         {
-            if (k.Kind != JsonKind.Array || k.Count != 2 || k.Items[0].Kind != JsonKind.Number || k.Items[0].Number < 0)
+            if (k.Kind != JsonKind.Array || k.Count != 2 || !k.Items[0].IsFloat || k.Items[0].Number < 0)
             {
                 ctx.Error(k, "a key is [time, value], the time in seconds from 0");
                 continue;
@@ -137,7 +137,7 @@ public sealed class ClipReader : IAssetReader
                     default: ctx.Errors.Add(ContentError.AtKey(m, $"unknown member '{m.Key}' of an event")); ok = false; break;
                 }
             }
-            if (time == null || time.Kind != JsonKind.Number || time.Number < 0) { ctx.Error(time ?? e, "an event needs a 'time' in seconds from 0"); continue; }
+            if (time == null || !time.IsFloat || time.Number < 0) { ctx.Error(time ?? e, "an event needs a 'time' in seconds from 0"); continue; }
             if (method == null || method.Kind != JsonKind.String || method.String!.Length == 0) { ctx.Error(method ?? e, "an event needs a 'method' name"); continue; }
             object? value = null;
             if (arg != null)
@@ -145,7 +145,7 @@ public sealed class ClipReader : IAssetReader
                 switch (arg.Key)
                 {
                     case "int" when arg.Kind == JsonKind.Number && arg.IsInteger && Math.Abs(arg.Number) <= int.MaxValue: value = (int)arg.Number; break;
-                    case "float" when arg.Kind == JsonKind.Number: value = (float)arg.Number; break;
+                    case "float" when arg.IsFloat: value = (float)arg.Number; break;
                     case "string" when arg.Kind == JsonKind.String: value = arg.String; break;
                     case "bool" when arg.IsBool: value = arg.Bool; break;
                     default: ctx.Error(arg, $"'{arg.Key}' does not fit {arg.Describe()}"); ok = false; break;
@@ -224,8 +224,8 @@ public sealed class ControllerReader : IAssetReader
         if (controller.Parameters.Any(q => q.Name == name.String)) { ctx.Error(name, $"the parameter '{name.String}' is declared twice"); return; }
         switch (type.String)
         {
-            case "float" when def == null || def.Kind == JsonKind.Number: controller.AddFloat(name.String!, (float)(def?.Number ?? 0)); break;
-            case "int" when def == null || (def.Kind == JsonKind.Number && def.IsInteger): controller.AddInt(name.String!, (int)(def?.Number ?? 0)); break;
+            case "float" when def == null || def.IsFloat: controller.AddFloat(name.String!, (float)(def?.Number ?? 0)); break;
+            case "int" when def == null || (def.Kind == JsonKind.Number && def.IsInteger && Math.Abs(def.Number) <= int.MaxValue): controller.AddInt(name.String!, (int)(def?.Number ?? 0)); break;
             case "bool" when def == null || def.IsBool: controller.AddBool(name.String!, def?.Bool ?? false); break;
             case "trigger" when def == null: controller.AddTrigger(name.String!); break;
             case "float" or "int" or "bool" or "trigger": ctx.Error(def!, $"a {type.String} parameter's default does not fit {def!.Describe()}"); break;
@@ -245,7 +245,7 @@ public sealed class ControllerReader : IAssetReader
         float speed = 1f;
         if (s.Get("speed") is { } sp)
         {
-            if (sp.Kind != JsonKind.Number || sp.Number < 0) { ctx.Error(sp, "a state's 'speed' is a number, 0 or more"); return; }
+            if (!sp.IsFloat || sp.Number < 0) { ctx.Error(sp, "a state's 'speed' is a number, 0 or more"); return; }
             speed = (float)sp.Number;
         }
         var state = controller.AddState(name.String, clip, speed);
@@ -270,7 +270,7 @@ public sealed class ControllerReader : IAssetReader
             foreach (var c in when.Items)
             {
                 if (c.Kind != JsonKind.Array || c.Count is < 2 or > 3 || c.Items[0].Kind != JsonKind.String || c.Items[1].Kind != JsonKind.String ||
-                    (c.Count == 3 && c.Items[2].Kind != JsonKind.Number) || !Enum.TryParse<ConditionMode>(c.Items[1].String, out var mode) ||
+                    (c.Count == 3 && !c.Items[2].IsFloat) || !Enum.TryParse<ConditionMode>(c.Items[1].String, out var mode) ||
                     !Enum.IsDefined(mode))
                 {
                     ctx.Error(c, $"a condition is [\"parameter\", mode, threshold] with mode one of {string.Join(", ", Enum.GetNames<ConditionMode>())}");
@@ -280,7 +280,7 @@ public sealed class ControllerReader : IAssetReader
             }
         }
         var exit = t.Get("exitTime");
-        if (exit != null && (exit.Kind != JsonKind.Number || exit.Number < 0)) { ctx.Error(exit, "'exitTime' is a fraction of the clip, 0 or more"); return; }
+        if (exit != null && (!exit.IsFloat || exit.Number < 0)) { ctx.Error(exit, "'exitTime' is a fraction of the clip, 0 or more"); return; }
         var self = t.Get("allowSelf");
         if (self != null && !self.IsBool) { ctx.Error(self, "'allowSelf' is true or false"); return; }
         var transition = add(to.String!);

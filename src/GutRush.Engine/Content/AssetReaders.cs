@@ -67,7 +67,7 @@ public sealed class SpriteReader : IAssetReader
                     }
                     break;
                 case "pixelsPerUnit":
-                    if (m.Kind != JsonKind.Number || m.Number <= 0) ctx.Error(m, "pixelsPerUnit is a number above 0");
+                    if (!m.IsFloat || m.Number <= 0) ctx.Error(m, "pixelsPerUnit is a number above 0");
                     else ppu = (float)m.Number;
                     break;
                 default:
@@ -79,7 +79,7 @@ public sealed class SpriteReader : IAssetReader
 
     private static float[]? Numbers(AssetReadContext ctx, JsonValue v, int count)
     {
-        if (v.Kind != JsonKind.Array || v.Count != count || v.Items.Any(i => i.Kind != JsonKind.Number))
+        if (v.Kind != JsonKind.Array || v.Count != count || v.Items.Any(i => !i.IsFloat))
         {
             ctx.Error(v, $"expected an array of {count} numbers");
             return null;

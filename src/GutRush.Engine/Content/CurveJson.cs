@@ -62,7 +62,7 @@ public static class CurveJson
                 {
                     f[j] = float.PositiveInfinity;
                 }
-                else if (n.Kind == JsonKind.Number && Math.Abs(n.Number) <= float.MaxValue)
+                else if (n.IsFloat)
                 {
                     f[j] = (float)n.Number;
                 }
@@ -92,7 +92,7 @@ public static class CurveJson
         switch (preset.String)
         {
             case "constant":
-                if (constant == null || constant.Kind != JsonKind.Number)
+                if (constant == null || !constant.IsFloat)
                 {
                     error(constant ?? v, "a constant curve needs a number 'value'");
                     return false;
@@ -121,6 +121,15 @@ public static class CurveJson
             error(p, "a curve point is [time, value]");
             return false;
         }
+        foreach (var i in p.Items)
+        {
+            if (!i.IsFloat)
+            {
+                error(i, "the number is out of range for a float");
+                return false;
+            }
+        }
+
         t = (float)p.Items[0].Number;
         v = (float)p.Items[1].Number;
         return true;

@@ -31,7 +31,7 @@ internal sealed partial class FileBuild
         if (type == typeof(float))
         {
             if (v.Kind != JsonKind.Number) return Expected(v, "a number");
-            if (Math.Abs(v.Number) > float.MaxValue) return Fail(v, "the number is out of range for a float");
+            if (!v.IsFloat) return Fail(v, OutOfFloatRange);
             value = (float)v.Number;
             return true;
         }
@@ -55,7 +55,7 @@ internal sealed partial class FileBuild
         if (type == typeof(Quaternion))
         {
             // Rotations are written as euler degrees: one number turns about z.
-            if (v.Kind == JsonKind.Number) { value = MathUtil.FromEuler(new Vector3(0, 0, ToFloat(v))); return true; }
+            if (v.Kind == JsonKind.Number) { if (!v.IsFloat) return Fail(v, OutOfFloatRange); value = MathUtil.FromEuler(new Vector3(0, 0, ToFloat(v))); return true; }
             return ReadVector(v, 3, 3, 0f, out value, f => MathUtil.FromEuler(new Vector3(f[0], f[1], f[2])));
         }
         if (type == typeof(Color)) return ReadColor(v, out value);
@@ -85,6 +85,8 @@ internal sealed partial class FileBuild
     }
 
     private static float ToFloat(JsonValue v) => (float)v.Number;
+
+    internal const string OutOfFloatRange = "the number is out of range for a float";
 
     private static bool IntegerRange(Type t, out double min, out double max)
     {
@@ -143,6 +145,7 @@ internal sealed partial class FileBuild
         {
             var item = v.Items[i];
             if (item.Kind != JsonKind.Number) return Fail(item, $"expected a number, not {item.Describe()}");
+            if (!item.IsFloat) return Fail(item, OutOfFloatRange);
             f[i] = (float)item.Number;
         }
         value = make(f);

@@ -170,7 +170,12 @@ internal sealed partial class FileBuild
                 obj.Transform.LocalRotation = (Quaternion)r!;
                 return true;
             case "scale":
-                if (v.Kind == JsonKind.Number) { obj.Transform.LocalScale = new Vector3(ToFloat(v)); return true; }
+                if (v.Kind == JsonKind.Number)
+                {
+                    if (!v.IsFloat) { session.Error(v, OutOfFloatRange); return false; }
+                    obj.Transform.LocalScale = new Vector3(ToFloat(v));
+                    return true;
+                }
                 if (!ReadVector3(v, 1f, out var s)) return false;
                 obj.Transform.LocalScale = s;
                 return true;

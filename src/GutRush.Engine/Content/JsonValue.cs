@@ -39,6 +39,8 @@ public sealed class JsonValue
     internal List<JsonValue>? Children;
 
     public bool IsNull => Kind == JsonKind.Null;
+    /// <summary>A number a float holds without turning infinite: the only kind a float field, a time or a size may take.</summary>
+    public bool IsFloat => Kind == JsonKind.Number && Math.Abs(Number) <= float.MaxValue;
     public bool IsBool => Kind is JsonKind.True or JsonKind.False;
     public bool Bool => Kind == JsonKind.True;
     /// <summary>Array items, or object members (each carrying its <see cref="Key"/>).</summary>
