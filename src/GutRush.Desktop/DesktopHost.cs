@@ -30,7 +30,10 @@ public sealed class DesktopHost : IDisposable
     private readonly ErrorScreen errors;
     private readonly FontMeasurer measurer;
     private readonly List<IDisposable> owned = [];
+    private const int NoticeFrames = 180;
     private int seenLoads = -1;
+    private string? notice;
+    private int noticeFrames;
     private bool soundStopped;
     private int seenPreferences = -1;
     private long releaseFrom = -1;
@@ -122,6 +125,9 @@ public sealed class DesktopHost : IDisposable
     public int FrameCount { get; private set; }
 
     public bool ShowsErrors => errors.IsShown;
+
+    /// <summary>A short line shown over the game for a few seconds (a screenshot that failed), or null.</summary>
+    public string? Notice => noticeFrames > 0 ? notice : null;
 
     public IReadOnlyList<string> ShownErrors => errors.Messages;
 
@@ -291,21 +297,48 @@ public sealed class DesktopHost : IDisposable
         ScreenPixels? pixels = capture ? window.Capture() : null;
         if (screenshot != null)
         {
-            if (window.SaveScreenshot(screenshot))
+            if (window.SaveScreenshot(screenshot, out var why))
             {
                 runtime.Log.Info($"screenshot saved to {Path.GetFullPath(screenshot)}");
             }
             else
             {
-                runtime.Log.Warning($"the screenshot could not be written to {screenshot}");
+                // A failed screenshot is a warning; the game goes on.
+                runtime.Log.Warning($"the screenshot could not be written to {screenshot}: {why}");
+                ShowNotice("Screenshot not saved (see the log)");
             }
         }
+
+        DrawNotice(w, h);
 
         // Culling back on for whoever draws next in this window (the batch would be flushed by the frame's end anyway).
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         window.EndFrame();
         return pixels;
+    }
+
+    /// <summary>Shows a short line over the game for about three seconds.</summary>
+    public void ShowNotice(string text)
+    {
+        Fonts.EnsureGlyphs(text);
+        notice = text;
+        noticeFrames = NoticeFrames;
+    }
+
+    private void DrawNotice(int w, int h)
+    {
+        if (noticeFrames <= 0 || notice == null)
+        {
+            return;
+        }
+
+        noticeFrames--;
+        float size = Math.Clamp(h / 36f, 12f, 24f);
+        var extent = Fonts.Measure(notice, size);
+        float pad = size * 0.5f;
+        Raylib.DrawRectangle(0, 0, (int)(extent.X + (4 * pad)), (int)(extent.Y + (2 * pad)), ErrorScreen.Panel);
+        Fonts.DrawText(notice, new System.Numerics.Vector2(2 * pad, pad), size, ErrorScreen.Bad);
     }
 
     private void DrawScene(int w, int h)

@@ -178,6 +178,31 @@ public sealed class HostLoopTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void AScreenshotThatCannotBeWrittenIsAWarningAndTheGameGoesOn()
+    {
+        // A data folder under a plain file: no folder can be made there, whoever runs the tests.
+        string blocker = Path.Combine(Path.GetTempPath(), $"gutrush-blocker-{Environment.ProcessId}");
+        File.WriteAllText(blocker, "");
+        try
+        {
+            var (frames, notice, log) = Play(window, () => [Camera(0x203040)], (host, runtime) =>
+            {
+                host.RunFrame(1 / 60f, screenshot: Path.Combine(blocker, "screenshots", "shot.png"));
+                host.RunFrame(1 / 60f);
+                return (host.FrameCount, host.Notice, runtime.Log);
+            });
+
+            Assert.Equal(2, frames);
+            Assert.Contains("Screenshot not saved", notice);
+            Assert.True(log.Contains("the screenshot could not be written"));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [DisplayFact]
     public void ASteadyFrameOfTheWholeHostAllocatesNothing()
     {
         long allocated = Play(window, () =>

@@ -153,20 +153,40 @@ public sealed class GameWindow : IDisposable
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
     /// <summary>Saves what this frame has drawn so far (call between BeginFrame and EndFrame).</summary>
-    public bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path) => SaveScreenshot(path, out _);
+
+    /// <summary>The same, with the reason when the file could not be written (a folder that cannot be made, a full disk).</summary>
+    public bool SaveScreenshot(string path, out string error)
     {
+        error = "";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (folder != null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+
         // raylib's own screenshot drops the folder and, mid-frame, sees only the clear colour.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder != null)
+            if (!Raylib.ExportImage(image, full))
             {
-                Directory.CreateDirectory(folder);
+                error = "the file could not be written (a read-only folder or a full disk?)";
+                return false;
             }
 
-            return Raylib.ExportImage(image, path);
+            return true;
         }
         finally
         {
