@@ -29,6 +29,11 @@ public sealed class ProgramTests : IDisposable
     [InlineData(ExitCodes.BadCommandLine, "--translate-host: 'mt.example' is neither off nor an http(s) address", "--translate-host", "mt.example")]
     [InlineData(ExitCodes.BadCommandLine, "unknown scene 'Level9'", "--translate-level", "Level9")]
     [InlineData(ExitCodes.BadCommandLine, "--translate-level saves the fetched translations; it cannot run with --fresh", "--translate-level", "Level1", "--fresh")]
+    [InlineData(ExitCodes.BadCommandLine, "--content needs a folder", "--content", "")]
+    [InlineData(ExitCodes.BadCommandLine, "--screenshot needs a path", "--screenshot", " ")]
+    [InlineData(ExitCodes.BadCommandLine, "--scene needs a name", "--scene", "--headless")]
+    [InlineData(ExitCodes.BadCommandLine, "--walkthrough needs a file", "--walkthrough")]
+    [InlineData(ExitCodes.BadCommandLine, "--seed needs an integer", "--seed", "--mute")]
     public void AFaultIsOneLineAndItsOwnExitCode(int code, string message, params string[] args)
     {
         var (exit, output, error) = Run([.. args, "--data-dir", data]);

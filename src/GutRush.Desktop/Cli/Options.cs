@@ -62,10 +62,14 @@ public sealed class Options
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // A value is missing when the line ends, when it is empty, or when the next word is itself an option.
             string? Next()
             {
                 if (i + 1 >= args.Length) return null;
-                return args[++i];
+                var v = args[i + 1];
+                if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return null;
+                i++;
+                return v;
             }
             switch (a)
             {
