@@ -23,9 +23,13 @@ public static class WalkthroughRunner
 
     public sealed record Step(string Kind, float Value, float Seconds, string Until, float Rate);
 
+    /// <summary>The exit code of a bad walkthrough file: the host's code for a bad command line.</summary>
+    public const int BadFile = 2;
+
     /// <summary>
-    /// Runs the file's steps and prints "result: ..."; 0 on a finished level, 1 on a broken file,
-    /// <see cref="ErrorsLogged"/> when the game logged an error on the way (printed before the result).
+    /// Runs the file's steps and prints "result: ..."; 0 on a finished level, <see cref="BadFile"/> on a bad
+    /// file (each problem printed), <see cref="ErrorsLogged"/> when the game logged an error on the way
+    /// (printed before the result).
     /// </summary>
     public static int Run(Runtime runtime, string path, TextWriter output) => Run(runtime, path, output, null);
 
@@ -35,19 +39,14 @@ public static class WalkthroughRunner
     /// </summary>
     public static int Run(Runtime runtime, string path, TextWriter output, Action<Runtime>? frame)
     {
-        List<Step> steps;
-        float settle;
-        try
+        // The whole file is checked before the first step, so a bad one never stops half-way.
+        if (!WalkthroughFile.TryRead(path, out var json, out var problems))
         {
-            string json = File.ReadAllText(path);
-            steps = Parse(json);
-            settle = SettleSeconds(json);
+            foreach (var p in problems) output.WriteLine($"error: {p}");
+            return BadFile;
         }
-        catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException)
-        {
-            output.WriteLine($"error: walkthrough {path}: {e.Message}");
-            return 1;
-        }
+        var steps = Parse(json);
+        float settle = SettleSeconds(json);
         // The game carries on past a failed step, as for a player; the run's exit code does not.
         var run = new HeadlessRunner(runtime, failOnError: false, frame);
         using var errors = run.Errors;

@@ -162,8 +162,18 @@ public sealed class ProgramTests : IDisposable
         string missing = Path.Combine(data, "no-such-walkthrough.json");
         var (exit, output, _) = Run(["--walkthrough", missing, "--data-dir", data]);
 
-        Assert.Equal(1, exit);
-        Assert.Contains(missing, output);
+        Assert.Equal(ExitCodes.BadCommandLine, exit);
+        Assert.Contains($"{missing}:1:1: $: the walkthrough does not exist", output);
+
+        // A bad file is told whole, with places, before any step is played.
+        string bad = Path.Combine(data, "bad.json");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(bad, "{ \"steps\": [\n  { \"do\": \"wait\", \"seconds\": 1e30 },\n  { \"do\": \"hold\", \"until\": \"x>>3\" },\n] }");
+        (exit, output, _) = Run(["--walkthrough", bad, "--data-dir", data]);
+        Assert.Equal(ExitCodes.BadCommandLine, exit);
+        Assert.Equal([$"error: {bad}:2:30: $.steps[0].seconds: 'seconds' is a number of seconds from 0 to 600",
+                      $"error: {bad}:3:28: $.steps[1].until: unknown condition \"x>>3\" (x>=N, x<=N, object:NAME, gone:NAME, focus:NAME, unblocked:NAME, seated, complete, gameover)"],
+            output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     // The game carries on past the error, as for a player; the scripted run's exit code does not.

@@ -1,0 +1,241 @@
+using System.Globalization;
+using GutRush.Engine.Content;
+using GutRush.Engine.Input;
+using GutRush.Engine.Services;
+
+namespace GutRush.Playthrough;
+
+/// <summary>
+/// Checks a whole walkthrough file before anything is played, with the level data's error format
+/// (file:line:column: $.path: message): the steps, their fields, their conditions, and how long they
+/// can keep the game running. A file that passes runs to its end without a surprise.
+/// </summary>
+public static class WalkthroughFile
+{
+    /// <summary>The most one step may wait, in seconds of game time.</summary>
+    public const float MaxStepSeconds = 600f;
+
+    /// <summary>The most a whole run (steps and settle) may last, in seconds of game time.</summary>
+    public const float MaxRunSeconds = 3600f;
+
+    public const long MaxFileBytes = 1024 * 1024;
+
+    private const float Frame = WalkthroughRunner.Delta;
+
+    private static readonly Dictionary<string, string[]> Fields = new(StringComparer.Ordinal)
+    {
+        ["hold"] = ["value", "until", "seconds"],
+        ["release"] = [],
+        ["tap"] = [],
+        ["use"] = ["until", "seconds"],
+        ["wait"] = ["until", "seconds"],
+        ["taps"] = ["until", "seconds", "rate"],
+        ["key"] = ["until"],
+    };
+
+    private static readonly string[] Plain = ["seated", "complete", "gameover"];
+    private static readonly string[] Named = ["object:", "gone:", "focus:", "unblocked:"];
+
+    /// <summary>Reads and checks the file; the text when it is good, else every problem found.</summary>
+    public static bool TryRead(string path, out string text, out List<string> errors)
+    {
+        errors = [];
+        if (!SafeFile.TryReadText(path, MaxFileBytes, out text, out var why))
+        {
+            errors.Add($"{path}:1:1: $: the walkthrough {why}");
+            return false;
+        }
+
+        errors.AddRange(Check(path, text));
+        return errors.Count == 0;
+    }
+
+    /// <summary>Every problem of the text as the file <paramref name="path"/>.</summary>
+    public static List<string> Check(string path, string text)
+    {
+        var found = new List<ContentError>();
+        void Error(JsonValue at, string message) => found.Add(ContentError.At(at, message));
+        void ErrorAtKey(JsonValue at, string message) => found.Add(ContentError.AtKey(at, message));
+
+        var doc = JsonParser.Parse(path, text);
+        if (doc.Error != null)
+        {
+            return [doc.Error.ToString()];
+        }
+
+        var root = doc.Root!;
+        JsonValue? steps = root;
+        float settle = 30f;
+        if (root.Kind == JsonKind.Object)
+        {
+            steps = null;
+            foreach (var m in root.Items)
+            {
+                switch (m.Key)
+                {
+                    case "steps":
+                        steps = m;
+                        break;
+                    case "settle":
+                        if (Seconds(m, Error) is { } s) settle = s;
+                        break;
+                    default:
+                        ErrorAtKey(m, $"unknown member '{m.Key}' of a walkthrough (it has: steps, settle)");
+                        break;
+                }
+            }
+
+            if (steps == null)
+            {
+                Error(root, "a walkthrough is { \"steps\": [ ... ] }: the 'steps' are missing");
+                return Strings(found);
+            }
+        }
+
+        if (steps.Kind != JsonKind.Array)
+        {
+            Error(steps, $"the steps are an array of {{ \"do\": ... }} objects, not {steps.Describe()}");
+            return Strings(found);
+        }
+
+        double total = settle;
+        foreach (var step in steps.Items)
+        {
+            total += CheckStep(step, Error, ErrorAtKey);
+        }
+
+        if (total > MaxRunSeconds)
+        {
+            Error(steps, string.Create(CultureInfo.InvariantCulture, $"the steps may keep the game running for {total:0} s; a walkthrough runs at most {MaxRunSeconds:0} s of game time"));
+        }
+
+        return Strings(found);
+    }
+
+    private static List<string> Strings(List<ContentError> errors) => errors.Select(e => e.ToString()).ToList();
+
+    /// <summary>Checks one step; the most game time it can take.</summary>
+    private static double CheckStep(JsonValue step, Action<JsonValue, string> error, Action<JsonValue, string> errorAtKey)
+    {
+        if (step.Kind != JsonKind.Object)
+        {
+            error(step, $"a step is an object {{ \"do\": \"hold\", ... }}, not {step.Describe()}");
+            return 0;
+        }
+
+        var kindNode = step.Get("do");
+        if (kindNode == null || kindNode.Kind != JsonKind.String)
+        {
+            error(kindNode ?? step, "a step needs \"do\": one of " + string.Join(", ", Fields.Keys));
+            return 0;
+        }
+
+        string kind = kindNode.String!;
+        if (!Fields.TryGetValue(kind, out var allowed))
+        {
+            error(kindNode, $"unknown step \"{kind}\" (one of {string.Join(", ", Fields.Keys)})");
+            return 0;
+        }
+
+        float? seconds = null;
+        JsonValue? until = null;
+        foreach (var m in step.Items)
+        {
+            if (m.Key == "do")
+            {
+                continue;
+            }
+
+            if (Array.IndexOf(allowed, m.Key) < 0)
+            {
+                errorAtKey(m, allowed.Length == 0 ? $"a \"{kind}\" step has no '{m.Key}'" : $"a \"{kind}\" step has no '{m.Key}' (it has: {string.Join(", ", allowed)})");
+                continue;
+            }
+
+            switch (m.Key)
+            {
+                case "seconds":
+                    seconds = Seconds(m, error);
+                    break;
+                case "value":
+                    if (!m.IsFloat || m.Number < -1 || m.Number > 1) error(m, "'value' is the joystick, a number from -1 (left) to 1 (right)");
+                    break;
+                case "rate":
+                    if (!m.IsFloat || m.Number <= 0 || m.Number > 60) error(m, "'rate' is taps a second, above 0 and at most 60");
+                    break;
+                case "until":
+                    until = m;
+                    if (m.Kind != JsonKind.String) error(m, $"'until' is a string, not {m.Describe()}");
+                    else if (kind == "key") CheckKey(m, error);
+                    else if (kind == "use") { if (m.String!.Length == 0) error(m, "'until' names the object to use"); }
+                    else CheckCondition(m, error);
+                    break;
+            }
+        }
+
+        if (until == null && kind is "use" or "key")
+        {
+            error(step, kind == "use" ? "a \"use\" step names its object in 'until'" : "a \"key\" step names its key in 'until'");
+        }
+
+        float s = seconds ?? 0f;
+        return kind switch
+        {
+            "hold" or "wait" => until != null ? (s > 0 ? s : 60f) : s,
+            "use" => (s > 0 ? s : 10f) + (2 * Frame),
+            // The last tap may start just before the limit: one tap period more at most.
+            "taps" => (s > 0 ? s : 60f) + 2f,
+            "release" => Frame,
+            _ => 2 * Frame,
+        };
+    }
+
+    private static float? Seconds(JsonValue m, Action<JsonValue, string> error)
+    {
+        if (!m.IsFloat || m.Number < 0 || m.Number > MaxStepSeconds)
+        {
+            error(m, string.Create(CultureInfo.InvariantCulture, $"'{m.Key}' is a number of seconds from 0 to {MaxStepSeconds:0}"));
+            return null;
+        }
+
+        return (float)m.Number;
+    }
+
+    private static void CheckKey(JsonValue m, Action<JsonValue, string> error)
+    {
+        if (!Enum.TryParse<Key>(m.String, ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key) || char.IsDigit(m.String![0]))
+        {
+            error(m, $"unknown key \"{m.String}\" (one of {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)))})");
+        }
+    }
+
+    private static void CheckCondition(JsonValue m, Action<JsonValue, string> error)
+    {
+        var c = m.String!;
+        if (Array.IndexOf(Plain, c) >= 0)
+        {
+            return;
+        }
+
+        foreach (var prefix in Named)
+        {
+            if (c.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                if (c.Length == prefix.Length) error(m, $"the condition \"{c}\" needs a name after '{prefix}'");
+                return;
+            }
+        }
+
+        if (c.StartsWith("x>=", StringComparison.Ordinal) || c.StartsWith("x<=", StringComparison.Ordinal))
+        {
+            if (!float.TryParse(c.AsSpan(3), NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x))
+            {
+                error(m, $"the condition \"{c}\" needs a number after '{c[..3]}'");
+            }
+
+            return;
+        }
+
+        error(m, $"unknown condition \"{c}\" (x>=N, x<=N, object:NAME, gone:NAME, focus:NAME, unblocked:NAME, seated, complete, gameover)");
+    }
+}
