@@ -70,8 +70,8 @@ public static class Program
     /// <summary>The assemblies whose components the level data may name.</summary>
     public static Assembly[] ComponentAssemblies => GameContent.ComponentAssemblies;
 
-    /// <summary>The game's own content checks on top of the loader's; they only warn.</summary>
-    public static IContentRule[] ContentRules => [new InteractObjectRule(), new SimpleTriggerRule(), new LocaleRule(), new HazardAndPuzzleRule()];
+    /// <summary>The game's own content checks on top of the loader's: warnings, and errors for data that cannot play.</summary>
+    public static IContentRule[] ContentRules => [new InteractObjectRule(), new SimpleTriggerRule(), new LocaleRule(), new HazardAndPuzzleRule(), new PlayableLevelRule()];
 
     /// <summary>
     /// Where missing translations come from when neither the player nor the command line says: the public

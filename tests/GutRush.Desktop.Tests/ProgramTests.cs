@@ -100,6 +100,30 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("content ok:", output);
     }
 
+    // Data that loads but cannot play fails the check, each finding at its place.
+    [Theory]
+    [InlineData("""{ "type": "PlayerController", "fields": { "curPoopValue": 0 } }""", "Room.scene.json:1:", "curPoopValue is 0: a gut of 0 or less is empty at once")]
+    [InlineData("""{ "type": "PlayerController", "fields": { "curPoopValue": 5, "walkSpeed": -2 } }""", "Room.scene.json:1:", "PlayerController.walkSpeed is -2: a speed is from 0 to 100000")]
+    [InlineData("""{ "type": "Timer", "fields": { "timeLeft": 1e9 } }""", "Room.scene.json:1:", "Timer.timeLeft is 1E+09: a time is from 0 to 86400")]
+    [InlineData("""{ "type": "GameManager", "fields": { "mixer": "audio/m.mixer.json" } }""", "Room.scene.json:1:", "the game manager's mixer 'm' has no 'GameOver' snapshot")]
+    [InlineData("""{ "type": "GameManager", "fields": { "mixer": "audio/bad.mixer.json" } }""", "audio/bad.mixer.json:1:25: $.groups[0].name", "a group cannot be named 'Master'")]
+    [InlineData("""{ "type": "Button", "fields": { "onClick": [ { "target": {"ref": "Thing", "component": "Button"}, "op": "LoadScene", "arg": "Levle1" } ] } }""", "Room.scene.json:1:", "the scene 'Levle1' is not in the build list (Room)")]
+    public void TheContentCheckFailsDataThatCannotPlay(string component, string place, string message)
+    {
+        string content = Path.Combine(data, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        Directory.CreateDirectory(Path.Combine(content, "audio"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [ { "name": "Room" } ] }""");
+        File.WriteAllText(Path.Combine(content, "audio", "m.mixer.json"), """{ "groups": [ { "name": "SFX" } ], "snapshots": [ { "name": "Normal" } ] }""");
+        File.WriteAllText(Path.Combine(content, "audio", "bad.mixer.json"), """{ "groups": [ { "name": "Master" } ], "snapshots": [ { "name": "GameOver" } ] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Room.scene.json"), $$"""{ "objects": [ { "name": "Thing", "components": [ {{component}} ] } ] }""");
+
+        var (exit, output, error) = Run(["--check-content", "--content", content]);
+
+        Assert.True(exit == 1, output + error);
+        Assert.Contains(output.Split('\n'), l => l.Contains(place) && l.Contains(message));
+    }
+
     // The game manager starts in Russian; the command line's language has to win in every headless mode.
     [Theory]
     [InlineData(false)]

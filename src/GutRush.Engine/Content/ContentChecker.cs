@@ -38,6 +38,9 @@ public static class ContentChecker
         return 0;
     }
 
+    /// <summary>The name a load operation uses for "this scene again".</summary>
+    public const string CurrentScene = "_current";
+
     public readonly record struct Summary(int Scenes, int Templates, int Objects, int Components, int EventEntries, int Assets);
 
     /// <summary>The check itself, for tests and tools that want the findings rather than the text.</summary>
@@ -49,9 +52,14 @@ public static class ContentChecker
         int scenes = 0, templates = 0, objects = 0, components = 0, entries = 0;
         var assets = new HashSet<object>(ReferenceEqualityComparer.Instance);
 
+        var list = loader.ReadBuildList();
         void Take(LoadedScene s)
         {
             foreach (var e in s.Errors) report.Add(e);
+            // Loading a scene the build list lacks leaves the game where it is for ever.
+            foreach (var (name, at) in s.SceneNames)
+                if (name != CurrentScene && list.Errors.Count == 0 && !list.Scenes.Any(e => e.Name == name || e.Aliases.Contains(name)))
+                    report.Add(new ContentError(at.File, at.Line, at.Column, at.JsonPath, $"the scene '{name}' is not in the build list ({string.Join(", ", list.Scenes.Select(e => e.Name))})"));
             objects += s.ObjectCount;
             components += s.ComponentCount;
             entries += s.EventEntryCount;
@@ -71,7 +79,6 @@ public static class ContentChecker
             }
         }
 
-        var list = loader.ReadBuildList();
         foreach (var e in list.Errors) report.Add(e);
         var listed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in list.Scenes)

@@ -33,7 +33,13 @@ public sealed class ContentReport
     public List<ContentError> Warnings { get; } = new();
     public bool HasErrors => Errors.Count > 0;
 
-    public void Add(ContentError e) => (e.IsWarning ? Warnings : Errors).Add(e);
+    private readonly HashSet<ContentError> told = new();
+
+    /// <summary>Adds a finding once: an asset met by a scene and by the check of all assets is one problem.</summary>
+    public void Add(ContentError e)
+    {
+        if (told.Add(e)) (e.IsWarning ? Warnings : Errors).Add(e);
+    }
 
     public void Error(LoadedScene scene, SceneObject obj, string message) => Add(Make(scene, obj, message, false));
     public void Warning(LoadedScene scene, SceneObject obj, string message) => Add(Make(scene, obj, message, true));

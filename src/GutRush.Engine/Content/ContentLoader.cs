@@ -123,6 +123,8 @@ internal sealed class LoadSession
     public List<ContentError> Errors { get; } = new();
     public Dictionary<SceneObject, JsonValue> Locations { get; } = new(ReferenceEqualityComparer.Instance);
     public int EventEntries;
+    /// <summary>Scenes named by the event lists' load operations, where each is written.</summary>
+    public List<(string Name, JsonValue At)> SceneNames { get; } = new();
 
     public void Error(JsonValue at, string message) => Errors.Add(ContentError.At(at, message));
     public void ErrorAtKey(JsonValue member, string message) => Errors.Add(ContentError.AtKey(member, message));
@@ -290,6 +292,7 @@ internal sealed class LoadSession
         scene.ObjectCount = objects;
         scene.ComponentCount = components;
         scene.EventEntryCount = EventEntries;
+        scene.SceneNames = SceneNames.Select(s => (s.Name, ContentLocation.Of(s.At))).ToList();
         scene.Assets = assetsUsed;
     }
 }

@@ -437,6 +437,9 @@ internal sealed partial class FileBuild
             Fail(opNode, error);
             return null;
         }
+        // A scene named by a load operation must be in the build list; the check knows the list.
+        if (op.StartsWith("LoadScene", StringComparison.Ordinal) && entry.Argument is string scene && argNode != null)
+            session.SceneNames.Add((scene, argNode));
         return entry;
     }
 

@@ -20,6 +20,9 @@ public sealed class LoadedScene
     public bool Ok => Errors.Count == 0;
 
     public int ObjectCount { get; internal set; }
+
+    /// <summary>Scenes the event lists' load operations name ("LoadScene", "LoadSceneLatency"), with their places.</summary>
+    public IReadOnlyList<(string Name, ContentLocation At)> SceneNames { get; internal set; } = [];
     public int ComponentCount { get; internal set; }
     public int EventEntryCount { get; internal set; }
     public int AssetCount => Assets.Count;

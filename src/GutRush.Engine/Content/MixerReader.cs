@@ -92,6 +92,8 @@ public sealed class MixerReader : IAssetReader
             }
             foreach (var m in g.Items)
                 if (m.Key is not ("name" or "volume" or "children")) ctx.Errors.Add(ContentError.AtKey(m, $"unknown member '{m.Key}' of a group"));
+            // "Master" already names the root: a group of that name could never be found.
+            if (name.String == "Master") { ctx.Error(name, "a group cannot be named 'Master': that is the mixer's root"); continue; }
             if (parent.Children.Any(c => c.Name == name.String)) { ctx.Error(name, $"'{parent.Name}' already has a group '{name.String}'"); continue; }
             float volume = 0f;
             if (g.Get("volume") is { } vol && Decibels(ctx, vol) is { } db) volume = db;
