@@ -219,6 +219,7 @@ public sealed class ControllerReader : IAssetReader
             ctx.Error(p, "a parameter is { \"name\": \"speed\", \"type\": \"float\" | \"int\" | \"bool\" | \"trigger\", \"default\": value }");
             return;
         }
+        if (name.String!.Length == 0) { ctx.Error(name, "a parameter's name cannot be empty"); return; }
         foreach (var m in p.Items)
             if (m.Key is not ("name" or "type" or "default")) ctx.Errors.Add(ContentError.AtKey(m, $"unknown member '{m.Key}' of a parameter"));
         if (controller.Parameters.Any(q => q.Name == name.String)) { ctx.Error(name, $"the parameter '{name.String}' is declared twice"); return; }

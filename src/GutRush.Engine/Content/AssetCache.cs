@@ -160,7 +160,8 @@ public sealed class AssetCache
         catch (Exception e)
         {
             // Odd bytes in a file must end as an error of that file, never as a crash of the load.
-            ctx.Error($"'{path}' cannot be read: {e.Message}");
+            // Named as a failure of the reader, so a fault of ours is told apart from a bad file.
+            ctx.Error($"'{path}' cannot be read: the reader failed: {e.GetType().Name}: {e.Message}");
             asset = null;
         }
         if (asset == null && ctx.Errors.Count == 0) ctx.Error($"'{path}' holds no usable {reader.Kind}");

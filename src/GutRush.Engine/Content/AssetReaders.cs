@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Xml;
 using GutRush.Engine.Audio;
 using GutRush.Engine.Rendering;
+using GutRush.Engine.Services;
 
 namespace GutRush.Engine.Content;
 
@@ -40,12 +41,21 @@ public sealed class SpriteReader : IAssetReader
         Vector2? pivot = null;
         Vector4? border = null;
         float ppu = 100f;
-        if (File.Exists(sidecarFull))
+        // Anything at the sidecar's name counts: a folder or a link out of the content is an error, not "no sidecar".
+        if (SafeFile.Kind(sidecarFull) != FileKind.Missing || new FileInfo(sidecarFull).LinkTarget != null)
         {
-            var root = ctx.ReadJson(sidecarPath, sidecarFull);
+            var root = ContentPaths.ToFullPath(ctx.Cache.ContentRoot, sidecarPath) == null
+                ? Outside(ctx, sidecarPath)
+                : ctx.ReadJson(sidecarPath, sidecarFull);
             if (root != null) ReadSidecar(ctx, root, width, height, ref pivot, ref border, ref ppu);
         }
         return new Sprite(ctx.Path, width, height, ppu, pivot, border);
+    }
+
+    private static JsonValue? Outside(AssetReadContext ctx, string sidecarPath)
+    {
+        ctx.Errors.Add(new ContentError(sidecarPath, 1, 1, "$", $"'{sidecarPath}' lies outside the content folder"));
+        return null;
     }
 
     private static void ReadSidecar(AssetReadContext ctx, JsonValue root, float width, float height, ref Vector2? pivot, ref Vector4? border, ref float ppu)

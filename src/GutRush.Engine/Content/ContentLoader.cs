@@ -17,6 +17,9 @@ public sealed class ContentLoader
     public ComponentRegistry Registry { get; }
     public AssetCache Assets { get; }
 
+    /// <summary>How deep templates may be placed inside templates; deeper is an error naming the chain.</summary>
+    public const int MaxTemplateDepth = 64;
+
     public static string SceneFile(string sceneName) => $"scenes/{sceneName}.scene.json";
 
     /// <summary>Loads content/scenes/&lt;name&gt;.scene.json.</summary>
@@ -163,8 +166,7 @@ internal sealed class LoadSession
         roots.AddRange(file.Roots);
     }
 
-    /// <summary>How deep templates may be placed inside templates; deeper is an error naming the chain.</summary>
-    public const int MaxTemplateDepth = 64;
+    public const int MaxTemplateDepth = ContentLoader.MaxTemplateDepth;
 
     /// <summary>A template by a path written at <paramref name="at"/>; placements may not include themselves.</summary>
     public SceneObject? Template(JsonValue at, string rawPath, bool placement)

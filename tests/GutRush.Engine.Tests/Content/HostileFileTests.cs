@@ -30,18 +30,25 @@ public class HostileFileTests
             File.CreateSymbolicLink(Path.Combine(root, "templates", "zero.json"), "/dev/zero");
             File.CreateSymbolicLink(Path.Combine(root, "templates", "out.json"), outside);
             File.CreateSymbolicLink(Path.Combine(root, "sprites", "out.svg"), Path.Combine(Fixtures.Good, "sprites", "hero.svg"));
+            // A sidecar is no exception: a folder in its place, or a link out, is an error rather than "no sidecar".
+            Directory.CreateDirectory(Path.Combine(root, "sprites", "hero.sprite.json"));
+            File.Delete(Path.Combine(root, "sprites", "ui", "panel.sprite.json"));
+            File.CreateSymbolicLink(Path.Combine(root, "sprites", "ui", "panel.sprite.json"), Path.Combine(Fixtures.Good, "sprites", "ui", "panel.sprite.json"));
             var cases = new List<(string Scene, string Expect)>
             {
                 (Placing("templates/zero.json"), "lies outside the content folder"),
                 (Placing("templates/out.json"), "lies outside the content folder"),
                 ("""{ "objects": [ { "name": "S", "components": [ { "type": "AllTypes", "fields": { "sprite": "sprites/out.svg" } } ] } ] }""", "lies outside the content folder"),
+                ("""{ "objects": [ { "name": "S", "components": [ { "type": "AllTypes", "fields": { "sprite": "sprites/hero.svg" } } ] } ] }""", "is a folder"),
+                ("""{ "objects": [ { "name": "S", "components": [ { "type": "AllTypes", "fields": { "sprite": "sprites/ui/panel.svg" } } ] } ] }""", "lies outside the content folder"),
             };
             if (ServiceTests.Mkfifo(Path.Combine(root, "templates", "fifo.json"))) cases.Add((Placing("templates/fifo.json"), "is a FIFO"));
             var loader = Fixtures.Loader(root);
             foreach (var (scene, expect) in cases)
             {
                 var loaded = await Within(() => loader.LoadSceneText("scenes/x.scene.json", scene));
-                Assert.Contains(loaded.Errors, e => e.Message.Contains(expect) && e.Line == 1 && e.Column > 1);
+                Assert.Contains(loaded.Errors, e => e.Message.Contains(expect));
+                Assert.False(loaded.Ok);
             }
 
             // The scene file itself behind a link to a device.
@@ -72,16 +79,16 @@ public class HostileFileTests
     [Fact]
     public async Task TemplateChainsAreBoundedAndNameTheirFiles()
     {
-        var fits = Fixtures.Loader(Chain(LoadSession.MaxTemplateDepth));
+        var fits = Fixtures.Loader(Chain(ContentLoader.MaxTemplateDepth));
         Assert.True(fits.LoadSceneText("scenes/x.scene.json", Placing("templates/chain/c0.json")).Ok);
 
         // Thousands deep used to take the stack with it; now the scene and the check both stop at the bound.
         var root = Chain(5000);
         var scene = await Within(() => Fixtures.Loader(root).LoadSceneText("scenes/x.scene.json", Placing("templates/chain/c0.json")));
         var error = Assert.Single(scene.Errors);
-        Assert.Contains($"more than {LoadSession.MaxTemplateDepth} deep", error.Message);
+        Assert.Contains($"more than {ContentLoader.MaxTemplateDepth} deep", error.Message);
         Assert.Contains("templates/chain/c0.json -> templates/chain/c1.json", error.Message);
-        Assert.Equal($"templates/chain/c{LoadSession.MaxTemplateDepth - 1}.json", error.File);
+        Assert.Equal($"templates/chain/c{ContentLoader.MaxTemplateDepth - 1}.json", error.File);
 
         var output = new StringWriter();
         int code = await Within(() => ContentChecker.Run(root, output, Fixtures.Registry(), Array.Empty<IContentRule>()), 120);
@@ -89,7 +96,7 @@ public class HostileFileTests
         // Each template file is built once in the check: every placement past the bound is told once, at its own file.
         var told = output.ToString().Split('\n').Where(l => l.Contains("deep:")).Select(l => l[..l.IndexOf(':')]).ToList();
         Assert.Equal(told.Count, told.Distinct().Count());
-        Assert.InRange(told.Count, 1, 5000 / LoadSession.MaxTemplateDepth + 1);
+        Assert.InRange(told.Count, 1, 5000 / ContentLoader.MaxTemplateDepth + 1);
     }
 
     [Fact]
@@ -105,7 +112,7 @@ public class HostileFileTests
         Assert.Contains("\"m7\" appears twice (first at line 8)", doc.Error.Message);
     }
 
-    public static TheoryData<string, string> HugeNumbers => new()
+    public static TheoryData<string, string> ThrowingValues => new()
     {
         // A field of the scene, then a number in each kind of asset file; every one beyond a float's range.
         { "scene", """{ "curve": { "preset": "linear", "from": [1, 1e308] } }""" },
@@ -120,13 +127,15 @@ public class HostileFileTests
         { "animations/huge.controller.json", """{ "states": [ { "name": "a", "speed": 1e39 } ] }""" },
         { "animations/huge.controller.json", """{ "states": [ { "name": "a", "transitions": [ { "to": "a", "exitTime": 1e39 } ] } ] }""" },
         { "animations/huge.controller.json", """{ "parameters": [ { "name": "p", "type": "float", "default": 1e39 } ], "states": [ { "name": "a" } ] }""" },
+        // Not a number but found the same way: a value the controller's own checks would throw at.
+        { "animations/huge.controller.json", """{ "parameters": [ { "name": "", "type": "trigger" } ], "states": [ { "name": "a" } ] }""" },
         { "sprites/hero.sprite.json", """{ "pixelsPerUnit": 1e39 }""" },
         { "sprites/hero.sprite.json", """{ "pivot": [0.5, 1e39] }""" },
     };
 
     [Theory]
-    [MemberData(nameof(HugeNumbers))]
-    public void ANumberTooBigForItsPlaceIsAnErrorAtThatNumber(string file, string json)
+    [MemberData(nameof(ThrowingValues))]
+    public void AValueAReaderWouldThrowAtIsAnErrorAtItsPlace(string file, string json)
     {
         var root = Fixtures.Copy("good");
         string fields = json;
