@@ -15,6 +15,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         // The bare raylib program the startup bench starts beside the game.
         ["startup-raylib"] = StartupBench.RaylibBaseline,
+        ["soak"] = SoakBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using GutRush.Desktop.Host;
+using GutRush.Playthrough;
+using GutRush.Engine;
+using GutRush.Engine.Content;
+using GutRush.Engine.Services;
+using GutRush.Game.Core;
+
+namespace GutRush.Bench;
+
+/// <summary>
+/// Every level's walkthroughs, played lap after lap in one process: resident memory, the managed heap,
+/// and the live objects, routines and voices at lap 100 and at the last lap. Nothing may grow between
+/// the two; the exit code is 1 when something did.
+/// </summary>
+public static class SoakBench
+{
+    private readonly record struct Sample(int Lap, long Resident, long Heap, int Objects, int Routines, int Voices, int Delayed);
+
+    public static int Run(string[] args)
+    {
+        // soak [laps] [content folder]
+        int laps = args.Length > 0 && int.TryParse(args[0], out var l) && l > 0 ? l : 1000;
+        string content = args.Length > 1 ? Path.GetFullPath(args[1]) : ContentLocator.FindContentRoot();
+        // "Level1.win.json" plays Level1.
+        var walkthroughs = Directory.GetFiles(Path.Combine(content, "walkthroughs"), "*.json").Order(StringComparer.Ordinal)
+            .Select(f => (Scene: Path.GetFileName(f).Split('.')[0], File: f)).ToList();
+        if (walkthroughs.Count == 0)
+        {
+            Console.Error.WriteLine("soak: no walkthroughs");
+            return 1;
+        }
+
+        var log = new Log(filePath: null, console: false);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = 1,
+            Log = log,
+            Preferences = new Preferences(null, log),
+            DataFolder = Path.Combine(Path.GetTempPath(), "gutrush-soak"),
+        });
+        var source = new ContentSceneSource(content, typeof(Runtime).Assembly, typeof(GameManager).Assembly);
+        if (!source.Install(runtime))
+        {
+            Console.Error.WriteLine("soak: the build list does not install");
+            return 1;
+        }
+
+        bool Load(string scene)
+        {
+            // As the game moves on: through the game manager once it exists, which clears the run's counters.
+            var manager = GameManager.instance;
+            if (manager != null)
+            {
+                manager.LoadScene(scene);
+                runtime.Step(WalkthroughRunner.Delta);
+            }
+            else if (!runtime.Scenes.LoadNow(scene))
+            {
+                return false;
+            }
+
+            return runtime.Scenes.LastErrors.Count == 0;
+        }
+
+        var results = new Dictionary<string, int>(StringComparer.Ordinal);
+        Sample? first = null;
+        Sample last = default;
+        var clock = Stopwatch.StartNew();
+        for (int lap = 1; lap <= laps; lap++)
+        {
+            foreach (var (scene, file) in walkthroughs)
+            {
+                if (!Load(scene))
+                {
+                    Console.Error.WriteLine($"soak: {scene} does not load: {string.Join("; ", runtime.Scenes.LastErrors)}");
+                    return 1;
+                }
+
+                var output = new StringWriter();
+                WalkthroughRunner.Run(runtime, file, output);
+                // The random source runs on from lap to lap, so times and scores vary; the outcome is what is counted.
+                var words = output.ToString().Trim().Split(' ');
+                var line = $"{Path.GetFileName(file)} {string.Join(' ', words.Take(2))}";
+                results[line] = results.GetValueOrDefault(line) + 1;
+            }
+
+            if (lap % 100 == 0 || lap == laps)
+            {
+                // Measured at the same place each time: the first level just loaded and stepped once.
+                if (!Load(walkthroughs[0].Scene)) return 1;
+                var s = Measure(lap, runtime);
+                // Lap 100 is the reference: the JIT and the caches have settled by then; later samples show the trend.
+                first ??= s;
+                last = s;
+                Print(s, clock.Elapsed.TotalSeconds);
+            }
+        }
+
+        foreach (var (line, n) in results) Console.WriteLine($"{n} x {line}");
+        var a = first!.Value;
+        long heapGrowth = last.Heap - a.Heap;
+        Console.WriteLine($"growth lap {a.Lap} -> {last.Lap}: resident {(last.Resident - a.Resident) / 1048576.0:+0.0;-0.0} MiB, heap {heapGrowth / 1048576.0:+0.00;-0.00} MiB, " +
+                          $"objects {last.Objects - a.Objects:+0;-0}, routines {last.Routines - a.Routines:+0;-0}, voices {last.Voices - a.Voices:+0;-0}, delayed calls {last.Delayed - a.Delayed:+0;-0}");
+        // A heap that settles lands within a MiB or two of where it was; a leak of one object a lap shows as counts.
+        bool grew = heapGrowth > 2 * 1048576 + (a.Heap / 20) || last.Objects > a.Objects || last.Routines > a.Routines ||
+                    last.Voices > a.Voices || last.Delayed > a.Delayed;
+        Console.WriteLine(grew ? "soak: something grew" : "soak: nothing grew");
+        return grew ? 1 : 0;
+    }
+
+    private static Sample Measure(int lap, Runtime runtime)
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        int objects = 0;
+        var stack = new Stack<Transform>();
+        foreach (var r in runtime.AllRoots)
+            if (!r.IsDestroyed) stack.Push(r.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            objects++;
+            foreach (var c in t.Children) stack.Push(c);
+        }
+
+        return new Sample(lap, process.WorkingSet64, heap, objects, runtime.Routines.Count, runtime.Audio.VoiceCount, runtime.DelayedCalls.Count);
+    }
+
+    private static void Print(Sample s, double seconds) =>
+        Console.WriteLine($"lap {s.Lap}: resident {s.Resident / 1048576.0:0.0} MiB, managed heap {s.Heap / 1048576.0:0.00} MiB, " +
+                          $"objects {s.Objects}, routines {s.Routines}, voices {s.Voices}, delayed calls {s.Delayed} ({seconds:0} s)");
+}
