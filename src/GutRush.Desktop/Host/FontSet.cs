@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using GutRush.Engine.Services;
 
 namespace GutRush.Desktop.Host;
 
@@ -77,11 +78,20 @@ public sealed unsafe class FontSet : IDisposable
         return new FontSet([ReadFace(Path.Combine(fontsFolder, LatinFontFile)), ReadFace(Path.Combine(fontsFolder, CjkFontFile))], baseSize);
     }
 
+    /// <summary>The largest font file read (the CJK collection is a few MiB).</summary>
+    public const long MaxFontBytes = 64L * 1024 * 1024;
+
     public static TrueTypeFace ReadFace(string path, int faceIndex = 0)
     {
+        // A regular file only: a FIFO or a device in the fonts folder would stop the start for ever.
+        if (!SafeFile.TryReadBytes(path, MaxFontBytes, out var bytes, out var why))
+        {
+            throw new HostException(ExitCodes.ContentError, $"{path}: cannot read font (it {why})");
+        }
+
         try
         {
-            return TrueTypeFace.FromBytes(File.ReadAllBytes(path), faceIndex);
+            return TrueTypeFace.FromBytes(bytes, faceIndex);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
         {

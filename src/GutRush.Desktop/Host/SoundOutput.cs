@@ -1,4 +1,5 @@
 using Raylib_cs;
+using GutRush.Engine.Services;
 
 namespace GutRush.Desktop.Host;
 
@@ -92,14 +93,9 @@ public sealed class SoundOutput : IDisposable
 
     public ClipHandle LoadClipFile(string path)
     {
-        byte[] data;
-        try
+        if (!SafeFile.TryReadBytes(path, GutRush.Engine.Content.ContentPaths.MaxFileBytes, out var data, out var why))
         {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new HostException(ExitCodes.ContentError, $"{path}: cannot read sound ({e.Message})", e);
+            throw new HostException(ExitCodes.ContentError, $"{path}: cannot read sound (it {why})");
         }
 
         return LoadClip(data, Path.GetExtension(path).ToLowerInvariant(), path);

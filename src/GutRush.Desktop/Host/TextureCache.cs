@@ -1,4 +1,5 @@
 using Raylib_cs;
+using GutRush.Engine.Services;
 
 namespace GutRush.Desktop.Host;
 
@@ -84,14 +85,9 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
             return new SpriteHandle(known);
         }
 
-        string text;
-        try
+        if (!SafeFile.TryReadText(path, GutRush.Engine.Content.ContentPaths.MaxFileBytes, out var text, out var why))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new HostException(ExitCodes.ContentError, $"{path}: cannot read sprite ({e.Message})", e);
+            throw new HostException(ExitCodes.ContentError, $"{path}: cannot read sprite (it {why})");
         }
 
         return Add(path, text);
