@@ -93,6 +93,7 @@ public static class LoadBench
         Console.WriteLine($"scene_load_ms_max: {times[^1].ToString("0.00", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"scene_load_ms_median: {times[iterations / 2].ToString("0.00", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"scene_load_alloc_mb: {allocs[iterations / 2].ToString("0.00", CultureInfo.InvariantCulture)}");
+        WideAndDeep(root);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         return 0;
     }
@@ -159,5 +160,43 @@ public static class LoadBench
             sb.Append(inv, $"    {{ \"template\": \"templates/Icon.json\", \"name\": \"Icon_{p}\", \"position\": [{p}, 0], \"overrides\": {{ \"Pic:BenchMover.speed\": {p}, \":BenchLink.prefab\": {{\"ref\": \"o{p}\"}} }} }},\n");
         sb.Append("  ],\n}\n");
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The worst files the size cap lets in: one object of members up to 16 MiB with a repeated name at its end,
+    /// and a chain of templates as deep as they may nest; each read the way the game reads it.
+    /// </summary>
+    private static void WideAndDeep(string root)
+    {
+        var sb = new StringBuilder("{");
+        int members = 0;
+        while (sb.Length < ContentPaths.MaxFileBytes - 64) sb.Append("\"m").Append(members++).Append("\": 1,\n");
+        sb.Append("\"m7\": 2}");
+        var wide = sb.ToString();
+        var sw = Stopwatch.StartNew();
+        var doc = JsonParser.Parse("wide.json", wide);
+        Console.WriteLine($"wide_object_members: {members}, rejected: {doc.Error != null}");
+        Console.WriteLine($"wide_object_parse_ms: {sw.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)}");
+        var arr = new StringBuilder("[");
+        while (arr.Length < ContentPaths.MaxFileBytes - 64) arr.Append("\"m1234567\",\n");
+        arr.Append("1]");
+        sw.Restart();
+        JsonParser.Parse("wide.json", arr.ToString());
+        Console.WriteLine($"wide_array_parse_ms: {sw.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)}");
+
+        var dir = Path.Combine(root, "templates", "chain");
+        Directory.CreateDirectory(dir);
+        for (int i = 0; i < ContentLoader.MaxTemplateDepth; i++)
+        {
+            var child = i + 1 < ContentLoader.MaxTemplateDepth ? $", \"children\": [ {{ \"template\": \"templates/chain/c{i + 1}.json\" }} ]" : "";
+            File.WriteAllText(Path.Combine(dir, $"c{i}.json"), $"{{ \"name\": \"C{i}\"{child} }}");
+        }
+
+        var loader = new ContentLoader(root, new ComponentRegistry(Array.Empty<System.Reflection.Assembly>(), Array.Empty<Type>()), new AssetCache(root));
+        const string scene = "{ \"objects\": [ { \"template\": \"templates/chain/c0.json\" } ] }";
+        loader.LoadSceneText("scenes/chain.scene.json", scene);
+        sw.Restart();
+        var chained = loader.LoadSceneText("scenes/chain.scene.json", scene);
+        Console.WriteLine($"template_chain_{ContentLoader.MaxTemplateDepth}_load_ms: {sw.Elapsed.TotalMilliseconds.ToString("0.00", CultureInfo.InvariantCulture)} ({chained.ObjectCount} objects, ok: {chained.Ok})");
     }
 }

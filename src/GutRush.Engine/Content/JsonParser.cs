@@ -51,6 +51,7 @@ public static class JsonParser
         // Member names repeat thousands of times in a scene ("type", "fields"): one string each.
         private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
         private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> nameLookup;
+        private const int MaxSharedNames = 4096;
 
         public Reader(JsonDocument doc, string text)
         {
@@ -144,24 +145,28 @@ public static class JsonParser
         // Small objects (nearly all of them) scan their few members; a wide one gets a set, so no file is quadratic.
         private const int ScanLimit = 16;
 
-        private static JsonValue? FindMember(List<JsonValue> members, ref Dictionary<string, JsonValue>? seen, string key)
+        private static JsonValue? FindMember(List<JsonValue> members, ref HashSet<string>? seen, string key)
         {
             if (seen == null)
             {
                 foreach (var m in members)
                     if (m.Key == key) return m;
                 if (members.Count < ScanLimit) return null;
-                seen = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
-                foreach (var m in members) seen[m.Key!] = m;
+                seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var m in members) seen.Add(m.Key!);
                 return null;
             }
-            return seen.TryGetValue(key, out var twin) ? twin : null;
+            if (!seen.Contains(key)) return null;
+            // Only on the error: the first one is looked up once.
+            foreach (var m in members)
+                if (m.Key == key) return m;
+            return null;
         }
 
         private void ReadObject(JsonValue obj, int depth)
         {
             obj.Children = new List<JsonValue>();
-            Dictionary<string, JsonValue>? seen = null;
+            HashSet<string>? seen = null;
             var outer = context;
             context = obj;
             pos++;
@@ -181,7 +186,7 @@ public static class JsonParser
                 SkipTrivia();
                 var member = ReadValue(depth + 1, obj, key, -1, kl, kc);
                 obj.Children.Add(member);
-                if (seen != null) seen[key] = member;
+                seen?.Add(key);
                 SkipTrivia();
                 if (AtEnd) throw Fail($"the object opened at line {obj.Line} is never closed with '}}'");
                 if (s[pos] == ',') { pos++; continue; }
@@ -228,7 +233,8 @@ public static class JsonParser
                     if (!name) return span.ToString();
                     if (nameLookup.TryGetValue(span, out var known)) return known;
                     var fresh = span.ToString();
-                    names[fresh] = fresh;
+                    // Past a few thousand names they are not repeats worth sharing: a wide object is not read twice.
+                    if (names.Count < MaxSharedNames) names[fresh] = fresh;
                     return fresh;
                 }
                 if (c == '\\' || c < ' ') break;
