@@ -166,6 +166,7 @@ public static class WalkthroughFile
                 case "until":
                     until = m;
                     if (m.Kind != JsonKind.String) error(m, $"'until' is a string, not {m.Describe()}");
+                    else if (!WholeText(m.String!)) error(m, "'until' holds half of a UTF-16 surrogate pair (an escape like \\uD800 alone)");
                     else if (kind == "key") CheckKey(m, error);
                     else if (kind == "use") { if (m.String!.Length == 0) error(m, "'until' names the object to use"); }
                     else CheckCondition(m, error);
@@ -188,6 +189,18 @@ public static class WalkthroughFile
             "release" => Frame,
             _ => 2 * Frame,
         };
+    }
+
+    // The runner reads the file again with the platform's reader, which refuses half a surrogate pair.
+    private static bool WholeText(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
+            else if (char.IsSurrogate(s[i])) return false;
+        }
+
+        return true;
     }
 
     private static float? Seconds(JsonValue m, Action<JsonValue, string> error)

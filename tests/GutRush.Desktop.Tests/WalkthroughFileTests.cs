@@ -28,6 +28,7 @@ public sealed class WalkthroughFileTests
         { "[ { \"do\": \"wait\", \"until\": \"soon\" } ]", "unknown condition \"soon\"" },
         { "[ { \"do\": \"hold\", \"value\": 1, \"until\": \"x>=far\" } ]", "the condition \"x>=far\" needs a number after 'x>='" },
         { "[ { \"do\": \"wait\", \"until\": \"gone:\" } ]", "needs a name after 'gone:'" },
+        { "[ { \"do\": \"wait\", \"until\": \"gone:\\uD800\" } ]", "1:28: $[0].until: 'until' holds half of a UTF-16 surrogate pair" },
         { "[ { \"do\": \"key\", \"until\": \"Nuke\" } ]", "unknown key \"Nuke\"" },
         { "[ { \"do\": \"key\" } ]", "a \"key\" step names its key in 'until'" },
         { "[ { \"do\": \"use\" } ]", "a \"use\" step names its object in 'until'" },

@@ -11,7 +11,7 @@ public static class Mutator
     private const string NoiseChars = "{}[]\":,0-9.eE \n\\/*tfnaxЖ#@\u0000\uFFFF";
 
     private static readonly string[] HugeNumbers = ["1e39", "-1e39", "1e308", "-1e308", "1e400", "99999999999999999999", "-0", "1e-400", "3.4028236e38", "2147483648", "-2147483649"];
-    private static readonly string[] OtherValues = ["\"\"", "\"x\"", "null", "true", "false", "0", "-1", "[]", "{}", "[0]", "\"#GG0000\"", "\"../../etc/passwd\"", "\"/dev/zero\""];
+    private static readonly string[] OtherValues = ["\"\"", "\"x\"", "null", "true", "false", "0", "-1", "[]", "{}", "[0]", "\"#GG0000\"", "\"../../etc/passwd\"", "\"/dev/zero\"", "\"\\uD800\"", "\"\\uDC00x\""];
 
     /// <summary>Where things are in a JSON text: just after each '{', and each value token.</summary>
     private sealed class Map
