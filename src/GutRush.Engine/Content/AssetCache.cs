@@ -29,6 +29,10 @@ public sealed class AssetReadContext
     public string Path { get; }
     public string FullPath { get; }
     public List<ContentError> Errors { get; } = new();
+
+    /// <summary>The asset's file, as a regular file no larger than the cap (checked on the open handle).</summary>
+    public Stream OpenRead() => GutRush.Engine.Services.SafeFile.OpenRegular(FullPath, ContentPaths.MaxFileBytes);
+
     /// <summary>Other files whose change makes the cached asset stale (a sprite's sidecar).</summary>
     internal List<string> ExtraFiles { get; } = new();
 
@@ -156,6 +160,11 @@ public sealed class AssetCache
         try
         {
             asset = reader.Read(ctx);
+        }
+        catch (GutRush.Engine.Services.UnreadableFileException e)
+        {
+            ctx.Error($"'{path}' {e.Message}");
+            asset = null;
         }
         catch (Exception e)
         {

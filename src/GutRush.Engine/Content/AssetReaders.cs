@@ -103,7 +103,7 @@ public sealed class SpriteReader : IAssetReader
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true, IgnoreWhitespace = true };
         try
         {
-            using var stream = File.OpenRead(ctx.FullPath);
+            using var stream = ctx.OpenRead();
             using var xml = XmlReader.Create(stream, settings);
             if (xml.MoveToContent() != XmlNodeType.Element || xml.LocalName != "svg")
             {
@@ -171,7 +171,7 @@ public sealed class AudioClipReader : IAssetReader
     public object? Read(AssetReadContext ctx)
     {
         var name = Path.GetFileNameWithoutExtension(ctx.Path);
-        using var stream = File.OpenRead(ctx.FullPath);
+        using var stream = ctx.OpenRead();
         bool ok = ctx.Path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
             ? ReadWav(stream, out float length, out int channels, out int rate, out string error)
             : ReadOgg(stream, out length, out channels, out rate, out error);
@@ -297,7 +297,7 @@ public sealed class FontReader : IAssetReader
     public object? Read(AssetReadContext ctx)
     {
         var magic = new byte[4];
-        using (var s = File.OpenRead(ctx.FullPath))
+        using (var s = ctx.OpenRead())
             if (s.Read(magic, 0, 4) != 4) { ctx.Error("the font file is empty"); return null; }
         uint tag = (uint)(magic[0] << 24 | magic[1] << 16 | magic[2] << 8 | magic[3]);
         if (tag is not (0x00010000 or 0x4F54544F /* OTTO */ or 0x74727565 /* true */ or 0x74746366 /* ttcf */))

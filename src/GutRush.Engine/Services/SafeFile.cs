@@ -109,6 +109,34 @@ public static partial class SafeFile
         }
     }
 
+    /// <summary>
+    /// Opens a regular file of at most <paramref name="maxBytes"/> for reading, checked on the open handle;
+    /// <see cref="UnreadableFileException"/> with the reason when it is not one.
+    /// </summary>
+    public static FileStream OpenRegular(string path, long maxBytes)
+    {
+        if (!CheckRegular(path, out var error)) throw new UnreadableFileException(error);
+        SafeFileHandle handle;
+        try
+        {
+            handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UnreadableFileException($"cannot be read: {e.Message}");
+        }
+
+        var kind = KindOf(handle);
+        long length = kind == FileKind.Regular ? RandomAccess.GetLength(handle) : 0;
+        if (kind != FileKind.Regular || length > maxBytes)
+        {
+            handle.Dispose();
+            throw new UnreadableFileException(kind != FileKind.Regular ? Describe(kind) : TooLarge(length, maxBytes));
+        }
+
+        return new FileStream(handle, FileAccess.Read);
+    }
+
     /// <summary>The path names a regular file (following links); otherwise a reason.</summary>
     public static bool CheckRegular(string path, out string error)
     {
@@ -258,3 +286,6 @@ public static partial class SafeFile
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int dirFd, string path, int flags, uint mask, byte* buffer);
 }
+
+/// <summary>A file that is not a regular file, too large, or unreadable; the message is the reason ("is a FIFO, not a regular file").</summary>
+public sealed class UnreadableFileException(string reason) : IOException(reason);
