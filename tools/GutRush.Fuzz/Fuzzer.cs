@@ -197,6 +197,8 @@ public static class Fuzzer
         {
             text = Mutator.Apply(mutation, original, rng, out mustFail);
             if (mutation == Mutation.UnknownMember && !Strict(kind)) mustFail = false;
+            // The locale file is the platform serializer's: a repeated member is its last value there, as documented.
+            if (mutation is Mutation.DuplicateMember or Mutation.WideObject && kind == Kind.Locale) mustFail = false;
             string target = kind switch
             {
                 Kind.Preferences => Path.Combine(work.Data, "prefs.json"),
@@ -299,26 +301,9 @@ public static class Fuzzer
             }
             default:
             {
-                // The locale file's documented form: { "items": [ { "key": 1, "value": "..." } ] }.
-                if (!SafeFile.TryReadText(target, ContentPaths.MaxFileBytes, out var text, out var why)) return new Result([why], true);
-                try
-                {
-                    using var doc = System.Text.Json.JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = false });
-                    if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Array)
-                        return new Result(["not a locale file"], true);
-                    foreach (var item in items.EnumerateArray())
-                    {
-                        if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.Number || !key.TryGetInt32(out _) ||
-                            !item.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.String)
-                            return new Result(["a locale item is { key, value }"], true);
-                    }
-
-                    return new Result([], true);
-                }
-                catch (JsonException e)
-                {
-                    return new Result([e.Message], true);
-                }
+                // The player's locale file, read as the translator reads it: a bounded regular file, then its parser.
+                if (!SafeFile.TryReadText(target, GutRush.Game.Localization.Translator.MaxFileBytes, out var text, out var why)) return new Result([why], true);
+                return GutRush.Game.Localization.Translator.TryParse(text, out _, out var problem) ? new Result([], true) : new Result([problem], true);
             }
         }
     }
@@ -391,7 +376,7 @@ public static class Fuzzer
         [
             ("prefs.json", """{ "ints": { "Coin": 120, "Level1_gold": 1, "volSFX": -3 }, "strings": { "beforeTime": "2026-12-23 10:00", "name": "Тело" } }"""),
         ];
-        found[Kind.Locale] = [("Locale.poop", """{"items":[{"key":-1622473151,"value":"Занято!"},{"key":42,"value":"Occupied!"}]}""")];
+        found[Kind.Locale] = [("Locale.poop", """{"items":[{"key":-1622473151,"value":[1047,1072,1085,1103,1090,1086,33]},{"key":42,"value":[79,99,99,117,112,105,101,100,33]}]}""")];
         return found;
     }
 

@@ -127,7 +127,7 @@ public partial class Translator : Component
         if (file == null || path.Length == 0 || Runtime.Fresh) return;
         try
         {
-            SafeFile.WriteAllText(path, Serialize(file));
+            SafeFile.WriteAllText(path, Serialize(file), keepBackup: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -261,27 +261,54 @@ public partial class Translator : Component
         if (repeated > 0) Runtime.Log.Warning($"{asset.Path}: {repeated} repeated key(s); the last value of each is kept");
     }
 
+    /// <summary>The largest player's locale file read: far more than every phrase in every language.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private void ReadPlayersFile()
     {
-        if (!File.Exists(path)) return;
-        string text;
-        try
+        string backup = path + ".bak";
+        if (SafeFile.Kind(path) == FileKind.Missing)
         {
-            text = File.ReadAllText(path, Encoding.UTF8);
+            // A save cut off between its two renames leaves only the previous good file.
+            if (SafeFile.Kind(backup) == FileKind.Regular && ReadPlayersText(backup, out var kept)) Take(kept);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        // A regular file only, bounded: a FIFO or a link to a device in its place would stop the start.
+        if (!SafeFile.TryReadText(path, MaxFileBytes, out var text, out var why))
         {
-            Runtime.Log.Error($"{path}: cannot be read ({e.Message}); the game's own translations are used");
+            if (why.StartsWith("cannot be read", StringComparison.Ordinal))
+            {
+                Runtime.Log.Error($"{path}: {why}; the game's own translations are used");
+                return;
+            }
+
+            var moved = KeepAside(move: true);
+            Runtime.Log.Error($"{path}: {why}; kept aside as {moved ?? "(could not move it)"}, the game's own translations are used");
             return;
         }
 
         if (!TryParse(text, out var file, out var problem))
         {
             var aside = KeepAside(move: true);
-            Runtime.Log.Error($"{path}: {problem}; kept aside as {aside ?? "(could not move it)"}, the game's own translations are used");
+            bool previous = SafeFile.Kind(backup) == FileKind.Regular && ReadPlayersText(backup, out file);
+            Runtime.Log.Error($"{path}: {problem}; kept aside as {aside ?? "(could not move it)"}, " +
+                              (previous ? $"the previous one, {backup}, is read" : "the game's own translations are used"));
+            if (previous) Take(file);
             return;
         }
 
+        Take(file);
+    }
+
+    private static bool ReadPlayersText(string file, out LocaleFile locale)
+    {
+        locale = new LocaleFile();
+        return SafeFile.TryReadText(file, MaxFileBytes, out var text, out _) && TryParse(text, out locale, out _);
+    }
+
+    private void Take(LocaleFile file)
+    {
         var entries = ToDictionary(file, out int repeated);
         if (repeated > 0)
         {

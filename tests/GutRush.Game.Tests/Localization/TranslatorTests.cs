@@ -88,6 +88,58 @@ public sealed class TranslatorTests : IDisposable
         Assert.True(Translator.TryParse(File.ReadAllText(f.LocalePath), out _, out _));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("folder")]
+    public async Task ASpecialFileInItsPlaceIsKeptAsideNotReadForEver(string kind)
+    {
+        switch (kind)
+        {
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", f.LocalePath)) await p.WaitForExitAsync();
+                break;
+            case "device":
+                File.CreateSymbolicLink(f.LocalePath, "/dev/zero");
+                break;
+            default:
+                Directory.CreateDirectory(f.LocalePath);
+                break;
+        }
+
+        f.ExpectedError = "kept aside";
+        var start = Task.Run(() => f.Start(shipped: Abc));
+        Assert.Same(start, await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(10))));
+        await start;
+        Assert.Equal("abc", f.Translator.library[1252211699]);
+        Assert.Contains(f.Logged(LogLevel.Error), l => l.Contains("not a regular file") || l.Contains("is a folder"));
+    }
+
+    [Fact]
+    public void TheSaveKeepsThePreviousFileWhichIsReadWhenTheNewOneIsBroken()
+    {
+        File.WriteAllText(f.LocalePath, Abc);
+        f.Start();
+        f.Translator.library[7] = "B";
+        f.Translator.SaveData();
+        Assert.Equal(Abc, File.ReadAllText(f.LocalePath + ".bak"));
+
+        File.WriteAllText(f.LocalePath, "{\"items\":[{\"key\":");
+        var again = new LocaleFixture { ExpectedError = "kept aside" };
+        try
+        {
+            File.Copy(f.LocalePath + ".bak", again.LocalePath + ".bak");
+            File.Copy(f.LocalePath, again.LocalePath);
+            again.Start();
+            Assert.Equal("abc", again.Translator.library[1252211699]);
+            Assert.Contains(again.Logged(LogLevel.Error), l => l.Contains("the previous one"));
+        }
+        finally
+        {
+            again.Dispose();
+        }
+    }
+
     [Fact]
     public void ARepeatedKeyKeepsTheLastValueAndACopyOfTheFileAsItWas()
     {
