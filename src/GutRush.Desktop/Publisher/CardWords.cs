@@ -21,12 +21,13 @@ public sealed class CardWords
 
         try
         {
-            if (new FileInfo(path).Length > MaxBytes)
+            // A regular file within its cap, checked on the open handle.
+            if (!SafeFile.TryReadText(path, MaxBytes, out var text, out var why))
             {
-                throw new InvalidDataException("the file is larger than 256 KiB");
+                throw new InvalidDataException($"the file {why}");
             }
 
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
                 var texts = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);

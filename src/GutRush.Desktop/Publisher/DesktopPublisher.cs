@@ -8,6 +8,7 @@ using GutRush.Game.Core;
 using GutRush.Game.Publisher;
 using GutRush.Game.UI;
 using EngineColor = GutRush.Engine.Color;
+using GutRush.Engine.Services;
 
 namespace GutRush.Desktop.Publisher;
 
@@ -238,9 +239,14 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
             string path = Path.Combine(contentRoot, "publisher", $"policy.{lang}.md");
             try
             {
-                if (File.Exists(path) && new FileInfo(path).Length < 256 * 1024)
+                if (File.Exists(path))
                 {
-                    return File.ReadAllText(path);
+                    if (SafeFile.TryReadText(path, 256 * 1024, out var text, out var why))
+                    {
+                        return text;
+                    }
+
+                    runtime.Log.Warning($"{path} {why}");
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

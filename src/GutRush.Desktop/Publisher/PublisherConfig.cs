@@ -36,13 +36,13 @@ public sealed class PublisherConfig
 
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 64 * 1024)
+            // A regular file within its cap, checked on the open handle: a FIFO reads as length 0 and never ends.
+            if (!SafeFile.TryReadText(path, 64 * 1024, out var text, out var why))
             {
-                throw new InvalidDataException("the file is larger than 64 KiB");
+                throw new InvalidDataException($"the file {why}");
             }
 
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 config.values[p.Name] = p.Value.ValueKind switch
