@@ -31,6 +31,7 @@ public static class WalkthroughFile
         ["wait"] = ["until", "seconds"],
         ["taps"] = ["until", "seconds", "rate"],
         ["key"] = ["until"],
+        ["type"] = ["until"],
     };
 
     private static readonly string[] Plain = ["seated", "complete", "gameover"];
@@ -168,15 +169,21 @@ public static class WalkthroughFile
                     if (m.Kind != JsonKind.String) error(m, $"'until' is a string, not {m.Describe()}");
                     else if (!WholeText(m.String!)) error(m, "'until' holds half of a UTF-16 surrogate pair (an escape like \\uD800 alone)");
                     else if (kind == "key") CheckKey(m, error);
+                    else if (kind == "type") { if (m.String!.Length == 0) error(m, "'until' is the text to type"); }
                     else if (kind == "use") { if (m.String!.Length == 0) error(m, "'until' names the object to use"); }
                     else CheckCondition(m, error);
                     break;
             }
         }
 
-        if (until == null && kind is "use" or "key")
+        if (until == null && kind is "use" or "key" or "type")
         {
-            error(step, kind == "use" ? "a \"use\" step names its object in 'until'" : "a \"key\" step names its key in 'until'");
+            error(step, kind switch
+            {
+                "use" => "a \"use\" step names its object in 'until'",
+                "key" => "a \"key\" step names its key in 'until'",
+                _ => "a \"type\" step has its text in 'until'",
+            });
         }
 
         float s = seconds ?? 0f;
@@ -187,6 +194,8 @@ public static class WalkthroughFile
             // The last tap may start just before the limit: one tap period more at most.
             "taps" => (s > 0 ? s : 60f) + 2f,
             "release" => Frame,
+            // One character a frame, with a frame between.
+            "type" => 2 * Frame * (until?.String?.Length ?? 0),
             _ => 2 * Frame,
         };
     }

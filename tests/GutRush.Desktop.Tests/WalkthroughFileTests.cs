@@ -32,6 +32,7 @@ public sealed class WalkthroughFileTests
         { "[ { \"do\": \"key\", \"until\": \"Nuke\" } ]", "unknown key \"Nuke\"" },
         { "[ { \"do\": \"key\" } ]", "a \"key\" step names its key in 'until'" },
         { "[ { \"do\": \"use\" } ]", "a \"use\" step names its object in 'until'" },
+        { "[ { \"do\": \"type\", \"until\": \"\" } ]", "1:28: $[0].until: 'until' is the text to type" },
         { "[ { \"do\": \"wait\", \"seconds\": 1, \"seconds\": 2 } ]", "the member \"seconds\" appears twice" },
         // Each step within its bound, the whole run not: seven waits of ten minutes and the settle.
         { "[" + string.Concat(Enumerable.Repeat("{ \"do\": \"wait\", \"seconds\": 600 },", 7)) + "]", "1:1: $: the steps may keep the game running for 4230 s; a walkthrough runs at most 3600 s" },
