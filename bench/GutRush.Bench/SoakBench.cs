@@ -100,7 +100,7 @@ public static class SoakBench
         foreach (var (line, n) in results) Console.WriteLine($"{n} x {line}");
         var a = first!.Value;
         long heapGrowth = last.Heap - a.Heap;
-        Console.WriteLine($"growth lap {a.Lap} -> {last.Lap}: resident {(last.Resident - a.Resident) / 1048576.0:+0.0;-0.0} MiB, heap {heapGrowth / 1048576.0:+0.00;-0.00} MiB, " +
+        Console.WriteLine($"growth lap {a.Lap} -> {last.Lap}: resident {Math.Round((last.Resident - a.Resident) / 1048576.0, 1):+0.0;-0.0;0.0} MiB, heap {Math.Round(heapGrowth / 1048576.0, 2):+0.00;-0.00;0.00} MiB, " +
                           $"objects {last.Objects - a.Objects:+0;-0}, routines {last.Routines - a.Routines:+0;-0}, voices {last.Voices - a.Voices:+0;-0}, delayed calls {last.Delayed - a.Delayed:+0;-0}");
         // A heap that settles lands within a MiB or two of where it was; a leak of one object a lap shows as counts.
         bool grew = heapGrowth > 2 * 1048576 + (a.Heap / 20) || last.Objects > a.Objects || last.Routines > a.Routines ||
@@ -113,7 +113,8 @@ public static class SoakBench
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive: the collector hands its free space back, so resident memory shows what is used, not what it kept in hand.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         long heap = GC.GetTotalMemory(forceFullCollection: true);
         using var process = Process.GetCurrentProcess();
         process.Refresh();
