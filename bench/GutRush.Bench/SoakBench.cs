@@ -15,7 +15,7 @@ namespace GutRush.Bench;
 /// </summary>
 public static class SoakBench
 {
-    private readonly record struct Sample(int Lap, long Resident, long Heap, int Objects, int Routines, int Voices, int Delayed);
+    private readonly record struct Sample(int Lap, long Resident, long Heap, long Committed, int Objects, int Routines, int Voices, int Delayed);
 
     public static int Run(string[] args)
     {
@@ -129,10 +129,12 @@ public static class SoakBench
             foreach (var c in t.Children) stack.Push(c);
         }
 
-        return new Sample(lap, process.WorkingSet64, heap, objects, runtime.Routines.Count, runtime.Audio.VoiceCount, runtime.DelayedCalls.Count);
+        // What the collector holds from the system: tells a step of resident memory that is the collector's own from one that is not.
+        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        return new Sample(lap, process.WorkingSet64, heap, committed, objects, runtime.Routines.Count, runtime.Audio.VoiceCount, runtime.DelayedCalls.Count);
     }
 
     private static void Print(Sample s, double seconds) =>
-        Console.WriteLine($"lap {s.Lap}: resident {s.Resident / 1048576.0:0.0} MiB, managed heap {s.Heap / 1048576.0:0.00} MiB, " +
+        Console.WriteLine($"lap {s.Lap}: resident {s.Resident / 1048576.0:0.0} MiB, managed heap {s.Heap / 1048576.0:0.00} MiB (collector holds {s.Committed / 1048576.0:0.0} MiB), " +
                           $"objects {s.Objects}, routines {s.Routines}, voices {s.Voices}, delayed calls {s.Delayed} ({seconds:0} s)");
 }
