@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using GutRush.Desktop.Host;
-using GutRush.Playthrough;
 using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Services;
 using GutRush.Game.Core;
+using GutRush.Playthrough;
 
 namespace GutRush.Bench;
 

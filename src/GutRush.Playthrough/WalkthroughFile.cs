@@ -166,12 +166,7 @@ public static class WalkthroughFile
                     break;
                 case "until":
                     until = m;
-                    if (m.Kind != JsonKind.String) error(m, $"'until' is a string, not {m.Describe()}");
-                    else if (!WholeText(m.String!)) error(m, "'until' holds half of a UTF-16 surrogate pair (an escape like \\uD800 alone)");
-                    else if (kind == "key") CheckKey(m, error);
-                    else if (kind == "type") { if (m.String!.Length == 0) error(m, "'until' is the text to type"); }
-                    else if (kind == "use") { if (m.String!.Length == 0) error(m, "'until' names the object to use"); }
-                    else CheckCondition(m, error);
+                    CheckUntil(m, kind, error);
                     break;
             }
         }
@@ -210,6 +205,30 @@ public static class WalkthroughFile
         }
 
         return true;
+    }
+
+    private static void CheckUntil(JsonValue m, string kind, Action<JsonValue, string> error)
+    {
+        if (m.Kind != JsonKind.String)
+        {
+            error(m, $"'until' is a string, not {m.Describe()}");
+        }
+        else if (!WholeText(m.String!))
+        {
+            error(m, "'until' holds half of a UTF-16 surrogate pair (an escape like \\uD800 alone)");
+        }
+        else if (kind == "key")
+        {
+            CheckKey(m, error);
+        }
+        else if (kind is "type" or "use")
+        {
+            if (m.String!.Length == 0) error(m, kind == "type" ? "'until' is the text to type" : "'until' names the object to use");
+        }
+        else
+        {
+            CheckCondition(m, error);
+        }
     }
 
     private static float? Seconds(JsonValue m, Action<JsonValue, string> error)

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using GutRush.Playthrough;
 using GutRush.Engine.Content;
 using GutRush.Engine.Services;
+using GutRush.Playthrough;
 
 namespace GutRush.Fuzz;
 

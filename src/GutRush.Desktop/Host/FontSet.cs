@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Raylib_cs;
 using GutRush.Engine.Services;
+using Raylib_cs;
 
 namespace GutRush.Desktop.Host;
 

@@ -1,5 +1,5 @@
-using Raylib_cs;
 using GutRush.Engine.Services;
+using Raylib_cs;
 
 namespace GutRush.Desktop.Host;
 

@@ -3,12 +3,12 @@ using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Publisher;
 using GutRush.Engine.Rendering;
+using GutRush.Engine.Services;
 using GutRush.Engine.UI;
 using GutRush.Game.Core;
 using GutRush.Game.Publisher;
 using GutRush.Game.UI;
 using EngineColor = GutRush.Engine.Color;
-using GutRush.Engine.Services;
 
 namespace GutRush.Desktop.Publisher;
 

@@ -58,8 +58,12 @@ public static class ContentChecker
             foreach (var e in s.Errors) report.Add(e);
             // Loading a scene the build list lacks leaves the game where it is for ever.
             foreach (var (name, at) in s.SceneNames)
+            {
                 if (name != CurrentScene && list.Errors.Count == 0 && !list.Scenes.Any(e => e.Name == name || e.Aliases.Contains(name)))
+                {
                     report.Add(new ContentError(at.File, at.Line, at.Column, at.JsonPath, $"the scene '{name}' is not in the build list ({string.Join(", ", list.Scenes.Select(e => e.Name))})"));
+                }
+            }
             objects += s.ObjectCount;
             components += s.ComponentCount;
             entries += s.EventEntryCount;

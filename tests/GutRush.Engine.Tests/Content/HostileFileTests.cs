@@ -142,14 +142,14 @@ public class HostileFileTests
         if (file != "scene")
         {
             File.WriteAllText(Path.Combine(root, file), json.Replace(", ", ",\n"));
-            string kind = file.EndsWith(".clip.json") ? "animation" : file.EndsWith(".controller.json") ? "controller" : "sprite";
+            string kind = file.EndsWith(".clip.json", StringComparison.Ordinal) ? "animation" : file.EndsWith(".controller.json", StringComparison.Ordinal) ? "controller" : "sprite";
             string asset = kind == "sprite" ? "sprites/hero.svg" : file;
             fields = $$"""{ "{{kind}}": "{{asset}}" }""";
         }
         var scene = Fixtures.Loader(root).LoadSceneText("scenes/x.scene.json",
             $$"""{ "objects": [ { "name": "N", "components": [ { "type": "AllTypes", "fields": {{fields}} } ] } ] }""");
 
-        var error = Assert.Single(scene.Errors, e => !e.Message.StartsWith("the scene") && e.File == (file == "scene" ? "scenes/x.scene.json" : file));
+        var error = Assert.Single(scene.Errors, e => !e.Message.StartsWith("the scene", StringComparison.Ordinal) && e.File == (file == "scene" ? "scenes/x.scene.json" : file));
         Assert.DoesNotContain("failed", error.Message);
         Assert.DoesNotContain("cannot be read", error.Message);
         Assert.True(error.Line > 1 || error.Column > 1, error.ToString());

@@ -1,7 +1,7 @@
 using System.Net;
-using WebRequest = GutRush.Engine.Services.WebRequest;
 using GutRush.Engine.Headless;
 using GutRush.Engine.Services;
+using WebRequest = GutRush.Engine.Services.WebRequest;
 
 namespace GutRush.Engine.Tests.Core;
 
