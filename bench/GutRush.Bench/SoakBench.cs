@@ -15,7 +15,7 @@ namespace GutRush.Bench;
 /// </summary>
 public static class SoakBench
 {
-    private readonly record struct Sample(int Lap, long Resident, long Heap, long Committed, int Objects, int Routines, int Voices, int Delayed);
+    private readonly record struct Sample(int Lap, long Resident, long Heap, long Committed, int Objects, int Drawn, int Routines, int Voices, int Delayed);
 
     public static int Run(string[] args)
     {
@@ -101,9 +101,9 @@ public static class SoakBench
         var a = first!.Value;
         long heapGrowth = last.Heap - a.Heap;
         Console.WriteLine($"growth lap {a.Lap} -> {last.Lap}: resident {Math.Round((last.Resident - a.Resident) / 1048576.0, 1):+0.0;-0.0;0.0} MiB, heap {Math.Round(heapGrowth / 1048576.0, 2):+0.00;-0.00;0.00} MiB, " +
-                          $"objects {last.Objects - a.Objects:+0;-0}, routines {last.Routines - a.Routines:+0;-0}, voices {last.Voices - a.Voices:+0;-0}, delayed calls {last.Delayed - a.Delayed:+0;-0}");
+                          $"objects {last.Objects - a.Objects:+0;-0}, drawn items {last.Drawn - a.Drawn:+0;-0}, routines {last.Routines - a.Routines:+0;-0}, voices {last.Voices - a.Voices:+0;-0}, delayed calls {last.Delayed - a.Delayed:+0;-0}");
         // A heap that settles lands within a MiB or two of where it was; a leak of one object a lap shows as counts.
-        bool grew = heapGrowth > 2 * 1048576 + (a.Heap / 20) || last.Objects > a.Objects || last.Routines > a.Routines ||
+        bool grew = heapGrowth > 2 * 1048576 + (a.Heap / 20) || last.Objects > a.Objects || last.Drawn > a.Drawn || last.Routines > a.Routines ||
                     last.Voices > a.Voices || last.Delayed > a.Delayed;
         Console.WriteLine(grew ? "soak: something grew" : "soak: nothing grew");
         return grew ? 1 : 0;
@@ -131,10 +131,10 @@ public static class SoakBench
 
         // What the collector holds from the system: tells a step of resident memory that is the collector's own from one that is not.
         long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        return new Sample(lap, process.WorkingSet64, heap, committed, objects, runtime.Routines.Count, runtime.Audio.VoiceCount, runtime.DelayedCalls.Count);
+        return new Sample(lap, process.WorkingSet64, heap, committed, objects, runtime.Drawing.RegisteredCount, runtime.Routines.Count, runtime.Audio.VoiceCount, runtime.DelayedCalls.Count);
     }
 
     private static void Print(Sample s, double seconds) =>
         Console.WriteLine($"lap {s.Lap}: resident {s.Resident / 1048576.0:0.0} MiB, managed heap {s.Heap / 1048576.0:0.00} MiB (collector holds {s.Committed / 1048576.0:0.0} MiB), " +
-                          $"objects {s.Objects}, routines {s.Routines}, voices {s.Voices}, delayed calls {s.Delayed} ({seconds:0} s)");
+                          $"objects {s.Objects}, drawn items {s.Drawn}, routines {s.Routines}, voices {s.Voices}, delayed calls {s.Delayed} ({seconds:0} s)");
 }
