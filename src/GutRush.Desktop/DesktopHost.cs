@@ -3,6 +3,7 @@ using System.Globalization;
 using GutRush.Desktop.Host;
 using GutRush.Desktop.Presentation;
 using GutRush.Engine;
+using GutRush.Engine.Input;
 using GutRush.Engine.Rendering;
 using GutRush.Engine.UI;
 using Raylib_cs;
@@ -179,12 +180,20 @@ public sealed class DesktopHost : IDisposable
     public ScreenPixels? RunFrame(float realDelta, bool capture = false, string? screenshot = null)
     {
         var frame = reader.Read();
+        bool screenshotKey = frame.F12;
         if (!errors.IsShown)
         {
             // A minimised window can report no size; the game keeps the last one it had.
             int w = window.Width > 0 ? window.Width : runtime.Input.ScreenWidth;
             int h = window.Height > 0 ? window.Height : runtime.Input.ScreenHeight;
             input.Apply(frame, runtime.Input, w, h);
+            // The window's keys follow the player's controls; the step ends the frame's presses.
+            screenshotKey = runtime.Input.IsActionDown(InputAction.Screenshot);
+            if (runtime.Input.IsActionDown(InputAction.Fullscreen))
+            {
+                window.ToggleFullscreen();
+            }
+
             FitCamera(w, h);
             keypad.Apply(runtime, w, h);
             long stepStart = StartupTimes.Now;
@@ -198,8 +207,13 @@ public sealed class DesktopHost : IDisposable
             AfterStep?.Invoke();
             WatchScenes();
         }
+        else if (frame.F11)
+        {
+            // The error list has no game to ask for the player's keys: the plain ones.
+            window.ToggleFullscreen();
+        }
 
-        if (frame.F12)
+        if (screenshotKey)
         {
             screenshot ??= NewScreenshotPath();
         }

@@ -62,6 +62,7 @@ public sealed class Runtime
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
         Input = new InputState();
+        Input.Controls.Load(Preferences, Log);
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
         Audio = new AudioModel(this);

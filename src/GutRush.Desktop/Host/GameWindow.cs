@@ -25,7 +25,7 @@ public sealed class WindowOptions
 }
 
 /// <summary>
-/// The one native window (raylib has one per process) and its frame: F11 full screen, no busy loop while
+/// The one native window (raylib has one per process) and its frame: full screen (the host's F11), no busy loop while
 /// minimised, screenshots that hold what was drawn. All calls belong on the thread that opened it.
 /// </summary>
 public sealed class GameWindow : IDisposable
@@ -122,11 +122,6 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public bool BeginFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            ToggleFullscreen();
-        }
-
         if (Raylib.IsWindowMinimized())
         {
             Raylib.PollInputEvents();

@@ -7,30 +7,34 @@ namespace GutRush.Desktop.Presentation;
 
 /// <summary>
 /// Writes a frame of window input into the engine's input state: the pointer with its origin at the bottom
-/// left, held keys as press and release edges, the keys' and stick's horizontal value, typed text, and
-/// Space, E or the gamepad's south button as the game's use.
+/// left, every key and gamepad button the game can bind as press and release edges, the gamepad stick's
+/// horizontal value and typed text. What a key does (the use, walking, the menus) is the engine's
+/// controls' business, so a rebound key works the same everywhere.
 /// </summary>
 public sealed class InputBridge
 {
-    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap =
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private static readonly (Key Key, GamepadButton Button)[] PadMap =
     [
-        (Key.Escape, KeyboardKey.Escape),
-        (Key.Space, KeyboardKey.Space),
-        (Key.Enter, KeyboardKey.Enter),
-        (Key.Tab, KeyboardKey.Tab),
-        (Key.Backspace, KeyboardKey.Backspace),
-        (Key.Left, KeyboardKey.Left),
-        (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up),
-        (Key.Down, KeyboardKey.Down),
-        (Key.A, KeyboardKey.A),
-        (Key.D, KeyboardKey.D),
-        (Key.E, KeyboardKey.E),
-        (Key.W, KeyboardKey.W),
-        (Key.S, KeyboardKey.S),
-        (Key.F11, KeyboardKey.F11),
-        (Key.F12, KeyboardKey.F12),
+        (Key.GamepadSouth, GamepadButton.RightFaceDown),
+        (Key.GamepadEast, GamepadButton.RightFaceRight),
+        (Key.GamepadWest, GamepadButton.RightFaceLeft),
+        (Key.GamepadNorth, GamepadButton.RightFaceUp),
+        (Key.GamepadStart, GamepadButton.MiddleRight),
+        (Key.GamepadSelect, GamepadButton.MiddleLeft),
+        (Key.GamepadLeftShoulder, GamepadButton.LeftTrigger1),
+        (Key.GamepadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.GamepadLeftTrigger, GamepadButton.LeftTrigger2),
+        (Key.GamepadRightTrigger, GamepadButton.RightTrigger2),
+        (Key.GamepadDpadUp, GamepadButton.LeftFaceUp),
+        (Key.GamepadDpadDown, GamepadButton.LeftFaceDown),
+        (Key.GamepadDpadLeft, GamepadButton.LeftFaceLeft),
+        (Key.GamepadDpadRight, GamepadButton.LeftFaceRight),
     ];
+
+    /// <summary>The raylib key for each keyboard key of the engine (gamepad buttons are in their own table).</summary>
+    public static IReadOnlyList<(Key Key, KeyboardKey Raylib)> Keys => KeyMap;
 
     private Vector2? lastMouse;
 
@@ -66,19 +70,22 @@ public sealed class InputBridge
             input.PointerPosition = pointer;
         }
 
-        if (frame.Tap || frame.GamepadSouthDown)
-        {
-            input.PressUse();
-        }
-
+        // A key pressed and let go within one frame still comes from the queue as a press.
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (key, raylib) = KeyMap[i];
-            SetKey(input, key, Raylib.IsKeyDown(raylib) || frame.WasPressed(raylib) || PadHolds(key));
+            SetKey(input, key, Raylib.IsKeyDown(raylib) || frame.WasPressed(raylib));
         }
 
-        SetKey(input, Key.GamepadSouth, frame.GamepadSouthHeld || frame.GamepadSouthDown);
-        input.Horizontal = frame.Horizontal;
+        bool pad = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            var (key, button) = PadMap[i];
+            SetKey(input, key, pad && (Raylib.IsGamepadButtonDown(0, button) || Raylib.IsGamepadButtonPressed(0, button) || StickPushes(key)));
+        }
+
+        // The keys walk through the controls; the stick is the one thing written as a value.
+        input.Horizontal = frame.GamepadStickX;
         if (frame.AnyKeyDown)
         {
             input.AnyKeyDown = true;
@@ -90,23 +97,17 @@ public sealed class InputBridge
         }
     }
 
-    // The gamepad walks the menus like the arrows (the d-pad or the left stick pushed well over),
-    // and its east button goes back like Esc.
-    private static bool PadHolds(Key key)
+    // The left stick pushed well over holds the d-pad's button that way too, so it walks the
+    // menus as the d-pad does (whatever the controls bind to the d-pad).
+    private static bool StickPushes(Key key)
     {
-        if (!Raylib.IsGamepadAvailable(0))
-        {
-            return false;
-        }
-
         const float Push = 0.6f;
         return key switch
         {
-            Key.Escape => Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight),
-            Key.Up => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) < -Push,
-            Key.Down => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) > Push,
-            Key.Left => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) < -Push,
-            Key.Right => Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) > Push,
+            Key.GamepadDpadUp => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) < -Push,
+            Key.GamepadDpadDown => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) > Push,
+            Key.GamepadDpadLeft => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) < -Push,
+            Key.GamepadDpadRight => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) > Push,
             _ => false,
         };
     }
@@ -122,5 +123,41 @@ public sealed class InputBridge
         {
             input.ReleaseKey(key);
         }
+    }
+
+    // Most keys share their name with raylib's; digits and the keypad are spelt differently there.
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None || Controls.IsGamepad(key))
+            {
+                continue;
+            }
+
+            string name = key.ToString();
+            KeyboardKey raylib;
+            if (key is >= Key.Digit0 and <= Key.Digit9)
+            {
+                raylib = KeyboardKey.Zero + (key - Key.Digit0);
+            }
+            else if (key is >= Key.Keypad0 and <= Key.Keypad9)
+            {
+                raylib = KeyboardKey.Kp0 + (key - Key.Keypad0);
+            }
+            else if (key == Key.KeypadEnter)
+            {
+                raylib = KeyboardKey.KpEnter;
+            }
+            else if (!Enum.TryParse(name, out raylib))
+            {
+                throw new InvalidOperationException($"No raylib key for {name}");
+            }
+
+            map.Add((key, raylib));
+        }
+
+        return map.ToArray();
     }
 }

@@ -44,7 +44,8 @@ public sealed class PublisherCard : Component
     protected override void OnUpdate()
     {
         var input = Runtime.Input;
-        if (input.IsKeyDown(Key.Escape))
+        // Back closes a card in a menu, the pause key over a level.
+        if (input.IsActionDown(InputAction.MenuBack) || input.IsActionDown(InputAction.Pause))
         {
             Close();
             return;
@@ -71,7 +72,7 @@ public sealed class PublisherCard : Component
 
                 break;
             case CardKind.Policy:
-                int step = (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S) ? 1 : 0) - (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W) ? 1 : 0);
+                int step = (input.IsActionDown(InputAction.MenuDown) ? 1 : 0) - (input.IsActionDown(InputAction.MenuUp) ? 1 : 0);
                 if (step != 0)
                 {
                     ShowFrom(firstParagraph + step);

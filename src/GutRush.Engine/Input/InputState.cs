@@ -2,11 +2,24 @@ using System.Numerics;
 
 namespace GutRush.Engine.Input;
 
-/// <summary>Keys the game and its host care about.</summary>
+/// <summary>
+/// The keys and gamepad buttons the game can bind (level data and saved controls name them, so
+/// names stay; values may move). Gamepad buttons come last, from <see cref="GamepadSouth"/> on.
+/// </summary>
 public enum Key
 {
     None, Escape, Space, Enter, Tab, Backspace, Left, Right, Up, Down,
-    A, D, E, W, S, F11, F12, GamepadSouth,
+    A, D, E, W, S, F11, F12,
+    B, C, F, G, H, I, J, K, L, M, N, O, P, Q, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    Insert, Delete, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Minus, Equal, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash, Grave,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter,
+    GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadStart, GamepadSelect,
+    GamepadLeftShoulder, GamepadRightShoulder, GamepadLeftTrigger, GamepadRightTrigger,
+    GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight,
 }
 
 /// <summary>
@@ -15,9 +28,12 @@ public enum Key
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] down = new bool[(int)Key.GamepadSouth + 1];
-    private readonly bool[] held = new bool[(int)Key.GamepadSouth + 1];
-    private readonly bool[] up = new bool[(int)Key.GamepadSouth + 1];
+    /// <summary>One more than the highest key.</summary>
+    public const int KeyCount = (int)Key.GamepadDpadRight + 1;
+
+    private readonly bool[] down = new bool[KeyCount];
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] up = new bool[KeyCount];
 
     public bool PointerDown { get; set; }
     public bool PointerHeld { get; set; }
@@ -35,8 +51,9 @@ public sealed class InputState
     /// <summary>The horizontal value from keys or a gamepad stick, −1..1; the joystick reads it.</summary>
     public float Horizontal { get; set; }
     /// <summary>
-    /// The player's "use" went down this frame: Space or E, the gamepad's south button, a script's
-    /// use, or a pointer press on the right half of the screen (the touch rule, see <see cref="PressPointer"/>).
+    /// The player's "use" went down this frame: a key or button bound to <see cref="InputAction.Use"/>
+    /// (Space, E, the gamepad's south button unless rebound), a script's use, or a pointer press on the
+    /// right half of the screen (the touch rule, see <see cref="PressPointer"/>).
     /// </summary>
     public bool UseDown { get; private set; }
     /// <summary>This frame's use came from a pointer press, so it may have landed on a button instead.</summary>
@@ -49,14 +66,67 @@ public sealed class InputState
     public int ScreenWidth { get; set; } = 1920;
     public int ScreenHeight { get; set; } = 1080;
 
+    /// <summary>Which key does which action; the runtime loads it from the preferences.</summary>
+    public Controls Controls { get; set; } = new();
+
+    /// <summary>
+    /// Which group of actions is in effect: a level being played takes the play actions only, a
+    /// menu (or the pause panel) the menu ones only, so the two may share keys. <see cref="InputContext.Any"/>
+    /// (a scene that does not say) takes both.
+    /// </summary>
+    public InputContext Context { get; set; } = InputContext.Any;
+
+    /// <summary>
+    /// A controls page waits for the next key: no action fires until it has taken one, so the key
+    /// being bound neither presses a button nor toggles the window.
+    /// </summary>
+    public bool CapturingKey { get; set; }
+
     public bool IsKeyDown(Key k) => down[(int)k];
     public bool IsKeyHeld(Key k) => held[(int)k];
     public bool IsKeyUp(Key k) => up[(int)k];
 
-    /// <summary>Press: down this frame and held until released.</summary>
+    /// <summary>Whether an action's keys count now (see <see cref="Context"/>, <see cref="CapturingKey"/>).</summary>
+    public bool InEffect(InputAction action)
+    {
+        if (CapturingKey || action == InputAction.None) return false;
+        var group = Controls.ContextOf(action);
+        return group == InputContext.Any || Context == InputContext.Any || group == Context;
+    }
+
+    /// <summary>A key bound to <paramref name="action"/> went down this frame.</summary>
+    public bool IsActionDown(InputAction action) => InEffect(action) && AnyBound(action, down);
+
+    /// <summary>A key bound to <paramref name="action"/> is held.</summary>
+    public bool IsActionHeld(InputAction action) => InEffect(action) && AnyBound(action, held);
+
+    /// <summary>The walk keys held: −1 left, +1 right, 0 for neither or both.</summary>
+    public float WalkKeys => (IsActionHeld(InputAction.WalkRight) ? 1f : 0f) - (IsActionHeld(InputAction.WalkLeft) ? 1f : 0f);
+
+    /// <summary>
+    /// The use is held down: a use key or button, or the pointer pressed on the right half. Hold-to-tap
+    /// on the toilet reads it.
+    /// </summary>
+    public bool UseHeld => IsActionHeld(InputAction.Use) || (PointerHeld && IsUseSide(PointerPosition.X));
+
+    private bool AnyBound(InputAction action, bool[] state)
+    {
+        for (int slot = 0; slot < Controls.Slots; slot++)
+        {
+            var k = Controls.Get(action, slot);
+            if (k != Key.None && state[(int)k]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Press: down this frame and held until released. A key bound to the use is a use too.</summary>
     public void PressKey(Key k)
     {
-        if (!held[(int)k]) down[(int)k] = true;
+        if (!held[(int)k])
+        {
+            down[(int)k] = true;
+            if (InEffect(InputAction.Use) && Controls.IsBound(InputAction.Use, k)) PressUse();
+        }
         held[(int)k] = true;
         AnyKeyDown = true;
     }
@@ -97,6 +167,16 @@ public sealed class InputState
         }
         PointerHeld = true;
         AnyKeyDown = true;
+    }
+
+    /// <summary>The first key (or, with <paramref name="gamepad"/>, button) that went down this frame; None when none did.</summary>
+    public Key FirstKeyDown(bool gamepad)
+    {
+        int from = gamepad ? (int)Controls.FirstGamepadButton : 1;
+        int to = gamepad ? KeyCount : (int)Controls.FirstGamepadButton;
+        for (int i = from; i < to; i++)
+            if (down[i]) return (Key)i;
+        return Key.None;
     }
 
     public void ReleasePointer()

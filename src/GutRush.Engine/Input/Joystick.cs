@@ -6,8 +6,7 @@ namespace GutRush.Engine.Input;
 /// <summary>
 /// The on-screen joystick: press inside its rectangle and drag sideways. Its value is the drag's
 /// offset from the rectangle's centre over half the rectangle's width, clamped to −1..1, or the
-/// keys' and gamepad's value from the input state (A/D and the arrows held count too), whichever
-/// is further from rest.
+/// gamepad's stick or the walk keys (A/D and the arrows unless rebound), whichever is further from rest.
 /// </summary>
 public sealed class Joystick : Component, IRaycastTarget, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
@@ -31,15 +30,9 @@ public sealed class Joystick : Component, IRaycastTarget, IPointerDownHandler, I
         }
     }
 
-    // The host writes the keys into the input's horizontal value; keys pressed straight into
-    // the input state (scripted runs) count as well, without adding up.
-    private static float HeldKeys(InputState input)
-    {
-        float v = 0f;
-        if (input.IsKeyHeld(Key.D) || input.IsKeyHeld(Key.Right)) v += 1f;
-        if (input.IsKeyHeld(Key.A) || input.IsKeyHeld(Key.Left)) v -= 1f;
-        return v;
-    }
+    // The host writes the gamepad's stick into the input's horizontal value; the walk keys are
+    // whatever the controls bind, held in the window or pressed by a script.
+    private static float HeldKeys(InputState input) => input.WalkKeys;
 
     private static float Furthest(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
 

@@ -154,10 +154,12 @@ public class PlayerController : Component
 
     private float Horizontal()
     {
-        // The on-screen joystick of this scene, else the keys and gamepad it would read anyway.
-        var stick = Runtime.Input.Joystick;
+        // The on-screen joystick of this scene, else the stick and walk keys it would read anyway.
+        var input = Runtime.Input;
+        var stick = input.Joystick;
         if (stick != null && !stick.IsDestroyed) return stick.Horizontal;
-        return Math.Clamp(Runtime.Input.Horizontal, -1f, 1f);
+        float keys = input.WalkKeys;
+        return keys != 0f ? keys : Math.Clamp(input.Horizontal, -1f, 1f);
     }
 
     private bool Poop => animator != null && animator.GetBool(PoopId);

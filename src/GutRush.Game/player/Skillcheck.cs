@@ -24,6 +24,10 @@ public class Skillcheck : Component
     public float rotateSpeed;
     public float greatZone;
     public float goodZone;
+    /// <summary>The zone drawn with patterns as well as colours, for the high-contrast option.</summary>
+    public Sprite? contrastZone;
+    /// <summary>A cursor that stands out against the patterned zone.</summary>
+    public Sprite? contrastCursor;
 
     private Timer? countdown;
     private bool graded;
@@ -40,6 +44,14 @@ public class Skillcheck : Component
         }
         bar = Transform.FindDeep("Скиллчек_1");
         cursor = Transform.FindDeep("Скиллчек_2");
+        // The accessibility options: a slower sweep, and zones that read without colour.
+        var preferences = Runtime.Preferences;
+        rotateSpeed *= Assists.DialFactor(preferences);
+        if (Assists.HighContrast(preferences))
+        {
+            Swap(bar, contrastZone);
+            Swap(cursor, contrastCursor);
+        }
 
         var random = Runtime.Random;
         var camera = Runtime.Find("Main Camera")?.GetComponent<Camera>();
@@ -139,6 +151,12 @@ public class Skillcheck : Component
         // The puff outlives the skill check, so the game manager removes it.
         if (GameManager.instance != null) GameManager.instance.DestroyHelper(puff, 5f);
         else Runtime.Destroy(puff, 5f);
+    }
+
+    private static void Swap(Transform? part, Sprite? sprite)
+    {
+        var renderer = part?.SceneObject.GetComponent<SpriteRenderer>();
+        if (renderer != null && sprite != null) renderer.Sprite = sprite;
     }
 
     private static Quaternion ZRotation(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathUtil.Deg2Rad);

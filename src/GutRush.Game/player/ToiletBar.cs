@@ -6,7 +6,8 @@ namespace GutRush.Game.Player;
 /// <summary>
 /// The toilet mini-game over the seated hero: the cursor drifts along the bar, taps on the right
 /// half of the screen push it up, the higher it sits the faster the gut empties; once it falls
-/// off the bottom the hero gets up where they stood and the bar goes.
+/// off the bottom the hero gets up where they stood and the bar goes. With the hold-to-tap option a
+/// held use taps by itself at a steady rate.
 /// </summary>
 public class ToiletBar : Component
 {
@@ -32,6 +33,8 @@ public class ToiletBar : Component
     private Timer? countdown;
     private Follow? follow;
     private bool stoodUp;
+    private bool holdToTap;
+    private float heldFor;
 
     protected override void OnStart()
     {
@@ -49,6 +52,7 @@ public class ToiletBar : Component
             bar.Position = player.Transform.Position + offset * s;
         }
         if (controller != null) controller.freeze = true;
+        holdToTap = Assists.HoldToTap(Runtime.Preferences);
         StartRoutine(PlayPoopSounds());
         timeFromEnable = Time.Time;
     }
@@ -58,7 +62,7 @@ public class ToiletBar : Component
         if (cursor == null || controller == null) return;
         float s = bar != null ? bar.LossyScale.Y : 1f;
         var input = Runtime.Input;
-        if (input.UseDown && controller.curPoopValue > 0f)
+        if (Tapped(input) && controller.curPoopValue > 0f)
         {
             controller.isClick = false;
             cursor.Position += new Vector3(0f, sense * s, 0f);
@@ -75,6 +79,27 @@ public class ToiletBar : Component
         if (y > border * 0.5f) AddValue(-2f * poopEfficiency);
         else if (y > 0f) AddValue(-1.5f * poopEfficiency);
         else AddValue(-poopEfficiency);
+    }
+
+    // A press is a tap; with hold-to-tap on, a held use goes on tapping at a steady rate, on game
+    // time, so a paused game taps nothing.
+    private bool Tapped(InputState input)
+    {
+        if (input.UseDown)
+        {
+            heldFor = 0f;
+            return true;
+        }
+        if (!holdToTap || !input.UseHeld)
+        {
+            heldFor = 0f;
+            return false;
+        }
+        heldFor += Time.Delta;
+        const float Period = 1f / Assists.HoldTapRate;
+        if (heldFor < Period) return false;
+        heldFor -= Period;
+        return true;
     }
 
     private void StandUp()

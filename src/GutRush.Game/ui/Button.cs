@@ -7,7 +7,8 @@ namespace GutRush.Game.UI;
 /// sounds and fires <see cref="onClick"/> a short moment after the press. It also carries the menu
 /// actions the level binds to that event. Keyboard and gamepad players move the selection with
 /// Tab (in order) and the arrows (to the nearest button that way on screen) and press the
-/// selected button with Enter or the gamepad's south button.
+/// selected button with Enter or the gamepad's south button (the menu actions of the player's
+/// controls).
 /// </summary>
 public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
@@ -72,17 +73,17 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
             showsSelection = false;
             SetSprite(def);
         }
-        if (keyPressing && !input.IsKeyHeld(Key.Enter) && !input.IsKeyHeld(Key.GamepadSouth))
+        if (keyPressing && !input.IsActionHeld(InputAction.MenuPress))
         {
             keyPressing = false;
             SetSprite(onEnter);
         }
-        if (selected && (input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.GamepadSouth)))
+        if (selected && input.IsActionDown(InputAction.MenuPress))
         {
             keyPressing = true;
             Press();
         }
-        if (input.IsKeyDown(Key.Tab)) Navigate(1);
+        if (input.IsActionDown(InputAction.MenuNext)) Navigate(1);
         else if (ArrowDirection(input) is { } toward) Navigate(toward);
     }
 
@@ -105,10 +106,10 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
     // Screen directions, y up as on the canvas.
     private static Vector2? ArrowDirection(InputState input)
     {
-        if (input.IsKeyDown(Key.Right)) return Vector2.UnitX;
-        if (input.IsKeyDown(Key.Left)) return -Vector2.UnitX;
-        if (input.IsKeyDown(Key.Up)) return Vector2.UnitY;
-        if (input.IsKeyDown(Key.Down)) return -Vector2.UnitY;
+        if (input.IsActionDown(InputAction.MenuRight)) return Vector2.UnitX;
+        if (input.IsActionDown(InputAction.MenuLeft)) return -Vector2.UnitX;
+        if (input.IsActionDown(InputAction.MenuUp)) return Vector2.UnitY;
+        if (input.IsActionDown(InputAction.MenuDown)) return -Vector2.UnitY;
         return null;
     }
 

@@ -109,6 +109,19 @@ public class PauseMenu : Component
         Runtime.Audio.ListenerPaused = false;
     }
 
+    /// <summary>
+    /// The level in play takes the play keys, the pause panel and the end screens the menu keys, so
+    /// a key both have (the use rebound to Enter) does one thing at a time. It changes after the
+    /// frame's updates: the Esc that pauses must not also count as the panel's back in that frame.
+    /// </summary>
+    private void ShareKeys() =>
+        Runtime.Input.Context = state == FlowState.Default && !isPaused ? InputContext.Play : InputContext.Menu;
+
+    // A scene after this one decides for itself.
+    protected override void OnDestroy() => Runtime.Input.Context = InputContext.Any;
+
+    protected override void OnLateUpdate() => ShareKeys();
+
     protected override void OnUpdate()
     {
         if (state != FlowState.Complete) return;
@@ -124,8 +137,8 @@ public class PauseMenu : Component
             return;
         }
         var input = Runtime.Input;
-        // Esc is the pause key, and there is no pause here.
-        bool press = input.PointerDown || (input.AnyKeyDown && !input.IsKeyDown(Key.Escape));
+        // The pause and back keys (Esc) would mean "stay", and there is no pause here.
+        bool press = input.PointerDown || (input.AnyKeyDown && !input.IsActionDown(InputAction.MenuBack) && !input.IsActionDown(InputAction.Pause));
         // Every press after the results would start the way out again; one transition is enough.
         if (press && !leaving && menuButton != null)
         {

@@ -60,6 +60,9 @@ public class ButtonTests
         });
         var ui = f.Rt.UI;
         var quitB = f.Run.Get("Canvas/QuitB");
+        // The menu keys count on the end screens (and menus), not while the level is played.
+        f.Menu.state = PauseMenu.FlowState.GameOver;
+        f.Run.Step();
         // Only the panel's buttons are hidden: PlayB and QuitB are on screen.
         f.Run.PressKey(Key.Tab);
         Assert.Same(f.Play.SceneObject, ui.Selected);
