@@ -80,6 +80,45 @@ public class SkillcheckTests
     }
 
     [Fact]
+    public void TheAccessibilityOptionsSlowTheNeedleAndSwapInThePatternedZone()
+    {
+        var f = new PlayerFixture(delta: 0.1f);
+        f.Runtime.Preferences.SetInt(Assists.DialSpeedKey, 50);
+        f.Runtime.Preferences.SetInt(Assists.HighContrastKey, 1);
+        var template = Template(100f, rotateSpeed: 180f);
+        var zone = template.Transform.Find("Скиллчек_1")!.SceneObject.AddComponent<SpriteRenderer>();
+        var needle = template.Transform.Find("Скиллчек_2")!.SceneObject.AddComponent<SpriteRenderer>();
+        var check = template.GetComponent<Skillcheck>()!;
+        check.contrastZone = new Sprite("zone_contrast", 10f, 10f);
+        check.contrastCursor = new Sprite("cursor_contrast", 10f, 10f);
+
+        var shown = Show(f, template);
+        Assert.Equal(90f, shown.rotateSpeed);
+        Assert.Equal("zone_contrast", shown.bar!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.Equal("cursor_contrast", shown.cursor!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        // Half the speed, twice as long before the needle passes a full turn: 4 s rather than 2.
+        f.Run.Step(39);
+        Assert.True(SceneObject.Exists(shown.SceneObject));
+        f.Run.Step(2);
+        Assert.False(SceneObject.Exists(shown.SceneObject));
+    }
+
+    [Fact]
+    public void WithTheOptionsOffTheDialIsTheLevelDatas()
+    {
+        var f = new PlayerFixture();
+        var template = Template(100f, rotateSpeed: 180f);
+        var zone = template.Transform.Find("Скиллчек_1")!.SceneObject.AddComponent<SpriteRenderer>();
+        zone.Sprite = new Sprite("zone", 10f, 10f);
+        template.GetComponent<Skillcheck>()!.contrastZone = new Sprite("zone_contrast", 10f, 10f);
+        // A dial speed out of range in a hand-edited file is the nearest allowed one, never faster than the level's.
+        f.Runtime.Preferences.SetInt(Assists.DialSpeedKey, 400);
+        var shown = Show(f, template);
+        Assert.Equal(180f, shown.rotateSpeed);
+        Assert.Equal("zone", shown.bar!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+    }
+
+    [Fact]
     public void AnExcellentGradeOnAFullClockGivesNoTimeButStillCounts()
     {
         var f = new PlayerFixture(delta: 0.1f);

@@ -150,6 +150,42 @@ public class ToiletTests
         Assert.Equal(-0.1f, s.Cursor.LocalPosition.Y, 4);
     }
 
+    [Theory]
+    [InlineData(false, 1)]   // a held key is one tap, as the game has it
+    [InlineData(true, 6)]    // the option: the press, then one every 0.2 s of holding (1.05 s here)
+    public void HoldToTapTapsAtAFixedRateWhileTheUseIsHeld(bool option, int taps)
+    {
+        var s = new Seat(speed: 0f, sense: 0.1f, delta: 0.05f);
+        s.F.Runtime.Preferences.SetInt(Assists.HoldToTapKey, option ? 1 : 0);
+        s.Sit();
+        var f = s.F;
+        s.Cursor.LocalPosition = Vector3.Zero;
+        f.Run.HoldKey(Key.Space);
+        f.Run.Step(21);
+        f.Run.ReleaseKey(Key.Space);
+        f.Run.Step(10);
+        // The bar is twice as big as its own scale, so each tap lifts the cursor by 0.1 of its own units.
+        Assert.Equal(taps * 0.1f, s.Cursor.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void HoldToTapFollowsAPressHeldOnTheRightHalfAndStopsWhilePaused()
+    {
+        var s = new Seat(speed: 0f, sense: 0.1f, delta: 0.05f);
+        s.F.Runtime.Preferences.SetInt(Assists.HoldToTapKey, 1);
+        s.Sit();
+        var f = s.F;
+        s.Cursor.LocalPosition = Vector3.Zero;
+        f.Run.PressPointer(1000f, 500f).Step(5);
+        Assert.Equal(0.2f, s.Cursor.LocalPosition.Y, 3);       // the press and one 0.2 s later
+        f.Runtime.Time.TimeScale = 0f;
+        f.Run.Step(10);
+        Assert.Equal(0.2f, s.Cursor.LocalPosition.Y, 3);
+        f.Runtime.Time.TimeScale = 1f;
+        f.Run.ReleasePointer().Step(10);
+        Assert.Equal(0.2f, s.Cursor.LocalPosition.Y, 3);
+    }
+
     [Fact]
     public void FallingOffTheBottomStandsTheHeroUpWhereHeStoodAndTheBarGoes()
     {

@@ -1,0 +1,111 @@
+using GutRush.Playthrough;
+
+namespace GutRush.Content.Tests.Level1;
+
+/// <summary>
+/// Level1 played with the player's own controls and options: every use a key press (no scripted
+/// use), and on the toilet either hammering the key or, with hold-to-tap, holding it.
+/// </summary>
+public class Level1ControlsTests
+{
+    // The polite way to the flat's toilet (as Level1.win.json), each use pressed with the key given.
+    private static string ToTheToilet(Key use) => $$"""
+        {
+          "settle": 0,
+          "steps": [
+            { "do": "hold", "value": 1, "until": "x>=24.5" },
+            { "do": "wait", "until": "focus:Бабушка", "seconds": 10 },
+            { "do": "key", "until": "{{use}}" },
+            { "do": "hold", "value": 1, "until": "x>=34", "seconds": 6 },
+            { "do": "release" },
+            { "do": "wait", "until": "unblocked:Дверь_ванной", "seconds": 20 },
+            { "do": "wait", "until": "focus:Дверь_ванной", "seconds": 10 },
+            { "do": "key", "until": "{{use}}" },
+            { "do": "hold", "value": 1, "until": "x>=56.5", "seconds": 8 },
+            { "do": "release" },
+            { "do": "wait", "until": "focus:Унитаз", "seconds": 10 },
+            { "do": "key", "until": "{{use}}" },
+            { "do": "wait", "until": "seated", "seconds": 2 },
+          ],
+        }
+        """;
+
+    private static LevelRun Seat(Key use, Action<Runtime> settings)
+    {
+        var run = LevelRun.Start("Level1");
+        settings(run.Runtime);
+        string file = Path.Combine(Path.GetTempPath(), $"gutrush-controls-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, ToTheToilet(use));
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, WalkthroughRunner.Run(run.Runtime, file, output));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+        Assert.NotNull(run.Runtime.FindComponent<ToiletBar>());
+        return run;
+    }
+
+    // The results' line about the slower needle, once the results are up.
+    private static string AssistNote(LevelRun run)
+    {
+        Assert.True(run.Run.StepUntil(() => run.Runtime.Find("Stats") != null, 600), "the results show");
+        return run.Runtime.Find("Stats")!.Transform.Find("Assist")!.SceneObject.GetComponent<Text>()!.text;
+    }
+
+    private static bool Complete(LevelRun run) => run.Runtime.FindComponent<PauseMenu>()?.state == PauseMenu.FlowState.Complete;
+
+    [Fact]
+    public void With_the_use_on_Enter_the_level_is_won_by_Enter_and_Space_no_longer_uses()
+    {
+        var run = Seat(Key.Enter, rt => rt.Input.Controls.Bind(InputAction.Use, 0, Key.Enter, out _));
+        var r = run.Run;
+        var cursor = run.Runtime.FindComponent<ToiletBar>()!.cursor!;
+        float before = cursor.LocalPosition.Y;
+        r.PressKey(Key.Space);
+        Assert.True(cursor.LocalPosition.Y < before, "Space lifts nothing any more");
+
+        // Hammering Enter, eight presses a second, until the hero gets up.
+        for (int i = 0; i < 240 && run.Runtime.FindComponent<ToiletBar>() != null; i++)
+        {
+            r.PressKey(Key.Enter).Step(5);
+        }
+        Assert.True(r.StepUntil(() => Complete(run), 600), "the level completes");
+        Assert.True(GameManager.instance!.data.curGoals[0]);
+        Assert.Equal("", AssistNote(run));
+        Assert.Empty(run.Problems());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_hold_to_tap_one_held_key_empties_the_gut_and_without_it_the_hero_gets_up_full(bool option)
+    {
+        var run = Seat(Key.Space, rt =>
+        {
+            rt.Preferences.SetInt(Assists.HoldToTapKey, option ? 1 : 0);
+            rt.Preferences.SetInt(Assists.DialSpeedKey, 75);
+        });
+        var r = run.Run;
+        var hero = run.Player.GetComponent<PlayerController>()!;
+        r.HoldKey(Key.Space);
+        r.StepUntil(() => run.Runtime.FindComponent<ToiletBar>() == null, 60 * 30);
+        r.ReleaseKey(Key.Space);
+        if (option)
+        {
+            Assert.True(r.StepUntil(() => Complete(run), 600), "the level completes");
+            // The results say the run had the slower needle.
+            Assert.Equal("Скорость стрелки: 75%", AssistNote(run));   // a level started on its own speaks Russian
+        }
+        else
+        {
+            // A held key is one tap: the cursor sinks, the hero stands up with the gut still full.
+            Assert.True(hero.curPoopValue > 0f);
+            Assert.False(Complete(run));
+        }
+        Assert.Empty(run.Problems());
+    }
+}
