@@ -259,7 +259,7 @@ public sealed class Controls
         Set(InputAction.WalkLeft, Key.A, Key.Left, Key.None);
         Set(InputAction.WalkRight, Key.D, Key.Right, Key.None);
         Set(InputAction.Use, Key.Space, Key.E, Key.GamepadSouth);
-        Set(InputAction.Pause, Key.Escape, Key.None, Key.GamepadStart);
+        Set(InputAction.Pause, Key.Escape, Key.None, Key.GamepadEast);
         Set(InputAction.MenuUp, Key.Up, Key.W, Key.GamepadDpadUp);
         Set(InputAction.MenuDown, Key.Down, Key.S, Key.GamepadDpadDown);
         Set(InputAction.MenuLeft, Key.Left, Key.None, Key.GamepadDpadLeft);
