@@ -41,6 +41,11 @@ public sealed class InputRecorder : Component
         {
             Seen.Add($"horizontal {input.Horizontal:0}");
         }
+
+        if (input.WalkKeys != 0f)
+        {
+            Seen.Add($"walk {input.WalkKeys:0}");
+        }
     }
 }
 
@@ -49,14 +54,19 @@ public sealed class HostLoopTests(WindowFixture window)
 {
     public static TheoryData<string, string> InputCases => new()
     {
-        // Space, E and the gamepad's south button are the use itself, no pointer involved; quick taps each count.
-        { "tap", "use" },
-        { "tap tap", "use | use" },
+        // Space and E are the use itself, no pointer involved; quick taps each count. Enter is the
+        // menu's until the controls give it to the use.
+        { "Space", "use" },
+        { "Space Space", "use | use" },
+        { "E", "use" },
+        { "Enter", "" },
         // The mouse in window pixels (y down) reaches the game with its origin at the bottom left;
         // its press on the right half is a use too, once per press.
         { "press@100,50 hold@120,60 -", "down 100,310 left | up" },
         { "press@500,50 hold@120,60 -", "down 500,310 right | use by pointer | up" },
-        { "left left -", "horizontal -1 | horizontal -1" },
+        // The walk keys walk through the controls; the gamepad's stick is a value of its own.
+        { "Left Left -", "walk -1 | walk -1" },
+        { "stick stick -", "horizontal -1 | horizontal -1" },
     };
 
     [DisplayTheory]
@@ -75,13 +85,13 @@ public sealed class HostLoopTests(WindowFixture window)
             foreach (var step in frames.Split(' ').Append("-").Append("-"))
             {
                 var f = new InputFrame();
-                if (step == "tap")
+                if (Enum.TryParse<Raylib_cs.KeyboardKey>(step, out var key))
                 {
-                    f.Tap = true;
+                    f.AddPressed(key);
                 }
-                else if (step == "left")
+                else if (step == "stick")
                 {
-                    f.Horizontal = -1f;
+                    f.GamepadStickX = -1f;
                 }
                 else if (step.Contains('@'))
                 {

@@ -68,7 +68,8 @@ public sealed class InputFrame
 
     internal void ClearPressed() => PressedCount = 0;
 
-    internal void AddPressed(KeyboardKey key)
+    /// <summary>A key that went down this frame (the reader fills it from raylib's queue; tests as a player's fingers would).</summary>
+    public void AddPressed(KeyboardKey key)
     {
         if (PressedCount < pressed.Length)
         {

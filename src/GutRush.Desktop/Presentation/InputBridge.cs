@@ -70,11 +70,18 @@ public sealed class InputBridge
             input.PointerPosition = pointer;
         }
 
-        // A key pressed and let go within one frame still comes from the queue as a press.
+        // A key pressed and let go within one frame still comes from the queue as a press; one the
+        // queue has again while the game thinks it held was let go and pressed between two frames.
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (key, raylib) = KeyMap[i];
-            SetKey(input, key, Raylib.IsKeyDown(raylib) || frame.WasPressed(raylib));
+            bool pressed = frame.WasPressed(raylib);
+            if (pressed && input.IsKeyHeld(key))
+            {
+                input.ReleaseKey(key);
+            }
+
+            SetKey(input, key, Raylib.IsKeyDown(raylib) || pressed);
         }
 
         bool pad = Raylib.IsGamepadAvailable(0);

@@ -248,7 +248,7 @@ public class MenuFlowTests
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Settings").ActiveSelf);
 
-        Assert.Equal(new[] { "BackB", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "PrevB", "NextB", "ResetB", "BackB" }, Walk(13));
+        Assert.Equal(new[] { "BackB", "ControlsB", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "PrevB", "NextB", "ResetB", "BackB" }, Walk(14));
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);
