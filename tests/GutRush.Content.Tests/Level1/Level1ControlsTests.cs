@@ -91,6 +91,7 @@ public class Level1ControlsTests
         });
         var r = run.Run;
         var hero = run.Player.GetComponent<PlayerController>()!;
+        GameManager.instance!.data.language = GameManager.Language.EN;
         r.HoldKey(Key.Space);
         r.StepUntil(() => run.Runtime.FindComponent<ToiletBar>() == null, 60 * 30);
         r.ReleaseKey(Key.Space);
@@ -98,7 +99,7 @@ public class Level1ControlsTests
         {
             Assert.True(r.StepUntil(() => Complete(run), 600), "the level completes");
             // The results say the run had the slower needle.
-            Assert.Equal("Скорость стрелки: 75%", AssistNote(run));   // a level started on its own speaks Russian
+            Assert.Equal("Dial speed: 75%", AssistNote(run));
         }
         else
         {

@@ -106,6 +106,9 @@ public class ButtonTests
             f.Play.SceneObject.SetActive(false);
         });
         var ui = f.Rt.UI;
+        // The menu keys count on the end screens (and menus), not while the level is played.
+        f.Menu.state = PauseMenu.FlowState.GameOver;
+        f.Run.Step();
         ui.Selected = f.Run.Get("Canvas/A");
         string Go(Key key)
         {
