@@ -34,6 +34,7 @@ public class ToiletBar : Component
     private Follow? follow;
     private bool stoodUp;
     private bool holdToTap;
+    private int seenPreferences = -1;
     private float heldFor;
 
     protected override void OnStart()
@@ -52,7 +53,6 @@ public class ToiletBar : Component
             bar.Position = player.Transform.Position + offset * s;
         }
         if (controller != null) controller.freeze = true;
-        holdToTap = Assists.HoldToTap(Runtime.Preferences);
         StartRoutine(PlayPoopSounds());
         timeFromEnable = Time.Time;
     }
@@ -85,6 +85,13 @@ public class ToiletBar : Component
     // time, so a paused game taps nothing.
     private bool Tapped(InputState input)
     {
+        // The option may be switched on from the pause panel while seated.
+        var preferences = Runtime.Preferences;
+        if (preferences.Version != seenPreferences)
+        {
+            seenPreferences = preferences.Version;
+            holdToTap = Assists.HoldToTap(preferences);
+        }
         if (input.UseDown)
         {
             heldFor = 0f;

@@ -34,7 +34,8 @@ public class PauseMenu : Component
     [RuntimeState] public bool statFlag;
 
     private Image? gutFrame, clockFrame, medal;
-    private Button? backButton, menuButton;
+    private Button? backButton, menuButton, controlsBack;
+    private SceneObject? controls;
     private bool leaving;
     private float resultsShownFor;
 
@@ -54,6 +55,8 @@ public class PauseMenu : Component
         medal = stats?.GetComponent<Image>();
         backButton = settings == null ? null : Under(settings.Transform, "BackB")?.SceneObject.GetComponent<Button>();
         menuButton = panel == null ? null : Under(panel.Transform, "MenuB")?.SceneObject.GetComponent<Button>();
+        controls = t.Find("Controls")?.SceneObject;
+        controlsBack = controls?.Transform.Find("Panel/BackB")?.SceneObject.GetComponent<Button>();
     }
 
     // A direct child first; the layout may tuck an element one level deeper.
@@ -79,6 +82,12 @@ public class PauseMenu : Component
 
     public void ShowMenu()
     {
+        // The pages over the panel close one at a time: the controls, then the settings.
+        if (controls != null && controls.ActiveSelf)
+        {
+            controlsBack?.onClick.Invoke();
+            return;
+        }
         if (settings != null && settings.ActiveSelf)
         {
             backButton?.onClick.Invoke();

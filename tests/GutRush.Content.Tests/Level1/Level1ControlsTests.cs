@@ -109,4 +109,35 @@ public class Level1ControlsTests
         }
         Assert.Empty(run.Problems());
     }
+
+    [Fact]
+    public void Hold_to_tap_switched_on_from_the_pause_panel_while_seated_counts_at_once_and_Esc_backs_out_page_by_page()
+    {
+        var run = Seat(Key.Space, _ => { });
+        var r = run.Run;
+        void Tap(string path)
+        {
+            var rect = r.Get<RectTransform>(path).GetScreenRect(null, r.Input.ScreenWidth, r.Input.ScreenHeight);
+            r.Tap(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+            r.StepSeconds(0.2f);
+        }
+        bool Open(string path) => r.Get(path).ActiveInHierarchy;
+
+        r.PressKey(Key.Escape);
+        Tap("Canvas/Panel/SettingsB");
+        Tap("Canvas/Panel/======SETTINGS======/ControlsB");
+        Tap("Canvas/Controls/Panel/HoldB");
+        Assert.Equal(1, run.Runtime.Preferences.GetInt(Assists.HoldToTapKey));
+        r.PressKey(Key.Escape);
+        Assert.True(Open("Canvas/Panel/======SETTINGS======") && !Open("Canvas/Controls"));
+        r.PressKey(Key.Escape);
+        r.PressKey(Key.Escape);
+        Assert.False(run.Runtime.FindComponent<PauseMenu>()!.isPaused);
+
+        r.HoldKey(Key.Space);
+        r.StepUntil(() => run.Runtime.FindComponent<ToiletBar>() == null, 60 * 30);
+        r.ReleaseKey(Key.Space);
+        Assert.True(r.StepUntil(() => Complete(run), 600), "the level completes");
+        Assert.Empty(run.Problems());
+    }
 }
