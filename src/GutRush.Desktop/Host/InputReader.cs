@@ -24,7 +24,7 @@ public sealed class InputFrame
     /// <summary>−1 left … +1 right from A/D, the arrows and the gamepad's left stick.</summary>
     public float Horizontal;
 
-    /// <summary>Space or E pressed: the game's use.</summary>
+    /// <summary>Space or E went down (the default use keys); the game's use itself comes from the controls' bindings.</summary>
     public bool Tap;
 
     public bool Escape;
