@@ -261,9 +261,10 @@ public sealed class Runtime
             if (c.Live) Disable(c);
             c.StopAllRoutines();
         }
+        // Every child, not only the active ones: a disable step above may have switched a child off
+        // (a trigger's exit hiding its cloud), and that child's components are still awake.
         var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (children[i].SceneObject.ActiveSelf) SleepTree(children[i].SceneObject);
+        for (int i = 0; i < children.Count; i++) SleepTree(children[i].SceneObject);
     }
 
     private void Enable(Component c)

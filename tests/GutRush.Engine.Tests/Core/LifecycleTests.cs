@@ -37,6 +37,13 @@ public class LifecycleTests
 
     private sealed class Silent : Component { }
 
+    /// <summary>Switches another object off from its own disable step, as a trigger's exit list can.</summary>
+    private sealed class HidesOnDisable : Component
+    {
+        public SceneObject? Other;
+        protected internal override void OnDisable() => Other?.SetActive(false);
+    }
+
     [Fact]
     public void StepsRunInFrameOrderAcrossTwoComponentsAndACloneMadeDuringAFrame()
     {
@@ -70,6 +77,32 @@ public class LifecycleTests
         run.Step();
         Assert.False(SceneObject.Exists(a));
         Assert.Equal(new[] { "a.update", "b.update", "clone.update", "a.late", "b.late", "clone.late", "a.disable", "b.disable", "a.destroy", "b.destroy" }, journal);
+    }
+
+    [Fact]
+    public void ASiblingSwitchedOffWhileItsParentGoesToSleepStillGetsItsDisableStep()
+    {
+        var journal = new Journal();
+        var parent = new SceneObject("P");
+        var first = new SceneObject("A");
+        first.Transform.SetParent(parent.Transform);
+        var second = new SceneObject("B");
+        second.Transform.SetParent(parent.Transform);
+        var r = second.AddComponent<Recorder>();
+        r.Label = "b"; r.Journal = journal;
+        first.AddComponent<HidesOnDisable>().Other = second;
+        var run = new HeadlessRunner().Scene("S", () => new[] { parent });
+        run.Step();
+        journal.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "b.disable" }, journal);
+
+        // Awake again only when both switches say so.
+        parent.SetActive(true);
+        Assert.Equal(new[] { "b.disable" }, journal);
+        second.SetActive(true);
+        Assert.Equal(new[] { "b.disable", "b.enable" }, journal);
     }
 
     [Fact]
