@@ -45,6 +45,10 @@ public class AssistOption : Component
     public VariableLanguage? onWords;
     public VariableLanguage? offWords;
     public Text? label;
+    /// <summary>A frame rate: -1 shows <see cref="displayWords"/> (the display's own), 0 <see cref="unlimitedWords"/>, others "N fps".</summary>
+    public bool rate;
+    public VariableLanguage? displayWords;
+    public VariableLanguage? unlimitedWords;
 
     protected override void OnEnable() => Refresh();
 
@@ -63,8 +67,11 @@ public class AssistOption : Component
     {
         if (label == null) return;
         int v = Value;
-        string shown = percent
-            ? v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%"
+        string number = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string shown = rate
+            ? v switch { -1 => ControlsPage.Words(displayWords, "", ""), 0 => ControlsPage.Words(unlimitedWords, "", ""), _ => number + " fps" }
+            : percent
+            ? number + "%"
             : ControlsPage.Words(v != 0 ? onWords : offWords, "", "");
         label.text = ControlsPage.Words(words, "", shown);
     }

@@ -42,6 +42,28 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void TheFrameLimitStepsThroughItsChoicesAndIsKept()
+    {
+        var m = new MenuRun("MainMenu");
+        m.Run.Step();
+        m.Tap("Canvas/Main/SettingsB");
+        var label = m.Run.Get<Text>("Canvas/Settings/Panel/FramesB/Label");
+        var prefs = m.Run.Runtime.Preferences;
+        Assert.False(prefs.HasKey("frameLimit"));
+        var seen = new List<(int, string)>();
+        for (int i = 0; i < 6; i++)
+        {
+            m.Tap("Canvas/Settings/Panel/FramesB");
+            seen.Add((prefs.GetInt("frameLimit"), label.text));
+        }
+
+        Assert.Equal([30, 60, 120, 144, 0, -1], seen.Select(s => s.Item1));
+        Assert.EndsWith("30 fps", seen[0].Item2);
+        Assert.NotEqual(seen[4].Item2, seen[5].Item2); // unlimited and the display's rate read differently
+        Assert.DoesNotContain("{action}", seen[5].Item2);
+    }
+
+    [Fact]
     public void AMenuStartedOnItsOwnBringsItsOwnGameManager()
     {
         var m = new MenuRun("MainMenu");
@@ -248,7 +270,7 @@ public class MenuFlowTests
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Settings").ActiveSelf);
 
-        Assert.Equal(new[] { "BackB", "ControlsB", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "PrevB", "NextB", "ResetB", "BackB" }, Walk(14));
+        Assert.Equal(new[] { "BackB", "ControlsB", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "Minus", "Plus", "PrevB", "NextB", "ResetB", "FramesB", "BackB" }, Walk(15));
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);
         Assert.True(m.Run.Get("Canvas/Main").ActiveSelf);
