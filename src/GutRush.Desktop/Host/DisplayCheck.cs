@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace GutRush.Desktop.Host;
@@ -8,7 +9,10 @@ namespace GutRush.Desktop.Host;
 /// </summary>
 public static partial class DisplayCheck
 {
-    /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why in one line.</summary>
+    /// <summary>
+    /// True when a window can be opened; otherwise <paramref name="reason"/> says why in one line. The
+    /// connection it made is closed again: the window itself opens through <see cref="Reserve"/>.
+    /// </summary>
     /// <param name="displayName">An X display such as ":1"; null means the one in DISPLAY.</param>
     public static bool TryFind(out string reason, string? displayName = null)
     {
@@ -19,28 +23,14 @@ public static partial class DisplayCheck
         }
 
         string? name = displayName ?? Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name))
+        if (!TryName(name, out reason))
         {
-            reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
-                ? "no X display (DISPLAY is not set; under Wayland the game needs XWayland)"
-                : "no display (DISPLAY is not set); start the game from a desktop session or under xvfb-run";
             return false;
         }
 
-        IntPtr display;
-        try
-        {
-            display = OpenDisplay(name);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            reason = "no display: libX11 is not installed";
-            return false;
-        }
-
+        IntPtr display = Connect(name, out reason);
         if (display == IntPtr.Zero)
         {
-            reason = $"no display: cannot connect to X display '{name}'";
             return false;
         }
 
@@ -49,16 +39,51 @@ public static partial class DisplayCheck
     }
 
     /// <summary>
-    /// True when the display offers OpenGL through GLX. raylib's window init dereferences a window that
-    /// failed to appear, so a display without OpenGL would crash it as surely as no display at all.
+    /// Connects to the display, asks it for OpenGL on that same connection and keeps it open until disposed;
+    /// null, with <paramref name="reason"/> and the exit code in <paramref name="exitCode"/>, when no window
+    /// can be opened. An X server whose last client leaves resets itself, and raylib's window init crashes
+    /// (it carries on with no GL) when its own connection is made during that reset; so nothing is closed
+    /// before the window has its connection, and the reservation is disposed only once it has.
     /// </summary>
-    public static unsafe bool TryFindOpenGl(out string reason, string? displayName = null)
+    public static IDisposable? Reserve(out string reason, out int exitCode, string? displayName = null)
     {
         reason = "";
+        exitCode = ExitCodes.Ok;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return true;
+            return new Held(IntPtr.Zero); // Windows and macOS always have their desktop.
         }
+
+        string? name = displayName ?? Environment.GetEnvironmentVariable("DISPLAY");
+        if (!TryName(name, out reason))
+        {
+            exitCode = ExitCodes.NoDisplay;
+            return null;
+        }
+
+        IntPtr display = Connect(name, out reason);
+        if (display == IntPtr.Zero)
+        {
+            exitCode = ExitCodes.NoDisplay;
+            return null;
+        }
+
+        var held = new Held(display);
+        if (!OffersOpenGl(display, out reason))
+        {
+            held.Dispose();
+            exitCode = ExitCodes.NoOpenGl;
+            return null;
+        }
+
+        return held;
+    }
+
+    // True when the display offers OpenGL through GLX: raylib's window init dereferences a window that failed
+    // to appear, so a display without OpenGL would crash it as surely as no display at all.
+    private static unsafe bool OffersOpenGl(IntPtr display, out string reason)
+    {
+        reason = "";
 
         // The same libraries, in the same order, as the window library tries.
         if (!NativeLibrary.TryLoad("libGLX.so.0", out IntPtr gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl))
@@ -74,34 +99,56 @@ public static partial class DisplayCheck
             return false;
         }
 
-        IntPtr display = OpenDisplay(displayName ?? Environment.GetEnvironmentVariable("DISPLAY"));
-        if (display == IntPtr.Zero)
+        int errorBase, eventBase, major, minor;
+        if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryExtension)(display, &errorBase, &eventBase) == 0)
         {
-            reason = "no display to ask for OpenGL";
+            reason = "no OpenGL: the display does not offer GLX";
             return false;
         }
 
+        if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryVersion)(display, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
+        {
+            reason = "no OpenGL: the display's GLX is older than 1.3";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool TryName([NotNullWhen(true)] string? name, out string reason)
+    {
+        reason = "";
+        if (string.IsNullOrEmpty(name))
+        {
+            reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
+                ? "no X display (DISPLAY is not set; under Wayland the game needs XWayland)"
+                : "no display (DISPLAY is not set); start the game from a desktop session or under xvfb-run";
+            return false;
+        }
+
+        return true;
+    }
+
+    private static IntPtr Connect(string name, out string reason)
+    {
+        reason = "";
+        IntPtr display;
         try
         {
-            int errorBase, eventBase, major, minor;
-            if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryExtension)(display, &errorBase, &eventBase) == 0)
-            {
-                reason = "no OpenGL: the display does not offer GLX";
-                return false;
-            }
-
-            if (((delegate* unmanaged<IntPtr, int*, int*, int>)queryVersion)(display, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
-            {
-                reason = "no OpenGL: the display's GLX is older than 1.3";
-                return false;
-            }
-
-            return true;
+            display = OpenDisplay(name);
         }
-        finally
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            _ = XCloseDisplay(display);
+            reason = "no display: libX11 is not installed";
+            return IntPtr.Zero;
         }
+
+        if (display == IntPtr.Zero)
+        {
+            reason = $"no display: cannot connect to X display '{name}'";
+        }
+
+        return display;
     }
 
     // A display that is there can still refuse a connection for a moment (a virtual display busy with
@@ -117,28 +164,6 @@ public static partial class DisplayCheck
             }
 
             Thread.Sleep(100 * (attempt + 1));
-        }
-    }
-
-    /// <summary>
-    /// A connection to the display kept open until disposed (nothing where there is no X display), so
-    /// that the server, which resets when its last client leaves, stays up between two connections.
-    /// </summary>
-    public static IDisposable? Hold(string? displayName = null)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-
-        try
-        {
-            IntPtr display = OpenDisplay(displayName ?? Environment.GetEnvironmentVariable("DISPLAY"));
-            return display == IntPtr.Zero ? null : new Held(display);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
         }
     }
 

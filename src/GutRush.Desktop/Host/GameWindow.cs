@@ -61,18 +61,10 @@ public sealed class GameWindow : IDisposable
             throw new InvalidOperationException("the game window is already open");
         }
 
-        if (!DisplayCheck.TryFind(out string reason))
-        {
-            throw new HostException(ExitCodes.NoDisplay, reason);
-        }
-
-        // An X server with no clients left resets itself, and a connection made during the reset fails:
-        // one held from before the checks until the window has its own keeps it from resetting between them.
-        using var held = DisplayCheck.Hold();
-        if (!DisplayCheck.TryFindOpenGl(out reason))
-        {
-            throw new HostException(ExitCodes.NoOpenGl, reason);
-        }
+        // The checks' connection stays open until the window has its own: a display check that closed its
+        // connection first let an idle X server reset just as raylib connected, and raylib then crashed.
+        using var reserved = DisplayCheck.Reserve(out string reason, out int exitCode)
+            ?? throw new HostException(exitCode, reason);
 
         Raylib.SetTraceLogLevel(options.LogLevel);
         var flags = ConfigFlags.ResizableWindow;
