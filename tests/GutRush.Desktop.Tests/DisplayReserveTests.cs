@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using GutRush.Desktop.Host;
+
+namespace GutRush.Desktop.Tests;
+
+/// <summary>
+/// The window's display reservation on an X server of the test's own (the shared test display has the
+/// window fixture's client on it and never resets). An idle X server resets when its last client leaves,
+/// and raylib crashed when it connected during such a reset: while the reservation is held, it must not.
+/// </summary>
+public sealed partial class DisplayReserveTests
+{
+    [XvfbFact]
+    public void ThePrivateServerKeepsItsStateWhileReservedAndResetsOnceReleased()
+    {
+        using var server = PrivateXvfb.Start();
+
+        var reserved = DisplayCheck.Reserve(out string reason, out int exitCode, server.Name);
+        Assert.True(reserved != null, reason);
+        Assert.Equal(ExitCodes.Ok, exitCode);
+
+        // Another client comes and goes, as the display check's own did before the window connected.
+        Assert.True(InternProbeAtom(server.Name, onlyIfExists: false));
+        Assert.True(InternProbeAtom(server.Name, onlyIfExists: true), "the server reset while the display was reserved");
+
+        reserved.Dispose();
+        // The control: with nobody connected, the same coming and going does reset it (atoms are forgotten).
+        Assert.True(WaitUntil(() => !InternProbeAtom(server.Name, onlyIfExists: true)), "the server never reset once released");
+    }
+
+    [Fact]
+    public void AnUnreachableDisplayIsNotReserved()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Assert.Null(DisplayCheck.Reserve(out string reason, out int exitCode, ":4321"));
+        Assert.Equal(ExitCodes.NoDisplay, exitCode);
+        Assert.Contains(":4321", reason);
+    }
+
+    // Interns (or, with onlyIfExists, looks up) an atom on a connection of its own, closed again at once.
+    private static bool InternProbeAtom(string display, bool onlyIfExists)
+    {
+        IntPtr connection = XOpenDisplay(display);
+        Assert.NotEqual(IntPtr.Zero, connection);
+        try
+        {
+            return XInternAtom(connection, "GUTRUSH_RESET_PROBE", onlyIfExists ? 1 : 0) != 0;
+        }
+        finally
+        {
+            _ = XCloseDisplay(connection);
+        }
+    }
+
+    private static bool WaitUntil(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return false;
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    /// <summary>An Xvfb on a display number it picks itself, gone when disposed.</summary>
+    private sealed class PrivateXvfb : IDisposable
+    {
+        private readonly Process process;
+
+        private PrivateXvfb(Process process, string name)
+        {
+            this.process = process;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static PrivateXvfb Start()
+        {
+            var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "64x64x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            var process = Process.Start(start)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            // Xvfb writes the number it took once it accepts connections.
+            var line = process.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int number))
+            {
+                process.Kill();
+                process.Dispose();
+                throw new InvalidOperationException("Xvfb did not say which display it took");
+            }
+
+            return new PrivateXvfb(process, $":{number}");
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit();
+            }
+
+            process.Dispose();
+        }
+    }
+}
+
+/// <summary>A test that starts an X server of its own: skipped where there is no Xvfb, unless REQUIRE_DISPLAY=1.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("REQUIRE_DISPLAY") == "1")
+        {
+            return;
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "an X server of the test's own needs Linux";
+            return;
+        }
+
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        bool found = path != null && path.Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "Xvfb")));
+        if (!found)
+        {
+            Skip = "no Xvfb to start an X server of the test's own; set REQUIRE_DISPLAY=1 to fail instead";
+        }
+    }
+}
