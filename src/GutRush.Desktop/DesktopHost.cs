@@ -6,6 +6,7 @@ using GutRush.Engine;
 using GutRush.Engine.Input;
 using GutRush.Engine.Rendering;
 using GutRush.Engine.UI;
+using GutRush.Playthrough;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -39,6 +40,12 @@ public sealed class DesktopHost : IDisposable
     private int seenPreferences = -1;
     private long releaseFrom = -1;
     private int releaseAtFrame = -1;
+    private ReplayRecorder? recorder;
+    private string? recordedEnd;
+    private Replay? playback;
+    private int playbackFrame;
+    private double playbackSeconds;
+    private string? playbackEnd;
 
     /// <param name="fonts">Shared fonts, textures, effects or sound output stay the caller's; those left null are made and owned here.</param>
     public DesktopHost(Runtime runtime, GameWindow window, string contentRoot, bool mute = false,
@@ -130,6 +137,18 @@ public sealed class DesktopHost : IDisposable
     /// <summary>A short line shown over the game for a few seconds (a screenshot that failed), or null.</summary>
     public string? Notice => noticeFrames > 0 ? notice : null;
 
+    /// <summary>Whether F9 is recording a replay.</summary>
+    public bool Recording => recorder != null;
+
+    /// <summary>The replay file written when the last recording stopped.</summary>
+    public string? LastReplayPath { get; private set; }
+
+    /// <summary>Whether a replay given to <see cref="PlayReplay"/> has played all its frames.</summary>
+    public bool ReplayDone => playback != null && playbackFrame >= playback.Frames.Count;
+
+    /// <summary>The result line of the replay played, once it is done.</summary>
+    public string? ReplayResult { get; private set; }
+
     public IReadOnlyList<string> ShownErrors => errors.Messages;
 
     /// <summary>World items and UI graphics drawn in the last frame; tests read them.</summary>
@@ -150,7 +169,7 @@ public sealed class DesktopHost : IDisposable
         double last = 0;
         bool shot = false;
         Pacer.DisplayRate = window.RefreshRate;
-        while (!window.ShouldClose && !runtime.QuitRequested && (frames == null || FrameCount < frames))
+        while (!window.ShouldClose && !runtime.QuitRequested && !ReplayDone && (frames == null || FrameCount < frames))
         {
             double now = clock.Elapsed.TotalSeconds;
             bool final = frames != null && FrameCount == frames - 1;
@@ -162,6 +181,18 @@ public sealed class DesktopHost : IDisposable
 
             shot |= final;
             last = now;
+            if (playback != null)
+            {
+                // A replay keeps its own time: each frame waits for the moment it was recorded at.
+                double wait = playbackSeconds - clock.Elapsed.TotalSeconds;
+                if (wait > 0)
+                {
+                    Raylib.WaitTime(wait);
+                }
+
+                continue;
+            }
+
             ReadFrameLimit();
             Pacer.EndFrame(background: window.IsMinimized || !window.IsFocused);
         }
@@ -173,7 +204,129 @@ public sealed class DesktopHost : IDisposable
         }
 
         Voices.StopAll();
+        // Closing the window ends a recording as F9 would: the run so far is kept.
+        StopRecording();
         return errors.IsShown ? ExitCodes.ContentError : ExitCodes.Ok;
+    }
+
+    /// <summary>
+    /// Starts a recording: the current scene starts over on a fresh seed (on the next step), so the replay holds
+    /// the whole run and a new game on that seed plays it the same.
+    /// </summary>
+    public void StartRecording(int? seed = null)
+    {
+        if (recorder != null || playback != null || runtime.Scenes.ActiveName.Length == 0)
+        {
+            return;
+        }
+
+        recorder = new ReplayRecorder();
+        recordedEnd = null;
+        int chosen = seed ?? (Environment.TickCount & int.MaxValue);
+        recorder.Begin(runtime, chosen, language: GameContent.LanguageOf(runtime));
+        Fonts.EnsureGlyphs(RecordingMark);
+        runtime.Log.Info($"replay: recording {recorder.Replay.Scene} from its start on seed {chosen} (F9 stops)");
+    }
+
+    /// <summary>Stops a recording and writes it to the data folder's replays; the file's path, or null when none was recording.</summary>
+    public string? StopRecording()
+    {
+        if (recorder == null)
+        {
+            return null;
+        }
+
+        var replay = recorder.Replay;
+        recorder = null;
+        var stamp = runtime.Clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = string.Concat(replay.Scene.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_'));
+        var path = Path.Combine(runtime.DataFolder, "replays", $"{name}-{stamp}.json");
+        for (int n = 2; File.Exists(path); n++)
+        {
+            path = Path.Combine(runtime.DataFolder, "replays", $"{name}-{stamp}-{n}.json");
+        }
+
+        try
+        {
+            replay.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"replay: could not be written to {path}: {e.Message}");
+            return null;
+        }
+
+        LastReplayPath = path;
+        runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"replay saved to {path} ({replay.Frames.Count} frames, {replay.Seconds:0.0} s)"));
+        runtime.Log.Info(recordedEnd ?? WalkthroughRunner.ResultLine(runtime));
+        return path;
+    }
+
+    /// <summary>
+    /// Plays a replay in the window from its scene's start, at the speed it was recorded; the loop of
+    /// <see cref="Run"/> ends when the frames are played, with the result line in the log.
+    /// </summary>
+    public void PlayReplay(Replay replay)
+    {
+        playback = replay;
+        playbackFrame = 0;
+        playbackSeconds = 0;
+        playbackEnd = null;
+        ReplayResult = null;
+        runtime.Random.Reseed(replay.Seed);
+        runtime.Scenes.Load(replay.Scene);
+    }
+
+    private const string RecordingMark = "REC  F9";
+
+    private void ToggleRecording()
+    {
+        if (recorder == null)
+        {
+            StartRecording();
+        }
+        else
+        {
+            StopRecording();
+        }
+    }
+
+    private void AfterReplayFrame()
+    {
+        if (recorder != null)
+        {
+            // The line the replay will end with: the level's end, even if the player went on past it.
+            recordedEnd ??= WalkthroughRunner.Ended(runtime) ? WalkthroughRunner.ResultLine(runtime) : null;
+            if (recorder.Replay.Frames.Count == 1 && recorder.Replay.Language is { } code)
+            {
+                GameContent.TrySetLanguage(runtime, code);
+            }
+
+            if (recorder.Full)
+            {
+                runtime.Log.Warning("replay: the recording reached its longest; it stops here");
+                StopRecording();
+            }
+        }
+
+        if (playback == null || ReplayDone)
+        {
+            return;
+        }
+
+        playbackSeconds += playback.Frames[playbackFrame].Delta;
+        playbackFrame++;
+        if (playbackFrame == 1 && playback.Language is { } language)
+        {
+            GameContent.TrySetLanguage(runtime, language);
+        }
+
+        playbackEnd ??= WalkthroughRunner.Ended(runtime) ? WalkthroughRunner.ResultLine(runtime) : null;
+        if (ReplayDone)
+        {
+            ReplayResult = playbackEnd ?? WalkthroughRunner.ResultLine(runtime);
+            runtime.Log.Info(ReplayResult);
+        }
     }
 
     /// <summary>One whole frame. <paramref name="capture"/> returns its pixels; <paramref name="screenshot"/> saves them.</summary>
@@ -181,21 +334,38 @@ public sealed class DesktopHost : IDisposable
     {
         var frame = reader.Read();
         bool screenshotKey = frame.F12;
-        if (!errors.IsShown)
+        if (!errors.IsShown && !ReplayDone)
         {
             // A minimised window can report no size; the game keeps the last one it had.
             int w = window.Width > 0 ? window.Width : runtime.Input.ScreenWidth;
             int h = window.Height > 0 ? window.Height : runtime.Input.ScreenHeight;
-            input.Apply(frame, runtime.Input, w, h);
-            // The window's keys follow the player's controls; the step ends the frame's presses.
-            screenshotKey = runtime.Input.IsActionDown(InputAction.Screenshot);
-            if (runtime.Input.IsActionDown(InputAction.Fullscreen))
+            if (playback != null)
             {
-                window.ToggleFullscreen();
+                // The recorded input and delta stand in for the window's, frame by frame.
+                realDelta = playback.Frames[playbackFrame].Delta;
+                ReplayInput.Apply(playback.Frames[playbackFrame], runtime);
+            }
+            else
+            {
+                input.Apply(frame, runtime.Input, w, h);
+                // The window's keys follow the player's controls; the step ends the frame's presses.
+                screenshotKey = runtime.Input.IsActionDown(InputAction.Screenshot);
+                if (runtime.Input.IsActionDown(InputAction.Fullscreen))
+                {
+                    window.ToggleFullscreen();
+                }
+
+                FitCamera(w, h);
+                keypad.Apply(runtime, w, h);
+                if (runtime.Input.IsActionDown(InputAction.Record))
+                {
+                    ToggleRecording();
+                }
+
+                // What reaches the engine is what plays back: the bridge's work, not the device's events.
+                recorder?.Capture(runtime.Input, realDelta);
             }
 
-            FitCamera(w, h);
-            keypad.Apply(runtime, w, h);
             long stepStart = StartupTimes.Now;
             runtime.Step(realDelta);
             if (FrameCount == 0)
@@ -206,6 +376,7 @@ public sealed class DesktopHost : IDisposable
 
             AfterStep?.Invoke();
             WatchScenes();
+            AfterReplayFrame();
         }
         else if (frame.F11)
         {
@@ -306,6 +477,10 @@ public sealed class DesktopHost : IDisposable
         else
         {
             DrawScene(w, h);
+            if (recorder != null)
+            {
+                DrawRecordingMark(w, h);
+            }
         }
 
         ScreenPixels? pixels = capture ? window.Capture() : null;
@@ -379,6 +554,14 @@ public sealed class DesktopHost : IDisposable
 
         ui.Draw(graphics, view, measurer, worldCanvases: false);
         FocusRing.Draw(runtime, w, h);
+    }
+
+    private void DrawRecordingMark(int w, int h)
+    {
+        float size = Math.Clamp(h / 40f, 12f, 24f);
+        var at = new System.Numerics.Vector2(w - (size * 6f), size * 0.8f);
+        Raylib.DrawCircleV(at + new System.Numerics.Vector2(-size * 0.6f, size * 0.55f), size * 0.4f, ErrorScreen.Bad);
+        Fonts.DrawText(RecordingMark, at, size, ErrorScreen.Bad);
     }
 
     private Camera? FitCamera(int w, int h)

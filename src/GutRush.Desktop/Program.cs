@@ -123,6 +123,24 @@ public static class Program
             error.WriteLine("GutRush: --screenshot needs the window; ignored with --headless");
         }
 
+        Replay? replay = null;
+        if (options.Replay != null)
+        {
+            if (!TryReadReplay(options.Replay, out replay, out var bad))
+            {
+                error.WriteLine($"GutRush: {bad}");
+                return ExitCodes.BadCommandLine;
+            }
+
+            if (!options.WindowGiven)
+            {
+                // The size it was recorded in, not the one the player left the window at.
+                options.Width = replay!.Width;
+                options.Height = replay.Height;
+                options.WindowGiven = true;
+            }
+        }
+
         string dataFolder = AppPaths.DataFolder(options.DataDir);
         // A fresh start leaves the data folder as it found it: no preferences, no log file.
         log = new Log(options.Fresh ? null : Path.Combine(dataFolder, "gutrush.log"), console: false);
@@ -188,6 +206,10 @@ public static class Program
 
             start = wanted;
         }
+        else if (replay != null)
+        {
+            start = replay.Scene;
+        }
         else if (scenes.BuildList.Count > 0)
         {
             start = scenes.BuildList[0].Name;
@@ -207,18 +229,9 @@ public static class Program
         void ApplyLanguage()
         {
             // The game manager picks its own language when it starts; the command line's wins after that.
-            // A manager left over from an earlier runtime in this process (tests run several) is not ours.
-            if (languagePending && GameManager.instance is { } manager && Component.Exists(manager) && manager.SceneObject.Runtime == runtime)
+            if (languagePending && GameContent.TrySetLanguage(runtime, language!.Value))
             {
-                manager.data.language = language!.Value;
                 languagePending = false;
-                // The scene's words woke up in the manager's own language: off and on, they take the new one.
-                foreach (var words in runtime.FindComponents<VariableLanguage>())
-                {
-                    if (!words.Enabled) continue;
-                    words.Enabled = false;
-                    words.Enabled = true;
-                }
             }
         }
 
@@ -258,6 +271,16 @@ public static class Program
             {
                 host.ShowErrors("The level data cannot be read (the errors are in the log too):", listErrors);
             }
+            else if (replay != null)
+            {
+                if (scenes.Resolve(replay.Scene) == null)
+                {
+                    error.WriteLine($"GutRush: the replay's scene '{replay.Scene}' is not in the build list");
+                    return ExitCodes.BadCommandLine;
+                }
+
+                host.PlayReplay(replay);
+            }
 
             int exit = host.Run(options.Frames, options.Screenshot);
             KeptWindow.Keep(runtime.Preferences, gameWindow);
@@ -267,6 +290,53 @@ public static class Program
         {
             runtime.Shutdown();
         }
+    }
+
+    /// <summary>A replay file for the window: a walkthrough with a seed, a scene and recorded frames, checked whole.</summary>
+    public static bool TryReadReplay(string path, out Replay? replay, out string problem)
+    {
+        replay = null;
+        problem = "";
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                problem = $"replay {path}: no such file";
+                return false;
+            }
+
+            if (info.Length > Replay.MaxFileBytes)
+            {
+                problem = $"replay {path}: larger than {Replay.MaxFileBytes / (1024 * 1024)} MB";
+                return false;
+            }
+
+            var (header, frames) = Replay.Parse(path, File.ReadAllText(path));
+            if (header == null || frames.Count == 0)
+            {
+                problem = $"replay {path}: not a replay (a walkthrough with \"seed\", \"scene\" and a \"frames\" step; plain walkthroughs play with --walkthrough)";
+                return false;
+            }
+
+            foreach (var f in frames)
+            {
+                header.Frames.AddRange(f);
+            }
+
+            replay = header;
+            return true;
+        }
+        catch (ReplayFormatException e)
+        {
+            problem = $"replay {e.Message}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"replay {path}: {e.Message}";
+        }
+
+        return false;
     }
 
     private static string FindContent(Options options)
@@ -406,19 +476,18 @@ public static class Program
         return missing;
     }
 
-    // The one place scripted play-throughs enter; the runner steps the game itself and prints its result line.
-    // It knows nothing of the command line, so the first frame runs here: the scene loads, the game manager
-    // starts and picks its language, and the command line's language replaces it before any scripted step.
+    // The one place scripted play-throughs and replays enter. The runner steps the first frame itself (the scene
+    // loads, the game manager starts and picks its language); the command line's language replaces it before
+    // any scripted step.
     private static int RunWalkthrough(Runtime runtime, string path, TextWriter output, Action applyLanguage)
     {
-        runtime.Step(WalkthroughRunner.Delta);
-        if (runtime.Scenes.LastErrors.Count > 0)
+        int code = WalkthroughRunner.RunFromLoad(runtime, path, output, applyLanguage);
+        return code switch
         {
-            return ExitCodes.ContentError;
-        }
-
-        applyLanguage();
-        int code = WalkthroughRunner.Run(runtime, path, output);
-        return code == WalkthroughRunner.ErrorsLogged ? ExitCodes.Unexpected : code;
+            WalkthroughRunner.ErrorsLogged => ExitCodes.Unexpected,
+            WalkthroughRunner.SceneFailed => ExitCodes.ContentError,
+            WalkthroughRunner.BadFile => ExitCodes.BadCommandLine,
+            _ => code,
+        };
     }
 }

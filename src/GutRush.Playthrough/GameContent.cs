@@ -4,6 +4,7 @@ using GutRush.Engine.Content;
 using GutRush.Engine.Headless;
 using GutRush.Engine.Services;
 using GutRush.Game.Core;
+using GutRush.Game.Localization;
 
 namespace GutRush.Playthrough;
 
@@ -34,6 +35,40 @@ public static class GameContent
             if (File.Exists(Path.Combine(dir.FullName, "GutRush.sln")) && Directory.Exists(Path.Combine(dir.FullName, "content"))) return dir.FullName;
         return null;
     }
+
+    /// <summary>
+    /// Puts the running game manager into the language of a locale code ("en", "de"...) and wakes the scene's
+    /// words in it; false when the code is unknown or this runtime has no game manager yet.
+    /// </summary>
+    public static bool TrySetLanguage(Runtime runtime, string code)
+    {
+        foreach (var value in Enum.GetValues<GameManager.Language>())
+        {
+            if (string.Equals(GameManager.GetLocale(value), code, StringComparison.OrdinalIgnoreCase)) return TrySetLanguage(runtime, value);
+        }
+
+        return false;
+    }
+
+    public static bool TrySetLanguage(Runtime runtime, GameManager.Language language)
+    {
+        // A manager left over from an earlier runtime in this process (tests run several) is not ours.
+        if (GameManager.instance is not { } manager || !Component.Exists(manager) || manager.SceneObject.Runtime != runtime) return false;
+        manager.data.language = language;
+        // The scene's words woke up in the manager's own language: off and on, they take the new one.
+        foreach (var words in runtime.FindComponents<VariableLanguage>())
+        {
+            if (!words.Enabled) continue;
+            words.Enabled = false;
+            words.Enabled = true;
+        }
+
+        return true;
+    }
+
+    /// <summary>The locale code of the running game's language, or null without a game manager of this runtime.</summary>
+    public static string? LanguageOf(Runtime runtime) =>
+        GameManager.instance is { } manager && Component.Exists(manager) && manager.SceneObject.Runtime == runtime ? GameManager.GetLocale(manager.data.language) : null;
 
     /// <summary>
     /// A headless game on the real build list, seeded, with <paramref name="scene"/> (the build list's

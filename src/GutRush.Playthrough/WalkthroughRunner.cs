@@ -37,7 +37,20 @@ public static class WalkthroughRunner
     /// The same, with every frame stepped by <paramref name="frame"/> (given the runtime; it must step it
     /// once by <see cref="Delta"/>), so a benchmark can time the game's frames apart from the script's.
     /// </summary>
-    public static int Run(Runtime runtime, string path, TextWriter output, Action<Runtime>? frame)
+    public static int Run(Runtime runtime, string path, TextWriter output, Action<Runtime>? frame) => Run(runtime, path, output, frame, false, null);
+
+    /// <summary>
+    /// Plays the file from the first frame of a scene load the caller asked for: the runner steps that frame,
+    /// then calls <paramref name="afterLoad"/>. A replay (a file naming its "seed" and "scene") starts its own
+    /// scene on its own seed instead, its first recorded frame being the load. <see cref="SceneFailed"/> when
+    /// the scene does not start.
+    /// </summary>
+    public static int RunFromLoad(Runtime runtime, string path, TextWriter output, Action? afterLoad) => Run(runtime, path, output, null, true, afterLoad);
+
+    /// <summary>The exit code of a scene that did not start (its errors are in the log).</summary>
+    public const int SceneFailed = 1;
+
+    private static int Run(Runtime runtime, string path, TextWriter output, Action<Runtime>? frame, bool fromLoad, Action? afterLoad)
     {
         // The whole file is checked before the first step, so a bad one never stops half-way.
         if (!WalkthroughFile.TryRead(path, out var json, out var problems))
@@ -45,23 +58,75 @@ public static class WalkthroughRunner
             foreach (var p in problems) output.WriteLine($"error: {p}");
             return BadFile;
         }
+
         var steps = Parse(json);
         float settle = SettleSeconds(json);
+        var (header, frameSteps) = Replay.Parse(path, json);
+        if (header != null && runtime.Scenes.Resolve(header.Scene) == null)
+        {
+            output.WriteLine($"error: {path}:1:1: $.scene: the replay's scene '{header.Scene}' is not in the build list");
+            return BadFile;
+        }
+
         // The game carries on past a failed step, as for a player; the run's exit code does not.
         var run = new HeadlessRunner(runtime, failOnError: false, frame);
         using var errors = run.Errors;
-        var play = new Play(run);
+        var play = new Play(run, frameSteps);
+        if (header != null || fromLoad)
+        {
+            if (header != null)
+            {
+                // As the window did when F9 started the recording: the same seed, the scene from its start.
+                runtime.Random.Reseed(header.Seed);
+                runtime.Scenes.Load(header.Scene);
+            }
+
+            play.AfterFirstFrame = () =>
+            {
+                afterLoad?.Invoke();
+                if (header?.Language != null) GameContent.TrySetLanguage(runtime, header.Language);
+            };
+            if (steps.Count == 0 || steps[0].Kind != "frames")
+            {
+                run.Step();
+                play.FirstFrameDone();
+            }
+        }
+
         foreach (var step in steps)
         {
-            if (play.Ended) break;
+            if (play.Ended || play.LoadFailed) break;
             play.Do(step);
         }
+
+        if (play.LoadFailed) return SceneFailed;
         // Let the level finish what it started (the completion delay, the game-over sequence).
         run.StepFor(settle, () => play.Ended);
         if (errors.Errors.Count > 0)
             output.WriteLine($"error: {errors.Errors.Count} error(s) logged during the walkthrough; the first: {errors.Errors[0].Text}");
-        output.WriteLine(play.ResultLine());
+        output.WriteLine(play.FirstEnd ?? ResultLine(runtime));
         return errors.Errors.Count > 0 ? ErrorsLogged : 0;
+    }
+
+    private static PauseMenu.FlowState State(Runtime rt) => rt.FindComponent<PauseMenu>()?.state ?? PauseMenu.FlowState.Default;
+
+    /// <summary>Whether the level has ended (complete or game over).</summary>
+    public static bool Ended(Runtime runtime) => State(runtime) != PauseMenu.FlowState.Default;
+
+    /// <summary>"result: Complete time: T goals: G score: S medal: M" (or GameOver, Unfinished) for the game as it stands.</summary>
+    public static string ResultLine(Runtime runtime)
+    {
+        var d = GameManager.instance?.data;
+        string state = State(runtime) switch
+        {
+            PauseMenu.FlowState.Complete => "Complete",
+            PauseMenu.FlowState.GameOver => "GameOver",
+            _ => "Unfinished",
+        };
+        if (d == null) return $"result: {state} time: 0 goals: 00000 score: 0 medal: none";
+        var goals = string.Concat(d.curGoals.Select(g => g ? '1' : '0'));
+        string medal = state != "Complete" ? "none" : d.curScore >= 80000 ? "gold" : d.curScore >= 40000 ? "silver" : "bronze";
+        return string.Create(CultureInfo.InvariantCulture, $"result: {state} time: {d.curTime:0.00} goals: {goals} score: {d.curScore} medal: {medal}");
     }
 
     /// <summary>
@@ -88,8 +153,8 @@ public static class WalkthroughRunner
             float F(string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
             string S(string name) => e.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
             var step = new Step(kind, F("value", 0f), F("seconds", 0f), S("until"), F("rate", 8f));
-            if (kind is not ("hold" or "release" or "tap" or "wait" or "taps" or "key" or "use" or "type"))
-                throw new FormatException($"unknown step \"{kind}\" (hold, release, tap, wait, taps, key, use, type)");
+            if (kind is not ("hold" or "release" or "tap" or "wait" or "taps" or "key" or "use" or "type" or "frames"))
+                throw new FormatException($"unknown step \"{kind}\" (hold, release, tap, wait, taps, key, use, type, frames)");
             list.Add(step);
         }
         return list;
@@ -100,14 +165,50 @@ public static class WalkthroughRunner
         private readonly HeadlessRunner run;
         private readonly Runtime rt;
 
-        public Play(HeadlessRunner run)
+        private readonly List<List<ReplayFrame>> frameSteps;
+        private int nextFrames;
+
+        public Play(HeadlessRunner run, List<List<ReplayFrame>> frameSteps)
         {
             this.run = run;
             rt = run.Runtime;
+            this.frameSteps = frameSteps;
         }
 
-        private PauseMenu.FlowState State => rt.FindComponent<PauseMenu>()?.state ?? PauseMenu.FlowState.Default;
+        private PauseMenu.FlowState State => WalkthroughRunner.State(rt);
         public bool Ended => State != PauseMenu.FlowState.Default;
+
+        /// <summary>The result line when the level first ended inside recorded frames, which play on past it.</summary>
+        public string? FirstEnd { get; private set; }
+
+        public Action? AfterFirstFrame { get; set; }
+
+        public bool LoadFailed { get; private set; }
+
+        public void FirstFrameDone()
+        {
+            var after = AfterFirstFrame;
+            AfterFirstFrame = null;
+            LoadFailed = rt.Scenes.LastErrors.Count > 0;
+            if (!LoadFailed) after?.Invoke();
+        }
+
+        // Recorded frames play whole, each by its own delta, on past the level's end as the player went on.
+        private void Frames(List<ReplayFrame> frames)
+        {
+            foreach (var f in frames)
+            {
+                ReplayInput.Apply(f, rt);
+                rt.Step(f.Delta);
+                if (AfterFirstFrame != null)
+                {
+                    FirstFrameDone();
+                    if (LoadFailed) return;
+                }
+
+                if (FirstEnd == null && Ended) FirstEnd = ResultLine(rt);
+            }
+        }
 
         public void Do(Step s)
         {
@@ -146,6 +247,9 @@ public static class WalkthroughRunner
                 case "taps":
                     run.Taps(s.Rate, s.Seconds > 0 ? s.Seconds : 60f, until);
                     break;
+                case "frames":
+                    Frames(frameSteps[nextFrames++]);
+                    break;
             }
         }
 
@@ -176,20 +280,5 @@ public static class WalkthroughRunner
         }
 
         private static float ParseF(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
-
-        public string ResultLine()
-        {
-            var d = GameManager.instance?.data;
-            string state = State switch
-            {
-                PauseMenu.FlowState.Complete => "Complete",
-                PauseMenu.FlowState.GameOver => "GameOver",
-                _ => "Unfinished",
-            };
-            if (d == null) return $"result: {state} time: 0 goals: 00000 score: 0 medal: none";
-            var goals = string.Concat(d.curGoals.Select(g => g ? '1' : '0'));
-            string medal = state != "Complete" ? "none" : d.curScore >= 80000 ? "gold" : d.curScore >= 40000 ? "silver" : "bronze";
-            return string.Create(CultureInfo.InvariantCulture, $"result: {state} time: {d.curTime:0.00} goals: {goals} score: {d.curScore} medal: {medal}");
-        }
     }
 }

@@ -27,6 +27,8 @@ public sealed class Options
     public bool PublisherOff;
     public string? TranslateHost;
     public string? TranslateLevel;
+    public string? Replay;
+    public bool Watch;
 
     public const string Usage = """
         GutRush — a short comic dash to the toilet.
@@ -42,7 +44,9 @@ public sealed class Options
           --fps N              frame limit (0: unlimited); default: the settings' limit, else the display's rate
           --screenshot PATH    save the last frame as PNG (F12 saves one any time)
           --headless           no window: run the game on its own clock (with --walkthrough or --frames)
-          --walkthrough FILE   play scripted input (headless), print the result line
+          --walkthrough FILE   play scripted input or a replay (headless), print the result line
+          --replay FILE        play a replay (F9 records one) in the window at its own speed, print the result line
+          --watch              reload the scene when one of its files in the content folder changes
           --check-content      check every scene and template, print errors, exit 1 on any
           --data-dir DIR       where preferences, logs and screenshots go
           --publisher off      no publisher side at all (ads, rewards and compliance answers never come)
@@ -103,6 +107,8 @@ public sealed class Options
                 case "--screenshot": options.Screenshot = Next(); if (options.Screenshot == null) return Fail(out error, "--screenshot needs a path"); break;
                 case "--headless": options.Headless = true; break;
                 case "--walkthrough": options.Walkthrough = Next(); if (options.Walkthrough == null) return Fail(out error, "--walkthrough needs a file"); break;
+                case "--replay": options.Replay = Next(); if (options.Replay == null) return Fail(out error, "--replay needs a file"); break;
+                case "--watch": options.Watch = true; break;
                 case "--check-content": options.CheckContent = true; break;
                 case "--data-dir": options.DataDir = Next(); if (options.DataDir == null) return Fail(out error, "--data-dir needs a folder"); break;
                 case "--content": options.ContentDir = Next(); if (options.ContentDir == null) return Fail(out error, "--content needs a folder"); break;
@@ -128,6 +134,8 @@ public sealed class Options
                 default: return Fail(out error, $"unknown option '{a}' (see --help)");
             }
         }
+        if (options.Replay != null && (options.Walkthrough != null || options.Headless))
+            return Fail(out error, "--replay plays in the window; headless, give the file to --walkthrough");
         if (options.Walkthrough != null) options.Headless = true;
         return true;
     }

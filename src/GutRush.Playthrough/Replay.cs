@@ -1,0 +1,372 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using GutRush.Engine;
+using GutRush.Engine.Content;
+using GutRush.Engine.Input;
+
+namespace GutRush.Playthrough;
+
+/// <summary>
+/// One frame of recorded input: the frame's real delta and what the host wrote into the engine's input
+/// before stepping it. Fields hold only for the frame except the joystick, the pointer's place and the
+/// screen size, which stay until a later frame changes them.
+/// </summary>
+public struct ReplayFrame
+{
+    public float Delta;
+    public float Horizontal;
+    public Vector2 Pointer;
+    public bool PointerMoved, PointerPressed, PointerReleased, ReleasedFirst;
+    public uint KeysDown, KeysUp;
+    public bool AnyKey;
+    public string? Typed;
+    public int Width, Height;
+}
+
+/// <summary>A bad replay file: the message with its line and column.</summary>
+public sealed class ReplayFormatException(string file, int line, int column, string message)
+    : FormatException($"{file}:{line}:{column}: {message}")
+{
+    public int Line { get; } = line;
+    public int Column { get; } = column;
+}
+
+/// <summary>
+/// A recorded run: the scene it starts at, the seed, the language, the window's size and every frame's
+/// input. Saved as a walkthrough file whose steps are one "frames" step, so --walkthrough plays it.
+/// </summary>
+public sealed class Replay
+{
+    public const int MaxFrames = 1_000_000;
+    public const int MaxTyped = 64;
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>The most a replay lasts: the recorder stops there, the reader refuses more.</summary>
+    public const double MaxSeconds = 3600;
+    public const int MaxSide = 16384;
+
+    public string Scene = "";
+    public int Seed;
+    public string? Language;
+    public int Width = 1920, Height = 1080;
+    public List<ReplayFrame> Frames { get; } = [];
+
+    /// <summary>All frames' deltas: the run's real time.</summary>
+    public double Seconds
+    {
+        get
+        {
+            double s = 0;
+            foreach (var f in Frames) s += f.Delta;
+            return s;
+        }
+    }
+
+    // Deltas and pointer places go out as the double the float widens to, which reads back to the very same float.
+    private static string Num(float v) => ((double)v).ToString("R", CultureInfo.InvariantCulture);
+
+    public void Write(TextWriter w)
+    {
+        w.WriteLine("// A GutRush replay: F9 in the window recorded it. Play it with --walkthrough (headless) or --replay (window).");
+        w.WriteLine("{");
+        w.WriteLine($"  \"scene\": {Quote(Scene)},");
+        w.WriteLine($"  \"seed\": {Seed.ToString(CultureInfo.InvariantCulture)},");
+        if (Language != null) w.WriteLine($"  \"lang\": {Quote(Language)},");
+        w.WriteLine($"  \"screen\": [{Width.ToString(CultureInfo.InvariantCulture)}, {Height.ToString(CultureInfo.InvariantCulture)}],");
+        w.WriteLine("  \"settle\": 0,");
+        w.WriteLine("  \"steps\": [ { \"do\": \"frames\", \"frames\": [");
+        var sb = new StringBuilder();
+        foreach (var f in Frames)
+        {
+            sb.Clear();
+            sb.Append("    {\"dt\": ").Append(Num(f.Delta));
+            sb.Append(", \"x\": ").Append(Num(f.Horizontal));
+            if (f.Width > 0) sb.Append(", \"w\": ").Append(f.Width).Append(", \"h\": ").Append(f.Height);
+            if (f.PointerMoved) sb.Append(", \"pp\": [").Append(Num(f.Pointer.X)).Append(", ").Append(Num(f.Pointer.Y)).Append(']');
+            if (f.PointerPressed) sb.Append(", \"pd\": 1");
+            if (f.PointerReleased) sb.Append(", \"pu\": ").Append(f.ReleasedFirst ? 2 : 1);
+            if (f.KeysDown != 0) AppendKeys(sb, "kd", f.KeysDown);
+            if (f.KeysUp != 0) AppendKeys(sb, "ku", f.KeysUp);
+            if (f.AnyKey) sb.Append(", \"any\": 1");
+            if (!string.IsNullOrEmpty(f.Typed)) sb.Append(", \"t\": ").Append(Quote(f.Typed));
+            sb.Append("},");
+            w.WriteLine(sb.ToString());
+        }
+
+        w.WriteLine("  ] } ]");
+        w.WriteLine("}");
+    }
+
+    /// <summary>Writes the file whole or not at all: a half-written replay would not play.</summary>
+    public void Save(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        string temp = path + ".tmp";
+        using (var w = new StreamWriter(temp, false, new UTF8Encoding(false)))
+        {
+            Write(w);
+        }
+
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void AppendKeys(StringBuilder sb, string name, uint mask)
+    {
+        sb.Append(", \"").Append(name).Append("\": [");
+        bool first = true;
+        for (int k = 1; k < 32; k++)
+        {
+            if ((mask & (1u << k)) == 0) continue;
+            if (!first) sb.Append(", ");
+            sb.Append('"').Append(((Key)k).ToString()).Append('"');
+            first = false;
+        }
+
+        sb.Append(']');
+    }
+
+    private static string Quote(string s)
+    {
+        var sb = new StringBuilder("\"");
+        foreach (char c in s)
+        {
+            if (c is '"' or '\\') sb.Append('\\').Append(c);
+            else if (c < ' ') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+
+        return sb.Append('"').ToString();
+    }
+
+    /// <summary>
+    /// The replay parts of a walkthrough file: its header ("scene", "seed", "lang", "screen") and the frames
+    /// of its "frames" steps, in order. Null when the file names no seed (a plain walkthrough).
+    /// Every value is checked; a bad one throws <see cref="ReplayFormatException"/> with its place.
+    /// </summary>
+    public static (Replay? Header, List<List<ReplayFrame>> FrameSteps) Parse(string file, string text)
+    {
+        var doc = JsonParser.Parse(file, text);
+        if (doc.Error is { } syntax) throw new ReplayFormatException(file, syntax.Line, syntax.Column, syntax.Message);
+        var root = doc.Root!;
+        var steps = new List<List<ReplayFrame>>();
+        Replay? header = null;
+        JsonValue? list = root;
+        if (root.Kind == JsonKind.Object)
+        {
+            list = root.Get("steps");
+            if (root.Get("seed") is { } seed)
+            {
+                header = new Replay { Seed = Int(seed, int.MinValue, int.MaxValue, "\"seed\"") };
+                var scene = root.Get("scene") ?? throw Bad(root, "a replay names its \"scene\" beside its \"seed\"");
+                header.Scene = Str(scene, 200, "\"scene\"");
+                if (root.Get("lang") is { } lang) header.Language = Str(lang, 16, "\"lang\"");
+                if (root.Get("screen") is { } screen)
+                {
+                    if (screen.Kind != JsonKind.Array || screen.Count != 2) throw Bad(screen, "\"screen\" is [width, height]");
+                    header.Width = Int(screen.Items[0], 1, MaxSide, "the screen's width");
+                    header.Height = Int(screen.Items[1], 1, MaxSide, "the screen's height");
+                }
+            }
+        }
+
+        if (list == null || list.Kind != JsonKind.Array) return (header, steps);
+        int total = 0;
+        double seconds = 0;
+        foreach (var step in list.Items)
+        {
+            if (step.Kind != JsonKind.Object || step.Get("do") is not { Kind: JsonKind.String, String: "frames" }) continue;
+            var frames = step.Get("frames");
+            if (frames == null || frames.Kind != JsonKind.Array) throw Bad(step, "a \"frames\" step holds an array \"frames\"");
+            total += frames.Count;
+            if (total > MaxFrames) throw Bad(frames, $"more than {MaxFrames} frames");
+            var read = new List<ReplayFrame>(frames.Count);
+            foreach (var f in frames.Items)
+            {
+                var frame = Frame(f);
+                seconds += frame.Delta;
+                if (seconds > MaxSeconds) throw Bad(f, $"the frames last more than {MaxSeconds} s");
+                read.Add(frame);
+            }
+
+            steps.Add(read);
+        }
+
+        return (header, steps);
+    }
+
+    private static ReplayFrame Frame(JsonValue f)
+    {
+        if (f.Kind != JsonKind.Object) throw Bad(f, "a frame is an object {\"dt\": seconds, ...}");
+        var frame = new ReplayFrame { Horizontal = float.NaN };
+        bool hasDelta = false;
+        foreach (var m in f.Items)
+        {
+            switch (m.Key)
+            {
+                case "dt": frame.Delta = (float)Number(m, 0, 1, "\"dt\" (seconds)"); hasDelta = true; break;
+                case "x": frame.Horizontal = (float)Number(m, -1, 1, "\"x\" (the joystick)"); break;
+                case "w": frame.Width = Int(m, 1, MaxSide, "\"w\""); break;
+                case "h": frame.Height = Int(m, 1, MaxSide, "\"h\""); break;
+                case "pp":
+                    if (m.Kind != JsonKind.Array || m.Count != 2) throw Bad(m, "\"pp\" is the pointer's [x, y]");
+                    frame.Pointer = new Vector2((float)Number(m.Items[0], -MaxSide, MaxSide, "the pointer's x"), (float)Number(m.Items[1], -MaxSide, MaxSide, "the pointer's y"));
+                    frame.PointerMoved = true;
+                    break;
+                case "pd": frame.PointerPressed = Int(m, 1, 1, "\"pd\"") == 1; break;
+                case "pu": frame.ReleasedFirst = Int(m, 1, 2, "\"pu\"") == 2; frame.PointerReleased = true; break;
+                case "kd": frame.KeysDown = Keys(m); break;
+                case "ku": frame.KeysUp = Keys(m); break;
+                case "any": frame.AnyKey = Int(m, 0, 1, "\"any\"") == 1; break;
+                case "t": frame.Typed = Str(m, MaxTyped, "\"t\" (typed text)"); break;
+                default: throw new ReplayFormatException(m.Document.File, m.KeyLine, m.KeyColumn, $"unknown frame field \"{m.Key}\" (dt, x, w, h, pp, pd, pu, kd, ku, any, t)");
+            }
+        }
+
+        if (!hasDelta) throw Bad(f, "a frame without \"dt\"");
+        if ((frame.Width > 0) != (frame.Height > 0)) throw Bad(f, "\"w\" and \"h\" come together");
+        return frame;
+    }
+
+    private static uint Keys(JsonValue m)
+    {
+        if (m.Kind != JsonKind.Array || m.Count > 32) throw Bad(m, "keys are an array of key names");
+        uint mask = 0;
+        foreach (var k in m.Items)
+        {
+            if (k.Kind != JsonKind.String || !Enum.TryParse<Key>(k.String, out var key) || key == Key.None || !Enum.IsDefined(key) || k.String!.Any(char.IsDigit))
+                throw Bad(k, $"unknown key {(k.Kind == JsonKind.String ? "\"" + k.String + "\"" : k.Describe())} (one of: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+            mask |= 1u << (int)key;
+        }
+
+        return mask;
+    }
+
+    private static double Number(JsonValue v, double min, double max, string what)
+    {
+        if (v.Kind != JsonKind.Number || !double.IsFinite(v.Number) || v.Number < min || v.Number > max)
+            throw Bad(v, $"{what} is a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not {v.Describe()}");
+        return v.Number;
+    }
+
+    private static int Int(JsonValue v, long min, long max, string what)
+    {
+        if (v.Kind != JsonKind.Number || !v.IsInteger || v.Number < min || v.Number > max)
+            throw Bad(v, $"{what} is a whole number from {min} to {max}, not {v.Describe()}");
+        return (int)v.Number;
+    }
+
+    private static string Str(JsonValue v, int maxLength, string what)
+    {
+        if (v.Kind != JsonKind.String || v.String!.Length > maxLength)
+            throw Bad(v, $"{what} is a text of at most {maxLength} characters, not {v.Describe()}");
+        return v.String;
+    }
+
+    private static ReplayFormatException Bad(JsonValue at, string message) => new(at.Document.File, at.Line, at.Column, message);
+}
+
+/// <summary>
+/// Records what the host wrote into the engine's input, frame by frame. <see cref="Begin"/> restarts the
+/// current scene on a fresh seed, so the recording holds the whole run from the scene's start and a new
+/// runtime with that seed plays it again.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    private readonly Replay replay = new();
+    private Vector2 lastPointer = new(float.NaN);
+    private int lastWidth, lastHeight;
+    private double seconds;
+
+    public Replay Replay => replay;
+
+    public bool Recording { get; private set; }
+
+    /// <summary>Restarts <paramref name="scene"/> (the active one when null) on <paramref name="seed"/>: it loads at the start of the next step.</summary>
+    public void Begin(Runtime runtime, int seed, string? scene = null, string? language = null)
+    {
+        replay.Scene = scene ?? runtime.Scenes.ActiveName;
+        replay.Seed = seed;
+        replay.Language = language;
+        replay.Width = runtime.Input.ScreenWidth;
+        replay.Height = runtime.Input.ScreenHeight;
+        replay.Frames.Clear();
+        seconds = 0;
+        lastWidth = lastHeight = 0;
+        lastPointer = new Vector2(float.NaN);
+        runtime.Random.Reseed(seed);
+        runtime.Scenes.Load(replay.Scene);
+        Recording = true;
+    }
+
+    public void Stop() => Recording = false;
+
+    /// <summary>Whether the recording reached the most a replay may hold (the host then stops and saves it).</summary>
+    public bool Full => replay.Frames.Count >= Replay.MaxFrames || seconds >= Replay.MaxSeconds - 1;
+
+    /// <summary>Call after the host wrote the frame's input and before it steps the runtime by <paramref name="delta"/>.</summary>
+    public void Capture(InputState input, float delta)
+    {
+        if (!Recording) return;
+        var f = new ReplayFrame { Delta = delta, Horizontal = input.Horizontal, AnyKey = input.AnyKeyDown };
+        if (input.ScreenWidth != lastWidth || input.ScreenHeight != lastHeight)
+        {
+            f.Width = lastWidth = input.ScreenWidth;
+            f.Height = lastHeight = input.ScreenHeight;
+        }
+
+        f.PointerPressed = input.PointerDown;
+        f.PointerReleased = input.PointerUp;
+        // Up and down in one frame: released then pressed again leaves it held.
+        f.ReleasedFirst = input.PointerDown && input.PointerUp && input.PointerHeld;
+        if (input.PointerPosition != lastPointer)
+        {
+            f.Pointer = lastPointer = input.PointerPosition;
+            f.PointerMoved = true;
+        }
+
+        for (int k = 1; k <= (int)Key.GamepadSouth; k++)
+        {
+            if (input.IsKeyDown((Key)k)) f.KeysDown |= 1u << k;
+            if (input.IsKeyUp((Key)k)) f.KeysUp |= 1u << k;
+        }
+
+        if (input.TypedText.Length > 0) f.Typed = input.TypedText.Length > Replay.MaxTyped ? input.TypedText[..Replay.MaxTyped] : input.TypedText;
+        replay.Frames.Add(f);
+        seconds += delta;
+    }
+}
+
+/// <summary>Plays recorded frames into a runtime's input, one a step.</summary>
+public static class ReplayInput
+{
+    /// <summary>Writes <paramref name="f"/> into <paramref name="input"/> and fits the camera to its screen; the frame's delta is the caller's to step.</summary>
+    public static void Apply(in ReplayFrame f, Runtime runtime)
+    {
+        var input = runtime.Input;
+        if (!float.IsNaN(f.Horizontal)) input.Horizontal = f.Horizontal;
+        if (f.Width > 0)
+        {
+            input.ScreenWidth = f.Width;
+            input.ScreenHeight = f.Height;
+        }
+
+        if (f.PointerMoved) input.PointerPosition = f.Pointer;
+        if (f.PointerReleased && f.ReleasedFirst) input.ReleasePointer();
+        if (f.PointerPressed) input.PressPointer(input.PointerPosition);
+        if (f.PointerReleased && !f.ReleasedFirst) input.ReleasePointer();
+        for (int k = 1; k <= (int)Key.GamepadSouth; k++)
+        {
+            bool down = (f.KeysDown & (1u << k)) != 0, up = (f.KeysUp & (1u << k)) != 0;
+            if (down && up && input.IsKeyHeld((Key)k)) input.ReleaseKey((Key)k);
+            if (down) input.PressKey((Key)k);
+            if (up) input.ReleaseKey((Key)k);
+        }
+
+        input.AnyKeyDown = f.AnyKey;
+        input.TypedText = f.Typed ?? "";
+        // The window fits the camera to its size every frame; what the camera sees is part of the game.
+        var camera = runtime.Drawing.MainCamera;
+        if (camera != null && input.ScreenHeight > 0) camera.Aspect = input.ScreenWidth / (float)input.ScreenHeight;
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using GutRush.Engine.Input;
+
+namespace GutRush.Content.Tests.Playthrough;
+
+/// <summary>Replays: a recorded run plays back on a new game to the same end, and a bad file is refused with its place.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), $"gutrush-replay-{Guid.NewGuid():N}");
+
+    public ReplayTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static string Walkthrough(string name) => Path.Combine(GameContent.FindContentRoot()!, "walkthroughs", name);
+
+    // Recorded as the window records: into a game that had already run a while (its clock and kept objects not
+    // fresh), the scene restarted on a new seed, frames of uneven length; played back on a new game started
+    // elsewhere on another seed.
+    [Theory]
+    [InlineData("Level1.win.json", "result: Complete")]
+    [InlineData("Level1.goal2.json", "result: Complete")]
+    public void AScriptedRunRecordedPlaysBackOnANewGameToTheSameResultLine(string script, string ends)
+    {
+        var recording = GameContent.Start("Level1", seed: 7, prepare: r => r.FailOnError = false);
+        recording.Hold(1f, 3f);
+        var recorder = new ReplayRecorder();
+        recorder.Begin(recording.Runtime, seed: 4242);
+        float[] deltas = [1f / 60f, 0.0171f, 0.0159f, 1f / 60f, 0.0183f];
+        int n = 0;
+        void Frame(Runtime rt)
+        {
+            float dt = deltas[n++ % deltas.Length];
+            recorder.Capture(rt.Input, dt);
+            rt.Step(dt);
+        }
+
+        Frame(recording.Runtime);
+        var recorded = new StringWriter();
+        Assert.Equal(0, WalkthroughRunner.Run(recording.Runtime, Walkthrough(script), recorded, Frame));
+        string line = recorded.ToString().Trim();
+        Assert.StartsWith(ends, line);
+        string file = Path.Combine(folder, "run.json");
+        recorder.Replay.Save(file);
+
+        var playback = GameContent.Start("MainMenu", seed: 99, prepare: r => r.FailOnError = false);
+        var played = new StringWriter();
+        Assert.Equal(0, WalkthroughRunner.RunFromLoad(playback.Runtime, file, played, null));
+        Assert.Equal(line, played.ToString().Trim());
+        Assert.Equal("Level1", playback.Runtime.Scenes.ActiveName);
+    }
+
+    // Every field a frame can carry, through the file and back into the engine's input, reads the same again.
+    [Fact]
+    public void EveryKindOfInputWritesAndReadsBackExactly()
+    {
+        var rt = new HeadlessRunner().Scene("Nowhere", () => []).Runtime;
+        var input = rt.Input;
+        var recorder = new ReplayRecorder();
+        recorder.Begin(rt, seed: -5, scene: "Nowhere", language: "de");
+        var frames = new List<Action>
+        {
+            () => { input.Horizontal = -0.37f; input.ScreenWidth = 1280; input.ScreenHeight = 720; },
+            () => input.PressPointer(new Vector2(960.25f, 359.5f)),
+            () => { input.ReleasePointer(); input.PressKey(Key.Space); input.PressKey(Key.GamepadSouth); },
+            () => { input.ReleaseKey(Key.Space); input.TypedText = "7\"\\é"; input.AnyKeyDown = true; },
+            () => { input.PressPointer(new Vector2(3, 4)); input.ReleasePointer(); },
+            () => { input.PressPointer(new Vector2(5, 6)); },
+            () => { input.ReleasePointer(); input.PressPointer(new Vector2(5, 6)); },
+            () => input.AnyKeyDown = true,
+        };
+        var captured = new List<ReplayFrame>();
+        float dt = 0.1f / 3f;
+        foreach (var f in frames)
+        {
+            f();
+            recorder.Capture(input, dt);
+            rt.Step(dt);
+        }
+
+        var text = new StringWriter();
+        recorder.Replay.Write(text);
+        var (header, steps) = Replay.Parse("replay.json", text.ToString());
+        Assert.NotNull(header);
+        Assert.Equal(("Nowhere", -5, "de", 1920, 1080), (header.Scene, header.Seed, header.Language, header.Width, header.Height));
+
+        // Played into a fresh game's input, the frames record to the very same frames.
+        var again = new HeadlessRunner().Scene("Nowhere", () => []).Runtime;
+        var second = new ReplayRecorder();
+        second.Begin(again, seed: 0);
+        foreach (var f in Assert.Single(steps))
+        {
+            ReplayInput.Apply(f, again);
+            second.Capture(again.Input, f.Delta);
+            again.Step(f.Delta);
+        }
+
+        Assert.Equal(recorder.Replay.Frames, second.Replay.Frames);
+        Assert.Equal(dt, second.Replay.Frames[0].Delta);
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "{ \"seed\": 1, \"steps\": [] }", "1:1: a replay names its \"scene\"" },
+        { "{ \"seed\": 1.5, \"scene\": \"Level1\" }", "1:11: \"seed\" is a whole number" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [\n    {\"dt\": 0.016}, {\"dt\": 2} ] } ] }", "3:27: \"dt\" (seconds) is a number from 0 to 1" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.016, \"kd\": [\"F13\"]} ] } ] }", "2:54: unknown key \"F13\"" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.016, \"mouse\": 1} ] } ] }", "2:47: unknown frame field \"mouse\"" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"x\": 1} ] } ] }", "2:33: a frame without \"dt\"" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [ { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.01, \"t\": \"" + new string('1', 65) + "\"} ] } ] }", "\"t\" (typed text) is a text of at most 64" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [ { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.01, \"x\": NaN} ] } ] }", "1:92: unexpected 'N' where a value should be" },
+        { "{ \"seed\": 1, \"scene\": \"Attic\", \"steps\": [] }", "the replay's scene 'Attic' is not in the build list" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void ABadReplayIsRefusedWithItsPlaceBeforeAnythingPlays(string text, string message)
+    {
+        string file = Path.Combine(folder, "bad.json");
+        File.WriteAllText(file, text);
+        var run = GameContent.Start("MainMenu");
+        int frames = run.Runtime.Time.FrameCount;
+        var output = new StringWriter();
+
+        Assert.Equal(WalkthroughRunner.BadFile, WalkthroughRunner.RunFromLoad(run.Runtime, file, output, null));
+
+        Assert.True(output.ToString().StartsWith("error: walkthrough ", StringComparison.Ordinal), output.ToString());
+        Assert.True(output.ToString().Contains(message, StringComparison.Ordinal), output.ToString());
+        Assert.Equal(frames, run.Runtime.Time.FrameCount);
+    }
+}
