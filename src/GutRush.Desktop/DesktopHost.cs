@@ -46,6 +46,11 @@ public sealed class DesktopHost : IDisposable
     private int playbackFrame;
     private double playbackSeconds;
     private string? playbackEnd;
+    private ContentWatcher? watcher;
+    private ErrorScreen? reloadErrors;
+    private HashSet<string> watchedFiles = [];
+    private readonly List<string> changes = [];
+    private string? watchedScene;
 
     /// <param name="fonts">Shared fonts, textures, effects or sound output stay the caller's; those left null are made and owned here.</param>
     public DesktopHost(Runtime runtime, GameWindow window, string contentRoot, bool mute = false,
@@ -145,6 +150,14 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Whether a replay given to <see cref="PlayReplay"/> has played all its frames.</summary>
     public bool ReplayDone => playback != null && playbackFrame >= playback.Frames.Count;
+
+    /// <summary>Whether a reload under --watch failed: its errors are drawn over the last good scene, which plays on.</summary>
+    public bool ShowsReloadErrors => reloadErrors?.IsShown == true;
+
+    public IReadOnlyList<string> ReloadErrors => reloadErrors?.Messages ?? [];
+
+    /// <summary>Reloads under --watch that brought the scene back from its files.</summary>
+    public int ReloadCount { get; private set; }
 
     /// <summary>The result line of the replay played, once it is done.</summary>
     public string? ReplayResult { get; private set; }
@@ -277,6 +290,88 @@ public sealed class DesktopHost : IDisposable
         runtime.Scenes.Load(replay.Scene);
     }
 
+    /// <summary>
+    /// Watches the content folder (--watch): when a file of the current scene changes, the scene is built again
+    /// from its files, in place, between two frames. <paramref name="scene"/> is the one to build while none has
+    /// started yet (the first load failed).
+    /// </summary>
+    public void Watch(string? scene, TimeSpan? quiet = null)
+    {
+        watcher ??= Own(new ContentWatcher(ContentRoot, quiet));
+        reloadErrors ??= new ErrorScreen(Fonts);
+        watchedScene = scene;
+        string name = runtime.Scenes.ActiveName.Length > 0 ? runtime.Scenes.ActiveName : scene ?? "";
+        watchedFiles = name.Length > 0 ? ContentWatcher.SceneFiles(ContentRoot, name) : [];
+        runtime.Log.Info($"watch: {watcher.Root} ({watchedFiles.Count} files of {name}); a change reloads the scene");
+    }
+
+    // On the window's thread, before the frame's input: the watcher's threads only note the changes.
+    private void ReloadChangedFiles()
+    {
+        if (watcher == null || playback != null)
+        {
+            return;
+        }
+
+        changes.Clear();
+        if (!watcher.TryTake(changes, out bool all))
+        {
+            return;
+        }
+
+        var scenes = runtime.Scenes;
+        string name = scenes.ActiveName.Length > 0 ? scenes.ActiveName : watchedScene ?? "";
+        if (name.Length == 0)
+        {
+            return;
+        }
+
+        string? touched = all ? "(many files)" : changes.FirstOrDefault(c => ContentWatcher.Touches(watchedFiles, c));
+        if (touched == null)
+        {
+            return;
+        }
+
+        foreach (var c in changes)
+        {
+            // The picture of a changed sprite is read again; an unchanged one keeps its textures.
+            if (c.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
+            {
+                Textures.Refresh(Path.Combine(ContentRoot, c));
+            }
+        }
+
+        if (recorder != null)
+        {
+            runtime.Log.Warning("replay: the scene is reloaded from its files, so the recording stops here");
+            StopRecording();
+        }
+
+        bool wasBroken = errors.IsShown;
+        if (scenes.LoadNow(name))
+        {
+            errors.Hide();
+            reloadErrors!.Hide();
+            soundStopped = false;
+            ReloadCount++;
+            runtime.Log.Info($"watch: {name} reloaded ({touched} changed)");
+        }
+        else if (wasBroken || scenes.ActiveName.Length == 0)
+        {
+            // No good scene to keep: the window stays the error list, with the new errors.
+            errors.Show("This scene has errors and was not started (they are in the log too):", scenes.LastErrors);
+            scenes.LastErrors.Clear();
+        }
+        else
+        {
+            reloadErrors!.Show($"{touched} changed and {name} has errors; the last good one plays on until they are fixed:", scenes.LastErrors);
+            // Handled here: the scene did not change, so the window is not the error list.
+            scenes.LastErrors.Clear();
+        }
+
+        watchedFiles = ContentWatcher.SceneFiles(ContentRoot, name);
+    }
+
     private const string RecordingMark = "REC  F9";
 
     private void ToggleRecording()
@@ -333,6 +428,7 @@ public sealed class DesktopHost : IDisposable
     public ScreenPixels? RunFrame(float realDelta, bool capture = false, string? screenshot = null)
     {
         var frame = reader.Read();
+        ReloadChangedFiles();
         bool screenshotKey = frame.F12;
         if (!errors.IsShown && !ReplayDone)
         {
@@ -480,6 +576,11 @@ public sealed class DesktopHost : IDisposable
             if (recorder != null)
             {
                 DrawRecordingMark(w, h);
+            }
+
+            if (reloadErrors?.IsShown == true)
+            {
+                reloadErrors.DrawOver(w, h);
             }
         }
 

@@ -282,6 +282,11 @@ public static class Program
                 host.PlayReplay(replay);
             }
 
+            if (options.Watch)
+            {
+                host.Watch(start);
+            }
+
             int exit = host.Run(options.Frames, options.Screenshot);
             KeptWindow.Keep(runtime.Preferences, gameWindow);
             return exit;

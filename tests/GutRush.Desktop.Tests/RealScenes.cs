@@ -50,7 +50,7 @@ internal static class RealScenes
     /// when it is a warning or an error.
     /// </summary>
     /// <param name="newPlayer">a player who has not seen the how-to-play card yet (otherwise it stays away)</param>
-    public static T Play<T>(WindowFixture window, string? scene, List<string> problems, Func<DesktopHost, Runtime, T> use, TextureCache? textures = null, bool newPlayer = false) => window.Run(() =>
+    public static T Play<T>(WindowFixture window, string? scene, List<string> problems, Func<DesktopHost, Runtime, T> use, TextureCache? textures = null, bool newPlayer = false, string? contentRoot = null, string[]? expectedErrors = null) => window.Run(() =>
     {
         var log = new Log(filePath: null, console: false);
         log.Written += line =>
@@ -70,7 +70,11 @@ internal static class RealScenes
         });
         // A failed step fails the test (the host carries on, as for a player).
         using var errors = new ErrorWatch(log);
-        string content = ContentLocator.FindContentRoot();
+        foreach (var expected in expectedErrors ?? [])
+        {
+            errors.Expect(expected);
+        }
+        string content = contentRoot ?? ContentLocator.FindContentRoot();
         var source = new ContentSceneSource(content, Program.ComponentAssemblies);
         Assert.True(source.Install(runtime), string.Join("\n", source.Loader.Registry.Errors));
         if (scene == null)

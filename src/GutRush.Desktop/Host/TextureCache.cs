@@ -53,28 +53,69 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
         }
 
         long start = StartupTimes.Now;
-        Entry entry;
-        string? key = disk == null ? null : RasterCache.Key(svgText);
-        if (key != null && disk!.TryReadDesignSize(key, out float w, out float h))
-        {
-            entry = new Entry(name, svgText, key, null, w, h);
-        }
-        else
-        {
-            // A broken SVG fails here, when it is registered, cache or not: no size is kept for it.
-            var image = SvgRasterizer.Parse(svgText, name);
-            ParseCount++;
-            entry = new Entry(name, svgText, key, image, image.DesignWidth, image.DesignHeight);
-            if (key != null)
-            {
-                disk!.WriteDesignSize(key, image.DesignWidth, image.DesignHeight);
-            }
-        }
-
+        var entry = MakeEntry(name, svgText);
         StartupTimes.Add(StartupTimes.Phase.Raster, start);
         entries.Add(entry);
         byName.Add(name, entries.Count - 1);
         return new SpriteHandle(entries.Count - 1);
+    }
+
+    private Entry MakeEntry(string name, string svgText)
+    {
+        string? key = disk == null ? null : RasterCache.Key(svgText);
+        if (key != null && disk!.TryReadDesignSize(key, out float w, out float h))
+        {
+            return new Entry(name, svgText, key, null, w, h);
+        }
+
+        // A broken SVG fails here, when it is registered, cache or not: no size is kept for it.
+        var image = SvgRasterizer.Parse(svgText, name);
+        ParseCount++;
+        if (key != null)
+        {
+            disk!.WriteDesignSize(key, image.DesignWidth, image.DesignHeight);
+        }
+
+        return new Entry(name, svgText, key, image, image.DesignWidth, image.DesignHeight);
+    }
+
+    /// <summary>
+    /// Reads a registered SVG file again (a level designer changed it): when its text changed, the handle
+    /// draws the new picture from the next frame on. False when nothing changed or the new file does not
+    /// parse (the old picture stays; the level data's load reports the file).
+    /// </summary>
+    public bool Refresh(string path)
+    {
+        if (!byName.TryGetValue(path, out int index))
+        {
+            return false;
+        }
+
+        Entry fresh;
+        try
+        {
+            string text = File.ReadAllText(path);
+            if (text == entries[index].SvgText)
+            {
+                return false;
+            }
+
+            fresh = MakeEntry(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or HostException or FormatException or InvalidOperationException)
+        {
+            return false;
+        }
+
+        var old = entries[index];
+        for (int i = 0; i < SlotsPerSprite; i++)
+        {
+            Unload(ref old.Slots[i]);
+        }
+
+        old.Image?.Dispose();
+        entries[index] = fresh;
+        return true;
     }
 
     /// <summary>Registers the SVG file at <paramref name="path"/>.</summary>

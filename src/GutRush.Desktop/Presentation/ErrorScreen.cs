@@ -42,6 +42,42 @@ public sealed class ErrorScreen(FontSet fonts)
         wrappedWidth = -1;
     }
 
+    public void Hide()
+    {
+        messages.Clear();
+        wrapped.Clear();
+        wrappedWidth = -1;
+    }
+
+    /// <summary>The errors on a panel over the top of what is drawn already, at most half the window tall: the scene stays in sight below.</summary>
+    public void DrawOver(int width, int height)
+    {
+        float size = Math.Clamp(height / 48f, 11f, 22f);
+        float margin = size;
+        if (wrappedWidth != width)
+        {
+            Wrap(width - (2 * margin), size);
+            wrappedWidth = width;
+        }
+
+        float line = fonts.LineHeight(size);
+        float tall = MathF.Min(height * 0.5f, margin * 2f + (size * 1.8f) + (wrapped.Count * line));
+        Raylib.DrawRectangle(0, 0, width, (int)tall, new Color(Panel.R, Panel.G, Panel.B, (byte)235));
+        Raylib.DrawRectangle(0, (int)tall, width, 3, Bad);
+        fonts.DrawText(title, new Vector2(margin, margin * 0.6f), size * 1.15f, Outline);
+        float y = margin * 0.6f + (size * 1.8f);
+        foreach (var text in wrapped)
+        {
+            if (y > tall - line)
+            {
+                break;
+            }
+
+            fonts.DrawText(text, new Vector2(margin, y), size, Bad);
+            y += line;
+        }
+    }
+
     public void Draw(int width, int height)
     {
         Raylib.ClearBackground(Panel);
