@@ -95,4 +95,27 @@ public sealed class WatchWindowTests(WindowFixture window) : IDisposable
         Assert.True(seen.Item9 > seen.before / 2, $"{seen.Item9} shirt pixels after the fix, {seen.before} before");
         Assert.DoesNotContain(problems, p => !Broken.Any(b => p.Contains(b, StringComparison.Ordinal)));
     }
+
+    // The texture of a sprite is kept by its file's path: an edited SVG has to replace it, not hide behind it.
+    [DisplayFact]
+    public void AnEditedSpriteIsDrawnAnew()
+    {
+        var problems = new List<string>();
+        string file = Path.Combine(content, "sprites/characters/hero/hero_body.svg");
+        string svg = File.ReadAllText(file);
+        using var textures = new TextureCache();
+        var (before, reloaded, after) = Play(window, "Level1", problems, (host, runtime) =>
+        {
+            host.Watch("Level1", TimeSpan.FromMilliseconds(40));
+            Step(host, 10);
+            int shirt() => Count(host.RunFrame(Delta, capture: true)!, PartBox(runtime, "Тело"), Shirt, 30);
+            int was = shirt();
+            File.WriteAllText(file, svg.Replace("#4A7BD1", "#D9413A", StringComparison.OrdinalIgnoreCase));
+            return (was, FramesUntil(host, () => host.ReloadCount == 1), shirt());
+        }, textures, content);
+
+        Assert.True(reloaded, "the edited sprite did not reload the scene");
+        Assert.True(before > 100 && after < before / 4, $"{after} shirt pixels after the edit, {before} before");
+        Assert.Empty(problems);
+    }
 }
