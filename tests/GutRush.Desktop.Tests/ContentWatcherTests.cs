@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using GutRush.Desktop.Host;
+
+namespace GutRush.Desktop.Tests;
+
+/// <summary>What the watcher hands the window's loop, and which files count as a scene's.</summary>
+public sealed class ContentWatcherTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), $"gutrush-watcher-{Guid.NewGuid():N}");
+
+    public ContentWatcherTests() => Directory.CreateDirectory(Path.Combine(root, "content", "scenes"));
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private string Content => Path.Combine(root, "content");
+
+    private void Write(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(Content, path))!);
+        File.WriteAllText(Path.Combine(Content, path), text);
+    }
+
+    // A burst of saves comes as one list once it has been quiet; nothing outside the content folder is ever in it.
+    [Fact]
+    public void ABurstComesWholeAfterTheQuietSpellAndOnlyFromInsideTheFolder()
+    {
+        long now = 0;
+        using var watcher = new ContentWatcher(Content, TimeSpan.FromMilliseconds(200), () => now);
+        long ms = Stopwatch.Frequency / 1000;
+        var taken = new List<string>();
+
+        watcher.Note(Path.Combine(Content, "templates", "Door.json"));
+        now += 150 * ms;
+        watcher.Note(Path.Combine(Content, "templates", "Door.json.tmp"));
+        watcher.Note(Path.Combine(root, "elsewhere.json"));
+        watcher.Note(Path.Combine(Content, "..", "content-other", "x.json"));
+        now += 150 * ms;
+        Assert.False(watcher.TryTake(taken, out _));
+        now += 100 * ms;
+        Assert.True(watcher.TryTake(taken, out bool all));
+
+        Assert.False(all);
+        Assert.Equal(["templates/Door.json", "templates/Door.json.tmp"], taken.Order());
+        now += 1000 * ms;
+        Assert.False(watcher.TryTake(taken, out _));
+    }
+
+    [Fact]
+    public void ASceneIsItsFileAndEveryFileItsLevelFilesNameFollowedThroughTemplates()
+    {
+        Write("scenes/Room.scene.json", """
+            { "objects": [ { "template": "templates/Door.json" }, { "name": "a/b is no file, and neither is ../../etc/passwd" },
+              { "components": [ { "type": "SpriteRenderer", "fields": { "Sprite": "sprites/wall.svg" } } ] },
+              { "template": "templates/Missing.json" } ] }
+            """);
+        Write("templates/Door.json", """{ "name": "Door", "fields": { "sound": "audio/knock.wav", "clip": "animations/door.clip.json" } """);
+        Write("animations/door.clip.json", """{ "sprites": [ "sprites/door_open.svg" ] }""");
+        Write("templates/Other.json", """{ "sprite": "sprites/unused.svg" }""");
+
+        var files = ContentWatcher.SceneFiles(Content, "Room");
+
+        Assert.Equal(
+            ["animations/door.clip.json", "audio/knock.wav", "scenes/Room.scene.json", "sprites/door_open.svg", "sprites/wall.svg", "templates/Door.json", "templates/Missing.json"],
+            files.Order());
+        Assert.True(ContentWatcher.Touches(files, "sprites/wall.svg.json"), "a sprite's sidecar");
+        Assert.False(ContentWatcher.Touches(files, "templates/Other.json"));
+        Assert.False(ContentWatcher.Touches(files, "sprites/wall.svgz"));
+    }
+}
