@@ -20,6 +20,12 @@ public struct ReplayFrame
     public bool PointerMoved, PointerPressed, PointerReleased, ReleasedFirst;
     public uint KeysDown, KeysUp;
     public bool AnyKey;
+
+    /// <summary>A use from a key, the gamepad or a script (a pointer's use comes with its press).</summary>
+    public bool Use;
+
+    /// <summary>Whether the player plays by pointer: 1 yes, 0 no, -1 unchanged.</summary>
+    public sbyte PointerPlayer;
     public string? Typed;
     public int Width, Height;
 }
@@ -88,6 +94,8 @@ public sealed class Replay
             if (f.PointerReleased) sb.Append(", \"pu\": ").Append(f.ReleasedFirst ? 2 : 1);
             if (f.KeysDown != 0) AppendKeys(sb, "kd", f.KeysDown);
             if (f.KeysUp != 0) AppendKeys(sb, "ku", f.KeysUp);
+            if (f.Use) sb.Append(", \"use\": 1");
+            if (f.PointerPlayer >= 0) sb.Append(", \"pi\": ").Append(f.PointerPlayer);
             if (f.AnyKey) sb.Append(", \"any\": 1");
             if (!string.IsNullOrEmpty(f.Typed)) sb.Append(", \"t\": ").Append(Quote(f.Typed));
             sb.Append("},");
@@ -198,7 +206,7 @@ public sealed class Replay
     private static ReplayFrame Frame(JsonValue f)
     {
         if (f.Kind != JsonKind.Object) throw Bad(f, "a frame is an object {\"dt\": seconds, ...}");
-        var frame = new ReplayFrame { Horizontal = float.NaN };
+        var frame = new ReplayFrame { Horizontal = float.NaN, PointerPlayer = -1 };
         bool hasDelta = false;
         foreach (var m in f.Items)
         {
@@ -218,8 +226,10 @@ public sealed class Replay
                 case "kd": frame.KeysDown = Keys(m); break;
                 case "ku": frame.KeysUp = Keys(m); break;
                 case "any": frame.AnyKey = Int(m, 0, 1, "\"any\"") == 1; break;
+                case "use": frame.Use = Int(m, 0, 1, "\"use\"") == 1; break;
+                case "pi": frame.PointerPlayer = (sbyte)Int(m, 0, 1, "\"pi\" (plays by pointer)"); break;
                 case "t": frame.Typed = Str(m, MaxTyped, "\"t\" (typed text)"); break;
-                default: throw new ReplayFormatException(m.Document.File, m.KeyLine, m.KeyColumn, $"unknown frame field \"{m.Key}\" (dt, x, w, h, pp, pd, pu, kd, ku, any, t)");
+                default: throw new ReplayFormatException(m.Document.File, m.KeyLine, m.KeyColumn, $"unknown frame field \"{m.Key}\" (dt, x, w, h, pp, pd, pu, kd, ku, use, pi, any, t)");
             }
         }
 
@@ -276,6 +286,7 @@ public sealed class ReplayRecorder
     private readonly Replay replay = new();
     private Vector2 lastPointer = new(float.NaN);
     private int lastWidth, lastHeight;
+    private int lastPointerPlayer = -1;
     private double seconds;
 
     public Replay Replay => replay;
@@ -293,6 +304,7 @@ public sealed class ReplayRecorder
         replay.Frames.Clear();
         seconds = 0;
         lastWidth = lastHeight = 0;
+        lastPointerPlayer = -1;
         lastPointer = new Vector2(float.NaN);
         runtime.Random.Reseed(seed);
         runtime.Scenes.Load(replay.Scene);
@@ -308,7 +320,15 @@ public sealed class ReplayRecorder
     public void Capture(InputState input, float delta)
     {
         if (!Recording) return;
-        var f = new ReplayFrame { Delta = delta, Horizontal = input.Horizontal, AnyKey = input.AnyKeyDown };
+        var f = new ReplayFrame { Delta = delta, Horizontal = input.Horizontal, AnyKey = input.AnyKeyDown, PointerPlayer = -1 };
+        f.Use = input.UseDown && !input.UseByPointer;
+        int pointerPlayer = input.PointerInUse ? 1 : 0;
+        if (pointerPlayer != lastPointerPlayer)
+        {
+            f.PointerPlayer = (sbyte)pointerPlayer;
+            lastPointerPlayer = pointerPlayer;
+        }
+
         if (input.ScreenWidth != lastWidth || input.ScreenHeight != lastHeight)
         {
             f.Width = lastWidth = input.ScreenWidth;
@@ -363,6 +383,8 @@ public static class ReplayInput
             if (up) input.ReleaseKey((Key)k);
         }
 
+        if (f.Use) input.PressUse();
+        if (f.PointerPlayer >= 0) input.PointerInUse = f.PointerPlayer == 1;
         input.AnyKeyDown = f.AnyKey;
         input.TypedText = f.Typed ?? "";
         // The window fits the camera to its size every frame; what the camera sees is part of the game.

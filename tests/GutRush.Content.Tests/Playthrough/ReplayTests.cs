@@ -63,9 +63,9 @@ public sealed class ReplayTests : IDisposable
             () => { input.Horizontal = -0.37f; input.ScreenWidth = 1280; input.ScreenHeight = 720; },
             () => input.PressPointer(new Vector2(960.25f, 359.5f)),
             () => { input.ReleasePointer(); input.PressKey(Key.Space); input.PressKey(Key.GamepadSouth); },
-            () => { input.ReleaseKey(Key.Space); input.TypedText = "7\"\\é"; input.AnyKeyDown = true; },
+            () => { input.ReleaseKey(Key.Space); input.TypedText = "7\"\\é"; input.AnyKeyDown = true; input.PressUse(); input.PointerInUse = false; },
             () => { input.PressPointer(new Vector2(3, 4)); input.ReleasePointer(); },
-            () => { input.PressPointer(new Vector2(5, 6)); },
+            () => { input.PressPointer(new Vector2(1500, 6)); input.PressUse(); input.PointerInUse = true; },
             () => { input.ReleasePointer(); input.PressPointer(new Vector2(5, 6)); },
             () => input.AnyKeyDown = true,
         };
