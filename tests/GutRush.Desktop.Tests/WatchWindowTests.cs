@@ -112,7 +112,7 @@ public sealed class WatchWindowTests(WindowFixture window) : IDisposable
             int was = shirt();
             File.WriteAllText(file, svg.Replace("#4A7BD1", "#D9413A", StringComparison.OrdinalIgnoreCase));
             return (was, FramesUntil(host, () => host.ReloadCount == 1), shirt());
-        }, textures, content);
+        }, textures, contentRoot: content);
 
         Assert.True(reloaded, "the edited sprite did not reload the scene");
         Assert.True(before > 100 && after < before / 4, $"{after} shirt pixels after the edit, {before} before");
