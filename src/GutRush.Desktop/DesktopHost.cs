@@ -286,6 +286,7 @@ public sealed class DesktopHost : IDisposable
         playbackSeconds = 0;
         playbackEnd = null;
         ReplayResult = null;
+        replay.ApplyPreferences(runtime.Preferences);
         runtime.Random.Reseed(replay.Seed);
         runtime.Scenes.Load(replay.Scene);
     }

@@ -77,7 +77,7 @@ public static class Program
     /// Where missing translations come from when neither the player nor the command line says: the public
     /// default for play, nowhere for a scripted run, which must give the same result on any machine.
     /// </summary>
-    public static string TranslateDefault(Options options) => options.Walkthrough != null ? TranslateHost.Off : TranslateHost.PublicDefault;
+    public static string TranslateDefault(Options options) => options.Walkthrough != null || options.Replay != null ? TranslateHost.Off : TranslateHost.PublicDefault;
 
     /// <summary>The language for a locale code of the command line (case does not matter), or false.</summary>
     public static bool TryLanguage(string code, out GameManager.Language language)
@@ -163,7 +163,8 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
             DataFolder = dataFolder,
             Log = log,
-            Preferences = new Preferences(options.Fresh ? null : Path.Combine(dataFolder, PreferencesFile), log),
+            // A replay plays on the settings it was recorded with, in memory: the player's own stay as they are.
+            Preferences = new Preferences(options.Fresh || replay != null || IsReplay(options.Walkthrough) ? null : Path.Combine(dataFolder, PreferencesFile), log),
             Fresh = options.Fresh,
         });
 
@@ -294,6 +295,25 @@ public static class Program
         finally
         {
             runtime.Shutdown();
+        }
+    }
+
+    // Only a first look: the runner reads the file again and reports what is wrong with it.
+    private static bool IsReplay(string? walkthrough)
+    {
+        if (walkthrough == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            var info = new FileInfo(walkthrough);
+            return info.Exists && info.Length <= Replay.MaxFileBytes && Replay.Parse(walkthrough, File.ReadAllText(walkthrough)).Header != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return false;
         }
     }
 

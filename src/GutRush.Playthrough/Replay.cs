@@ -4,6 +4,7 @@ using System.Text;
 using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Input;
+using GutRush.Engine.Services;
 
 namespace GutRush.Playthrough;
 
@@ -56,7 +57,25 @@ public sealed class Replay
     public int Seed;
     public string? Language;
     public int Width = 1920, Height = 1080;
+
+    /// <summary>The player's preferences when the recording started (the first start's card, the settings); null: none kept.</summary>
+    public SortedDictionary<string, int>? Ints;
+    public SortedDictionary<string, string>? Strings;
     public List<ReplayFrame> Frames { get; } = [];
+
+    public const int MaxPreferences = 1024;
+
+    /// <summary>Where the window sits says nothing about the run and stays out of the file.</summary>
+    public static bool KeepsPreference(string key) => !key.StartsWith("window.", StringComparison.Ordinal);
+
+    /// <summary>Makes <paramref name="preferences"/> what they were when the recording started (nothing, when none were kept).</summary>
+    public void ApplyPreferences(Preferences preferences)
+    {
+        if (Ints == null && Strings == null) return;
+        preferences.DeleteAll();
+        foreach (var (key, value) in Ints ?? []) preferences.SetInt(key, value);
+        foreach (var (key, value) in Strings ?? []) preferences.SetString(key, value);
+    }
 
     /// <summary>All frames' deltas: the run's real time.</summary>
     public double Seconds
@@ -80,6 +99,14 @@ public sealed class Replay
         w.WriteLine($"  \"seed\": {Seed.ToString(CultureInfo.InvariantCulture)},");
         if (Language != null) w.WriteLine($"  \"lang\": {Quote(Language)},");
         w.WriteLine($"  \"screen\": [{Width.ToString(CultureInfo.InvariantCulture)}, {Height.ToString(CultureInfo.InvariantCulture)}],");
+        if (Ints != null || Strings != null)
+        {
+            w.WriteLine("  \"prefs\": {");
+            w.WriteLine("    \"ints\": { " + string.Join(", ", (Ints ?? []).Select(p => Quote(p.Key) + ": " + p.Value.ToString(CultureInfo.InvariantCulture))) + " },");
+            w.WriteLine("    \"strings\": { " + string.Join(", ", (Strings ?? []).Select(p => Quote(p.Key) + ": " + Quote(p.Value))) + " },");
+            w.WriteLine("  },");
+        }
+
         w.WriteLine("  \"settle\": 0,");
         w.WriteLine("  \"steps\": [ { \"do\": \"frames\", \"frames\": [");
         var sb = new StringBuilder();
@@ -169,6 +196,7 @@ public sealed class Replay
                 var scene = root.Get("scene") ?? throw Bad(root, "a replay names its \"scene\" beside its \"seed\"");
                 header.Scene = Str(scene, 200, "\"scene\"");
                 if (root.Get("lang") is { } lang) header.Language = Str(lang, 16, "\"lang\"");
+                if (root.Get("prefs") is { } prefs) ReadPreferences(prefs, header);
                 if (root.Get("screen") is { } screen)
                 {
                     if (screen.Kind != JsonKind.Array || screen.Count != 2) throw Bad(screen, "\"screen\" is [width, height]");
@@ -201,6 +229,24 @@ public sealed class Replay
         }
 
         return (header, steps);
+    }
+
+    private static void ReadPreferences(JsonValue prefs, Replay header)
+    {
+        if (prefs.Kind != JsonKind.Object) throw Bad(prefs, "\"prefs\" is { \"ints\": {...}, \"strings\": {...} }");
+        header.Ints = [];
+        header.Strings = [];
+        foreach (var part in prefs.Items)
+        {
+            if (part.Key is not ("ints" or "strings")) throw new ReplayFormatException(part.Document.File, part.KeyLine, part.KeyColumn, $"unknown member \"{part.Key}\" of \"prefs\" (ints, strings)");
+            if (part.Kind != JsonKind.Object || part.Count > MaxPreferences) throw Bad(part, $"\"{part.Key}\" is an object of at most {MaxPreferences} preferences");
+            foreach (var v in part.Items)
+            {
+                if (v.Key!.Length > 200) throw new ReplayFormatException(v.Document.File, v.KeyLine, v.KeyColumn, "a preference's name is at most 200 characters");
+                if (part.Key == "ints") header.Ints[v.Key] = Int(v, int.MinValue, int.MaxValue, $"the preference \"{v.Key}\"");
+                else header.Strings[v.Key] = Str(v, 4096, $"the preference \"{v.Key}\"");
+            }
+        }
     }
 
     private static ReplayFrame Frame(JsonValue f)
@@ -302,6 +348,8 @@ public sealed class ReplayRecorder
         replay.Width = runtime.Input.ScreenWidth;
         replay.Height = runtime.Input.ScreenHeight;
         replay.Frames.Clear();
+        replay.Ints = new SortedDictionary<string, int>(runtime.Preferences.Ints.Where(p => Replay.KeepsPreference(p.Key)).ToDictionary(), StringComparer.Ordinal);
+        replay.Strings = new SortedDictionary<string, string>(runtime.Preferences.Strings.Where(p => Replay.KeepsPreference(p.Key)).ToDictionary(), StringComparer.Ordinal);
         seconds = 0;
         lastWidth = lastHeight = 0;
         lastPointerPlayer = -1;

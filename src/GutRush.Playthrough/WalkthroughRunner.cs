@@ -76,7 +76,8 @@ public static class WalkthroughRunner
         {
             if (header != null)
             {
-                // As the window did when F9 started the recording: the same seed, the scene from its start.
+                // As the window did when F9 started the recording: the same settings and seed, the scene from its start.
+                header.ApplyPreferences(runtime.Preferences);
                 runtime.Random.Reseed(header.Seed);
                 runtime.Scenes.Load(header.Scene);
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GutRush.Engine.Input;
+using GutRush.Engine.Services;
 
 namespace GutRush.Content.Tests.Playthrough;
 
@@ -55,6 +56,9 @@ public sealed class ReplayTests : IDisposable
     public void EveryKindOfInputWritesAndReadsBackExactly()
     {
         var rt = new HeadlessRunner().Scene("Nowhere", () => []).Runtime;
+        rt.Preferences.SetInt(SavedGame.HowToPlayKey, 1);
+        rt.Preferences.SetInt("window.width", 1280);
+        rt.Preferences.SetString("settings.language", "de \"quoted\"");
         var input = rt.Input;
         var recorder = new ReplayRecorder();
         recorder.Begin(rt, seed: -5, scene: "Nowhere", language: "de");
@@ -83,6 +87,12 @@ public sealed class ReplayTests : IDisposable
         var (header, steps) = Replay.Parse("replay.json", text.ToString());
         Assert.NotNull(header);
         Assert.Equal(("Nowhere", -5, "de", 1920, 1080), (header.Scene, header.Seed, header.Language, header.Width, header.Height));
+        // The settings it was recorded with replace the player's, all but where the window sits.
+        var preferences = new Preferences(null);
+        preferences.SetInt("progress.level1", 3);
+        header.ApplyPreferences(preferences);
+        Assert.Equal([new(SavedGame.HowToPlayKey, 1)], preferences.Ints);
+        Assert.Equal([new("settings.language", "de \"quoted\"")], preferences.Strings);
 
         // Played into a fresh game's input, the frames record to the very same frames.
         var again = new HeadlessRunner().Scene("Nowhere", () => []).Runtime;
