@@ -298,7 +298,17 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public void Watch(string? scene, TimeSpan? quiet = null)
     {
-        watcher ??= Own(new ContentWatcher(ContentRoot, quiet));
+        try
+        {
+            watcher ??= Own(new ContentWatcher(ContentRoot, quiet));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        {
+            // The system's watch limit, say: the game plays on, without reloading.
+            runtime.Log.Warning($"watch: the content folder cannot be watched ({e.Message}); files are not reloaded");
+            return;
+        }
+
         reloadErrors ??= new ErrorScreen(Fonts);
         watchedScene = scene;
         string name = runtime.Scenes.ActiveName.Length > 0 ? runtime.Scenes.ActiveName : scene ?? "";
@@ -658,10 +668,12 @@ public sealed class DesktopHost : IDisposable
         FocusRing.Draw(runtime, w, h);
     }
 
+    // Top middle, small: the corners hold the game's own clock and pause button.
     private void DrawRecordingMark(int w, int h)
     {
         float size = Math.Clamp(h / 40f, 12f, 24f);
-        var at = new System.Numerics.Vector2(w - (size * 6f), size * 0.8f);
+        float wide = Fonts.Measure(RecordingMark, size).X + size;
+        var at = new System.Numerics.Vector2((w - wide) / 2f + size, size * 0.5f);
         Raylib.DrawCircleV(at + new System.Numerics.Vector2(-size * 0.6f, size * 0.55f), size * 0.4f, ErrorScreen.Bad);
         Fonts.DrawText(RecordingMark, at, size, ErrorScreen.Bad);
     }
