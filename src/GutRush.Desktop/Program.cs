@@ -298,70 +298,49 @@ public static class Program
         }
     }
 
-    // Only a first look: the runner reads the file again and reports what is wrong with it.
+    // Only a first look: the runner checks the file whole and reports what is wrong with it.
     private static bool IsReplay(string? walkthrough)
     {
-        if (walkthrough == null)
+        if (walkthrough == null || !SafeFile.TryReadText(walkthrough, Replay.MaxFileBytes, out var text, out _))
         {
             return false;
         }
 
         try
         {
-            var info = new FileInfo(walkthrough);
-            return info.Exists && info.Length <= Replay.MaxFileBytes && Replay.Parse(walkthrough, File.ReadAllText(walkthrough)).Header != null;
+            return Replay.Parse(walkthrough, text).Header != null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (ReplayFormatException)
         {
             return false;
         }
     }
 
-    /// <summary>A replay file for the window: a walkthrough with a seed, a scene and recorded frames, checked whole.</summary>
+    /// <summary>A replay file for the window: checked whole as a walkthrough, and one with a seed, a scene and recorded frames.</summary>
     public static bool TryReadReplay(string path, out Replay? replay, out string problem)
     {
         replay = null;
         problem = "";
-        try
+        if (!WalkthroughFile.TryRead(path, out var text, out var problems))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problem = $"replay {path}: no such file";
-                return false;
-            }
-
-            if (info.Length > Replay.MaxFileBytes)
-            {
-                problem = $"replay {path}: larger than {Replay.MaxFileBytes / (1024 * 1024)} MB";
-                return false;
-            }
-
-            var (header, frames) = Replay.Parse(path, File.ReadAllText(path));
-            if (header == null || frames.Count == 0)
-            {
-                problem = $"replay {path}: not a replay (a walkthrough with \"seed\", \"scene\" and a \"frames\" step; plain walkthroughs play with --walkthrough)";
-                return false;
-            }
-
-            foreach (var f in frames)
-            {
-                header.Frames.AddRange(f);
-            }
-
-            replay = header;
-            return true;
-        }
-        catch (ReplayFormatException e)
-        {
-            problem = $"replay {e.Message}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"replay {path}: {e.Message}";
+            problem = "replay " + problems[0] + (problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "");
+            return false;
         }
 
-        return false;
+        var (header, frames) = Replay.Parse(path, text);
+        if (header == null || frames.Count == 0)
+        {
+            problem = $"replay {path}: not a replay (a walkthrough with \"seed\", \"scene\" and a \"frames\" step; plain walkthroughs play with --walkthrough)";
+            return false;
+        }
+
+        foreach (var f in frames)
+        {
+            header.Frames.AddRange(f);
+        }
+
+        replay = header;
+        return true;
     }
 
     private static string FindContent(Options options)

@@ -31,12 +31,10 @@ public struct ReplayFrame
     public int Width, Height;
 }
 
-/// <summary>A bad replay file: the message with its line and column.</summary>
-public sealed class ReplayFormatException(string file, int line, int column, string message)
-    : FormatException($"{file}:{line}:{column}: {message}")
+/// <summary>A bad replay file: the problem at its place, in the level data's error format.</summary>
+public sealed class ReplayFormatException(ContentError error) : FormatException(error.ToString())
 {
-    public int Line { get; } = line;
-    public int Column { get; } = column;
+    public ContentError Error { get; } = error;
 }
 
 /// <summary>
@@ -182,7 +180,7 @@ public sealed class Replay
     public static (Replay? Header, List<List<ReplayFrame>> FrameSteps) Parse(string file, string text)
     {
         var doc = JsonParser.Parse(file, text);
-        if (doc.Error is { } syntax) throw new ReplayFormatException(file, syntax.Line, syntax.Column, syntax.Message);
+        if (doc.Error is { } syntax) throw new ReplayFormatException(syntax);
         var root = doc.Root!;
         var steps = new List<List<ReplayFrame>>();
         Replay? header = null;
@@ -238,11 +236,11 @@ public sealed class Replay
         header.Strings = [];
         foreach (var part in prefs.Items)
         {
-            if (part.Key is not ("ints" or "strings")) throw new ReplayFormatException(part.Document.File, part.KeyLine, part.KeyColumn, $"unknown member \"{part.Key}\" of \"prefs\" (ints, strings)");
+            if (part.Key is not ("ints" or "strings")) throw BadKey(part, $"unknown member \"{part.Key}\" of \"prefs\" (ints, strings)");
             if (part.Kind != JsonKind.Object || part.Count > MaxPreferences) throw Bad(part, $"\"{part.Key}\" is an object of at most {MaxPreferences} preferences");
             foreach (var v in part.Items)
             {
-                if (v.Key!.Length > 200) throw new ReplayFormatException(v.Document.File, v.KeyLine, v.KeyColumn, "a preference's name is at most 200 characters");
+                if (v.Key!.Length > 200) throw BadKey(v, "a preference's name is at most 200 characters");
                 if (part.Key == "ints") header.Ints[v.Key] = Int(v, int.MinValue, int.MaxValue, $"the preference \"{v.Key}\"");
                 else header.Strings[v.Key] = Str(v, 4096, $"the preference \"{v.Key}\"");
             }
@@ -275,7 +273,7 @@ public sealed class Replay
                 case "use": frame.Use = Int(m, 0, 1, "\"use\"") == 1; break;
                 case "pi": frame.PointerPlayer = (sbyte)Int(m, 0, 1, "\"pi\" (plays by pointer)"); break;
                 case "t": frame.Typed = Str(m, MaxTyped, "\"t\" (typed text)"); break;
-                default: throw new ReplayFormatException(m.Document.File, m.KeyLine, m.KeyColumn, $"unknown frame field \"{m.Key}\" (dt, x, w, h, pp, pd, pu, kd, ku, use, pi, any, t)");
+                default: throw BadKey(m, $"unknown frame field \"{m.Key}\" (dt, x, w, h, pp, pd, pu, kd, ku, use, pi, any, t)");
             }
         }
 
@@ -319,7 +317,9 @@ public sealed class Replay
         return v.String;
     }
 
-    private static ReplayFormatException Bad(JsonValue at, string message) => new(at.Document.File, at.Line, at.Column, message);
+    private static ReplayFormatException Bad(JsonValue at, string message) => new(ContentError.At(at, message));
+
+    private static ReplayFormatException BadKey(JsonValue member, string message) => new(ContentError.AtKey(member, message));
 }
 
 /// <summary>

@@ -20,6 +20,9 @@ public static class WalkthroughFile
 
     public const long MaxFileBytes = 1024 * 1024;
 
+    /// <summary>The members of a replay's head (<see cref="Replay"/> checks them).</summary>
+    private static readonly string[] ReplayMembers = ["scene", "seed", "lang", "screen", "prefs"];
+
     private const float Frame = WalkthroughRunner.Delta;
 
     private static readonly Dictionary<string, string[]> Fields = new(StringComparer.Ordinal)
@@ -32,6 +35,8 @@ public static class WalkthroughFile
         ["taps"] = ["until", "seconds", "rate"],
         ["key"] = ["until"],
         ["type"] = ["until"],
+        // Recorded input, one object a frame (a replay's; Replay checks the frames).
+        ["frames"] = ["frames"],
     };
 
     private static readonly string[] Plain = ["seated", "complete", "gameover"];
@@ -41,7 +46,8 @@ public static class WalkthroughFile
     public static bool TryRead(string path, out string text, out List<string> errors)
     {
         errors = [];
-        if (!SafeFile.TryReadText(path, MaxFileBytes, out text, out var why))
+        // A replay may be larger than a written walkthrough; Check holds the others to their own size.
+        if (!SafeFile.TryReadText(path, Replay.MaxFileBytes, out text, out var why))
         {
             errors.Add($"{path}:1:1: $: the walkthrough {why}");
             return false;
@@ -80,8 +86,10 @@ public static class WalkthroughFile
                     case "settle":
                         if (Seconds(m, Error) is { } s) settle = s;
                         break;
+                    case var key when Array.IndexOf(ReplayMembers, key) >= 0:
+                        break;
                     default:
-                        ErrorAtKey(m, $"unknown member '{m.Key}' of a walkthrough (it has: steps, settle)");
+                        ErrorAtKey(m, $"unknown member '{m.Key}' of a walkthrough (it has: steps, settle; a replay also scene, seed, lang, screen, prefs)");
                         break;
                 }
             }
@@ -108,6 +116,25 @@ public static class WalkthroughFile
         if (total > MaxRunSeconds)
         {
             Error(steps, string.Create(CultureInfo.InvariantCulture, $"the steps may keep the game running for {total:0} s; a walkthrough runs at most {MaxRunSeconds:0} s of game time"));
+        }
+
+        bool replay = root.Kind == JsonKind.Object && root.Get("seed") != null;
+        if (!replay && System.Text.Encoding.UTF8.GetByteCount(text) > MaxFileBytes)
+        {
+            Error(root, $"a walkthrough is at most {MaxFileBytes / 1024} KB (a replay {Replay.MaxFileBytes / (1024 * 1024)} MB)");
+        }
+
+        if (found.Count == 0)
+        {
+            // The replay's head and its recorded frames, value by value.
+            try
+            {
+                Replay.Parse(path, text);
+            }
+            catch (ReplayFormatException e)
+            {
+                found.Add(e.Error);
+            }
         }
 
         return Strings(found);
@@ -184,6 +211,7 @@ public static class WalkthroughFile
         float s = seconds ?? 0f;
         return kind switch
         {
+            "frames" => RecordedSeconds(step.Get("frames")),
             "hold" or "wait" => until != null ? (s > 0 ? s : 60f) : s,
             "use" => (s > 0 ? s : 10f) + (2 * Frame),
             // The last tap may start just before the limit: one tap period more at most.
@@ -193,6 +221,18 @@ public static class WalkthroughFile
             "type" => 2 * Frame * (until?.String?.Length ?? 0),
             _ => 2 * Frame,
         };
+    }
+
+    // How long recorded frames run: their deltas added up (Replay refuses a bad one).
+    private static double RecordedSeconds(JsonValue? frames)
+    {
+        double sum = 0;
+        foreach (var f in frames?.Items ?? [])
+        {
+            if (f.Get("dt") is { Kind: JsonKind.Number } dt && double.IsFinite(dt.Number) && dt.Number > 0) sum += dt.Number;
+        }
+
+        return sum;
     }
 
     // The runner reads the file again with the platform's reader, which refuses half a surrogate pair.

@@ -42,8 +42,8 @@ public sealed class ReplayCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--replay", "replay {0}:2:43: \"x\" (the joystick) is a number from -1 to 1, not a number")]
-    [InlineData("--walkthrough", "error: walkthrough {0}:2:43: \"x\" (the joystick) is a number from -1 to 1, not a number")]
+    [InlineData("--replay", "GutRush: replay {0}:2:43: $.steps[0].frames[1].x: \"x\" (the joystick) is a number from -1 to 1, not a number")]
+    [InlineData("--walkthrough", "error: {0}:2:43: $.steps[0].frames[1].x: \"x\" (the joystick) is a number from -1 to 1, not a number")]
     public void ABadReplayIsOneLineWithItsPlaceAndTheBadCommandLineCode(string option, string message)
     {
         string replay = File("""

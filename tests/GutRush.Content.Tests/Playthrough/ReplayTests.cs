@@ -111,15 +111,17 @@ public sealed class ReplayTests : IDisposable
 
     public static TheoryData<string, string> BadFiles => new()
     {
-        { "{ \"seed\": 1, \"steps\": [] }", "1:1: a replay names its \"scene\"" },
-        { "{ \"seed\": 1.5, \"scene\": \"Level1\" }", "1:11: \"seed\" is a whole number" },
-        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [\n    {\"dt\": 0.016}, {\"dt\": 2} ] } ] }", "3:27: \"dt\" (seconds) is a number from 0 to 1" },
-        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.016, \"kd\": [\"F13\"]} ] } ] }", "2:54: unknown key \"F13\"" },
-        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.016, \"mouse\": 1} ] } ] }", "2:47: unknown frame field \"mouse\"" },
-        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"x\": 1} ] } ] }", "2:33: a frame without \"dt\"" },
+        { "{ \"seed\": 1, \"steps\": [] }", "1:1: $: a replay names its \"scene\" beside its \"seed\"" },
+        { "{ \"seed\": 1.5, \"scene\": \"Level1\", \"steps\": [] }", "1:11: $.seed: \"seed\" is a whole number" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [\n    {\"dt\": 0.016}, {\"dt\": 2} ] } ] }", "3:27: $.steps[0].frames[1].dt: \"dt\" (seconds) is a number from 0 to 1" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.016, \"kd\": [\"F13\"]} ] } ] }", "2:54: $.steps[0].frames[0].kd[0]: unknown key \"F13\"" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.016, \"mouse\": 1} ] } ] }", "2:47: $.steps[0].frames[0].mouse: unknown frame field \"mouse\"" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"x\": 1} ] } ] }", "2:33: $.steps[0].frames[0]: a frame without \"dt\"" },
         { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [ { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.01, \"t\": \"" + new string('1', 65) + "\"} ] } ] }", "\"t\" (typed text) is a text of at most 64" },
-        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [ { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.01, \"x\": NaN} ] } ] }", "1:92: unexpected 'N' where a value should be" },
-        { "{ \"seed\": 1, \"scene\": \"Attic\", \"steps\": [] }", "the replay's scene 'Attic' is not in the build list" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [ { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.01, \"x\": NaN} ] } ] }", "1:92: $.steps[0].frames[0]: unexpected 'N' where a value should be" },
+        // A replay may be larger than a written walkthrough, which keeps to its own size.
+        { "// " + new string('x', 1_100_000) + "\n{ \"steps\": [] }", "2:1: $: a walkthrough is at most 1024 KB (a replay 16 MB)" },
+        { "{ \"seed\": 1, \"scene\": \"Attic\", \"steps\": [] }", "1:1: $.scene: the replay's scene 'Attic' is not in the build list" },
     };
 
     [Theory]
@@ -134,7 +136,7 @@ public sealed class ReplayTests : IDisposable
 
         Assert.Equal(WalkthroughRunner.BadFile, WalkthroughRunner.RunFromLoad(run.Runtime, file, output, null));
 
-        Assert.True(output.ToString().StartsWith("error: walkthrough ", StringComparison.Ordinal), output.ToString());
+        Assert.True(output.ToString().StartsWith("error: " + file + ":", StringComparison.Ordinal), output.ToString());
         Assert.True(output.ToString().Contains(message, StringComparison.Ordinal), output.ToString());
         Assert.Equal(frames, run.Runtime.Time.FrameCount);
     }
