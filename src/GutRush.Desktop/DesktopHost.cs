@@ -237,8 +237,10 @@ public sealed class DesktopHost : IDisposable
         recordedEnd = null;
         int chosen = seed ?? (Environment.TickCount & int.MaxValue);
         recorder.Begin(runtime, chosen, language: GameContent.LanguageOf(runtime));
-        Fonts.EnsureGlyphs(RecordingMark);
-        runtime.Log.Info($"replay: recording {recorder.Replay.Scene} from its start on seed {chosen} (F9 stops)");
+        // The mark names the key that stops it, which the player may have moved off F9.
+        recordingMark = "REC  " + Controls.DisplayName(runtime.Input.Controls.Get(InputAction.Record, 0));
+        Fonts.EnsureGlyphs(recordingMark);
+        runtime.Log.Info($"replay: recording {recorder.Replay.Scene} from its start on seed {chosen} ({Controls.DisplayName(runtime.Input.Controls.Get(InputAction.Record, 0))} stops)");
     }
 
     /// <summary>Stops a recording and writes it to the data folder's replays; the file's path, or null when none was recording.</summary>
@@ -286,7 +288,7 @@ public sealed class DesktopHost : IDisposable
         playbackSeconds = 0;
         playbackEnd = null;
         ReplayResult = null;
-        replay.ApplyPreferences(runtime.Preferences);
+        replay.ApplyPreferences(runtime);
         runtime.Random.Reseed(replay.Seed);
         runtime.Scenes.Load(replay.Scene);
     }
@@ -383,7 +385,7 @@ public sealed class DesktopHost : IDisposable
         watchedFiles = ContentWatcher.SceneFiles(ContentRoot, name);
     }
 
-    private const string RecordingMark = "REC  F9";
+    private string recordingMark = "REC";
 
     private void ToggleRecording()
     {
@@ -672,10 +674,10 @@ public sealed class DesktopHost : IDisposable
     private void DrawRecordingMark(int w, int h)
     {
         float size = Math.Clamp(h / 40f, 12f, 24f);
-        float wide = Fonts.Measure(RecordingMark, size).X + size;
+        float wide = Fonts.Measure(recordingMark, size).X + size;
         var at = new System.Numerics.Vector2((w - wide) / 2f + size, size * 0.5f);
         Raylib.DrawCircleV(at + new System.Numerics.Vector2(-size * 0.6f, size * 0.55f), size * 0.4f, ErrorScreen.Bad);
-        Fonts.DrawText(RecordingMark, at, size, ErrorScreen.Bad);
+        Fonts.DrawText(recordingMark, at, size, ErrorScreen.Bad);
     }
 
     private Camera? FitCamera(int w, int h)

@@ -19,7 +19,8 @@ public struct ReplayFrame
     public float Horizontal;
     public Vector2 Pointer;
     public bool PointerMoved, PointerPressed, PointerReleased, ReleasedFirst;
-    public uint KeysDown, KeysUp;
+    /// <summary>Keys that went down, came up: bit k for <see cref="Key"/> k.</summary>
+    public UInt128 KeysDown, KeysUp;
     public bool AnyKey;
 
     /// <summary>A use from a key, the gamepad or a script (a pointer's use comes with its press).</summary>
@@ -73,6 +74,14 @@ public sealed class Replay
         preferences.DeleteAll();
         foreach (var (key, value) in Ints ?? []) preferences.SetInt(key, value);
         foreach (var (key, value) in Strings ?? []) preferences.SetString(key, value);
+    }
+
+    /// <summary>The recording's preferences on <paramref name="runtime"/>, its key bindings read again from them (the walk and the use keys are the player's).</summary>
+    public void ApplyPreferences(Runtime runtime)
+    {
+        if (Ints == null && Strings == null) return;
+        ApplyPreferences(runtime.Preferences);
+        runtime.Input.Controls.Load(runtime.Preferences, runtime.Log);
     }
 
     /// <summary>All frames' deltas: the run's real time.</summary>
@@ -144,13 +153,13 @@ public sealed class Replay
         File.Move(temp, path, overwrite: true);
     }
 
-    private static void AppendKeys(StringBuilder sb, string name, uint mask)
+    private static void AppendKeys(StringBuilder sb, string name, UInt128 mask)
     {
         sb.Append(", \"").Append(name).Append("\": [");
         bool first = true;
-        for (int k = 1; k < 32; k++)
+        for (int k = 1; k < InputState.KeyCount; k++)
         {
-            if ((mask & (1u << k)) == 0) continue;
+            if ((mask & (UInt128.One << k)) == 0) continue;
             if (!first) sb.Append(", ");
             sb.Append('"').Append(((Key)k).ToString()).Append('"');
             first = false;
@@ -282,15 +291,15 @@ public sealed class Replay
         return frame;
     }
 
-    private static uint Keys(JsonValue m)
+    private static UInt128 Keys(JsonValue m)
     {
-        if (m.Kind != JsonKind.Array || m.Count > 32) throw Bad(m, "keys are an array of key names");
-        uint mask = 0;
+        if (m.Kind != JsonKind.Array || m.Count > InputState.KeyCount) throw Bad(m, "keys are an array of key names");
+        UInt128 mask = 0;
         foreach (var k in m.Items)
         {
             if (k.Kind != JsonKind.String || !Enum.TryParse<Key>(k.String, out var key) || key == Key.None || !Enum.IsDefined(key) || k.String!.Any(char.IsDigit))
                 throw Bad(k, $"unknown key {(k.Kind == JsonKind.String ? "\"" + k.String + "\"" : k.Describe())} (one of: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
-            mask |= 1u << (int)key;
+            mask |= UInt128.One << (int)key;
         }
 
         return mask;
@@ -393,10 +402,10 @@ public sealed class ReplayRecorder
             f.PointerMoved = true;
         }
 
-        for (int k = 1; k <= (int)Key.GamepadSouth; k++)
+        for (int k = 1; k < InputState.KeyCount; k++)
         {
-            if (input.IsKeyDown((Key)k)) f.KeysDown |= 1u << k;
-            if (input.IsKeyUp((Key)k)) f.KeysUp |= 1u << k;
+            if (input.IsKeyDown((Key)k)) f.KeysDown |= UInt128.One << k;
+            if (input.IsKeyUp((Key)k)) f.KeysUp |= UInt128.One << k;
         }
 
         if (input.TypedText.Length > 0) f.Typed = input.TypedText.Length > Replay.MaxTyped ? input.TypedText[..Replay.MaxTyped] : input.TypedText;
@@ -423,9 +432,9 @@ public static class ReplayInput
         if (f.PointerReleased && f.ReleasedFirst) input.ReleasePointer();
         if (f.PointerPressed) input.PressPointer(input.PointerPosition);
         if (f.PointerReleased && !f.ReleasedFirst) input.ReleasePointer();
-        for (int k = 1; k <= (int)Key.GamepadSouth; k++)
+        for (int k = 1; k < InputState.KeyCount; k++)
         {
-            bool down = (f.KeysDown & (1u << k)) != 0, up = (f.KeysUp & (1u << k)) != 0;
+            bool down = (f.KeysDown & (UInt128.One << k)) != 0, up = (f.KeysUp & (UInt128.One << k)) != 0;
             if (down && up && input.IsKeyHeld((Key)k)) input.ReleaseKey((Key)k);
             if (down) input.PressKey((Key)k);
             if (up) input.ReleaseKey((Key)k);

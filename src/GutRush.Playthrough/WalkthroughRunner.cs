@@ -77,7 +77,7 @@ public static class WalkthroughRunner
             if (header != null)
             {
                 // As the window did when F9 started the recording: the same settings and seed, the scene from its start.
-                header.ApplyPreferences(runtime.Preferences);
+                header.ApplyPreferences(runtime);
                 runtime.Random.Reseed(header.Seed);
                 runtime.Scenes.Load(header.Scene);
             }

@@ -66,8 +66,8 @@ public sealed class ReplayTests : IDisposable
         {
             () => { input.Horizontal = -0.37f; input.ScreenWidth = 1280; input.ScreenHeight = 720; },
             () => input.PressPointer(new Vector2(960.25f, 359.5f)),
-            () => { input.ReleasePointer(); input.PressKey(Key.Space); input.PressKey(Key.GamepadSouth); },
-            () => { input.ReleaseKey(Key.Space); input.TypedText = "7\"\\é"; input.AnyKeyDown = true; input.PressUse(); input.PointerInUse = false; },
+            () => { input.ReleasePointer(); input.PressKey(Key.Space); input.PressKey(Key.GamepadSouth); input.PressKey(Key.GamepadDpadRight); },
+            () => { input.ReleaseKey(Key.Space); input.ReleaseKey(Key.GamepadDpadRight); input.TypedText = "7\"\\é"; input.AnyKeyDown = true; input.PressUse(); input.PointerInUse = false; },
             () => { input.PressPointer(new Vector2(3, 4)); input.ReleasePointer(); },
             () => { input.PressPointer(new Vector2(1500, 6)); input.PressUse(); input.PointerInUse = true; },
             () => { input.ReleasePointer(); input.PressPointer(new Vector2(5, 6)); },
@@ -108,6 +108,41 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(recorder.Replay.Frames, second.Replay.Frames);
         Assert.Equal(dt, second.Replay.Frames[0].Delta);
     }
+
+    // The player's keys are part of the run: walking on L recorded where L walks plays back where the keys were never moved.
+    [Fact]
+    public void ARunOnReboundKeysPlaysBackOnThem()
+    {
+        var recording = GameContent.Start("Level1", seed: 2, prepare: r =>
+        {
+            r.FailOnError = false;
+            r.Runtime.Input.Controls.Bind(InputAction.WalkRight, 0, Key.L, out _);
+            r.Runtime.Input.Controls.Save(r.Runtime.Preferences);
+        });
+        var recorder = new ReplayRecorder();
+        recorder.Begin(recording.Runtime, seed: 3);
+        void Frame(Runtime rt)
+        {
+            recorder.Capture(rt.Input, Delta);
+            rt.Step(Delta);
+        }
+
+        Frame(recording.Runtime);
+        float start = recording.Get("Player").Transform.Position.X;
+        recording.Runtime.Input.PressKey(Key.L);
+        for (int i = 0; i < 120; i++) Frame(recording.Runtime);
+        float walked = recording.Get("Player").Transform.Position.X;
+        string file = Path.Combine(folder, "keys.json");
+        recorder.Replay.Save(file);
+
+        var playback = GameContent.Start("MainMenu", prepare: r => r.FailOnError = false);
+        Assert.Equal(0, WalkthroughRunner.RunFromLoad(playback.Runtime, file, new StringWriter(), null));
+
+        Assert.True(walked > start + 1f, $"the hero walked from {start} to {walked}");
+        Assert.Equal(walked, playback.Get("Player").Transform.Position.X);
+    }
+
+    private const float Delta = 1f / 60f;
 
     public static TheoryData<string, string> BadFiles => new()
     {
