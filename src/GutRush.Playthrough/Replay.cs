@@ -297,7 +297,8 @@ public sealed class Replay
         UInt128 mask = 0;
         foreach (var k in m.Items)
         {
-            if (k.Kind != JsonKind.String || !Enum.TryParse<Key>(k.String, out var key) || key == Key.None || !Enum.IsDefined(key) || k.String!.Any(char.IsDigit))
+            // Names only, exactly as the engine spells them: no numbers, no "f9".
+            if (k.Kind != JsonKind.String || !Enum.TryParse<Key>(k.String, out var key) || key == Key.None || key.ToString() != k.String)
                 throw Bad(k, $"unknown key {(k.Kind == JsonKind.String ? "\"" + k.String + "\"" : k.Describe())} (one of: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
             mask |= UInt128.One << (int)key;
         }

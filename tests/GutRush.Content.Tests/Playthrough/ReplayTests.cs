@@ -66,7 +66,7 @@ public sealed class ReplayTests : IDisposable
         {
             () => { input.Horizontal = -0.37f; input.ScreenWidth = 1280; input.ScreenHeight = 720; },
             () => input.PressPointer(new Vector2(960.25f, 359.5f)),
-            () => { input.ReleasePointer(); input.PressKey(Key.Space); input.PressKey(Key.GamepadSouth); input.PressKey(Key.GamepadDpadRight); },
+            () => { input.ReleasePointer(); input.PressKey(Key.Space); input.PressKey(Key.GamepadSouth); input.PressKey(Key.GamepadDpadRight); input.PressKey(Key.F9); input.PressKey(Key.Digit7); },
             () => { input.ReleaseKey(Key.Space); input.ReleaseKey(Key.GamepadDpadRight); input.TypedText = "7\"\\é"; input.AnyKeyDown = true; input.PressUse(); input.PointerInUse = false; },
             () => { input.PressPointer(new Vector2(3, 4)); input.ReleasePointer(); },
             () => { input.PressPointer(new Vector2(1500, 6)); input.PressUse(); input.PointerInUse = true; },
@@ -156,6 +156,7 @@ public sealed class ReplayTests : IDisposable
         { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [ { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.01, \"x\": NaN} ] } ] }", "1:92: $.steps[0].frames[0]: unexpected 'N' where a value should be" },
         // A replay may be larger than a written walkthrough, which keeps to its own size.
         { "// " + new string('x', 1_100_000) + "\n{ \"steps\": [] }", "2:1: $: a walkthrough is at most 1024 KB (a replay 16 MB)" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [ { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.01, \"kd\": [\"7\"]} ] } ] }", "unknown key \"7\"" },
         { "{ \"seed\": 1, \"scene\": \"Attic\", \"steps\": [] }", "1:1: $.scene: the replay's scene 'Attic' is not in the build list" },
     };
 
