@@ -30,8 +30,10 @@ public sealed class WindowOptions
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
+    private const string RaylibCapturePattern = "screenshot???.png";
     private static bool open;
     private string? pendingScreenshot;
+    private readonly HashSet<string> capturesBefore = CapturesIn(Directory.GetCurrentDirectory());
 
     private GameWindow()
     {
@@ -134,6 +136,56 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.EndDrawing();
+        // raylib's own capture answers F12 inside EndDrawing, after polling, with a file in the working
+        // folder; the game keeps its screenshots in the data folder, so raylib's copy is removed.
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            RemoveRaylibCapture(Directory.GetCurrentDirectory(), capturesBefore);
+        }
+    }
+
+    /// <summary>
+    /// Deletes the "screenshotNNN.png" files raylib wrote into <paramref name="folder"/>: those that were not
+    /// there when the window opened (a player's own file of that name is left alone).
+    /// </summary>
+    public static int RemoveRaylibCapture(string folder, IReadOnlySet<string> before)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, RaylibCapturePattern))
+            {
+                var info = new FileInfo(file);
+                if (info.LinkTarget == null && !before.Contains(info.Name))
+                {
+                    info.Delete();
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not ours to insist on: the working folder may be read-only.
+        }
+
+        return removed;
+    }
+
+    public static HashSet<string> CapturesIn(string folder)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, RaylibCapturePattern))
+            {
+                names.Add(Path.GetFileName(file));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return names;
     }
 
     /// <summary>Saves the next finished frame as a PNG.</summary>
