@@ -74,6 +74,7 @@ public sealed class DelayedCalls
             if (p.Rate >= 0f) p.Due += Math.Max(p.Rate, 1e-4f);
             else p.Cancelled = true;
             pending[running] = p;
+            runtime.Probe?.Begin();
             try
             {
                 p.Call(p.Target);
@@ -82,6 +83,7 @@ public sealed class DelayedCalls
             {
                 runtime.Log.Error($"Delayed call {p.Target.GetType().Name}.{p.Name} on '{p.Target.Name}' failed: {e}", e);
             }
+            runtime.Probe?.End("delayed call", p.Target, p.Name);
         }
         running = -1;
         pending.RemoveAll(static p => p.Cancelled || !Component.Exists(p.Target));

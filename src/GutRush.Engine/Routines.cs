@@ -116,7 +116,11 @@ public sealed class RoutineScheduler
             if (r.Body != null && r.LastStepFrame != frame && IsDue(r))
             {
                 r.LastStepFrame = frame;
+                var probe = runtime.Probe;
+                var body = r.Body;
+                probe?.Begin();
                 Advance(r);
+                probe?.End("routine", r.Owner, body);
             }
             if (r.Body != null) routines[write++] = r;
             else r.Owner.Routines?.Remove(r);

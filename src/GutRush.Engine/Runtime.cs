@@ -104,25 +104,26 @@ public sealed class Runtime
     /// <summary>Runs one frame: the order of these phases is part of the runtime's contract.</summary>
     public void Step(float realDelta)
     {
-        Scenes.ApplyPending();
-        Time.Advance(realDelta);
-        Publisher.Deliver(this);
-        Http.Publish();
-        UI.DispatchPointer();
-        Physics.Step(Time.Delta);
-        RunStarts();
-        RunList(updaters, late: false);
-        Routines.Step();
-        DelayedCalls.Step();
-        Animation.Step(Time.Delta);
-        RunList(lateUpdaters, late: true);
-        Audio.Step(Time.Delta);
-        RunTimedDestroys();
-        FlushDestroyQueue();
-        CompactLists();
-        Input.EndFrame();
-        Preferences.SaveIfDirty();
+        var probe = Probe;
+        probe?.Begin(); Scenes.ApplyPending(); probe?.End("scene load", null, null);
+        probe?.Begin(); Time.Advance(realDelta); probe?.End("time", null, null);
+        probe?.Begin(); Publisher.Deliver(this); probe?.End("publisher", null, null);
+        probe?.Begin(); Http.Publish(); probe?.End("http", null, null);
+        probe?.Begin(); UI.DispatchPointer(); probe?.End("pointer", null, null);
+        probe?.Begin(); Physics.Step(Time.Delta); probe?.End("physics", null, null);
+        probe?.Begin(); RunStarts(); probe?.End("starts", null, null);
+        probe?.Begin(); RunList(updaters, late: false); probe?.End("updates", null, null);
+        probe?.Begin(); Routines.Step(); probe?.End("routines", null, null);
+        probe?.Begin(); DelayedCalls.Step(); probe?.End("delayed calls", null, null);
+        probe?.Begin(); Animation.Step(Time.Delta); probe?.End("animation", null, null);
+        probe?.Begin(); RunList(lateUpdaters, late: true); probe?.End("late updates", null, null);
+        probe?.Begin(); Audio.Step(Time.Delta); probe?.End("audio", null, null);
+        probe?.Begin(); RunTimedDestroys(); FlushDestroyQueue(); CompactLists(); probe?.End("destroys", null, null);
+        probe?.Begin(); Input.EndFrame(); Preferences.SaveIfDirty(); probe?.End("input and preferences", null, null);
     }
+
+    /// <summary>Watches the frame's steps one by one (the level bench); null in play.</summary>
+    public IStepProbe? Probe { get; set; }
 
     /// <summary>Tells every component the application is quitting, then stops.</summary>
     public void Shutdown()
@@ -145,7 +146,10 @@ public sealed class Runtime
             c.QueuedForStart = false;
             if (c.Started || !c.Live || c.IsDestroyed) continue;
             c.Started = true;
-            if ((c.Steps & StepMask.Start) != 0) Guard(c, static c => c.OnStart());
+            if ((c.Steps & StepMask.Start) == 0) continue;
+            Probe?.Begin();
+            Guard(c, static c => c.OnStart());
+            Probe?.End("start", c, null);
         }
         startQueue.Clear();
     }
@@ -156,6 +160,7 @@ public sealed class Runtime
         {
             var c = list[i];
             if (c == null || !c.Started || !c.Live) continue;
+            Probe?.Begin();
             try
             {
                 if (late) c.OnLateUpdate(); else c.OnUpdate();
@@ -164,6 +169,7 @@ public sealed class Runtime
             {
                 Log.Error($"{c} failed in its {(late ? "late step" : "per-frame step")}: {e}", e);
             }
+            Probe?.End(late ? "late update" : "update", c, null);
         }
     }
 

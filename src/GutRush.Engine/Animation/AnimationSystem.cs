@@ -55,6 +55,7 @@ public sealed class AnimationSystem
         {
             var a = items[i];
             if (a == null) continue;
+            runtime.Probe?.Begin();
             try
             {
                 a.Advance(dt, real);
@@ -63,6 +64,7 @@ public sealed class AnimationSystem
             {
                 runtime.Log.Error($"{a} failed to animate: {e}", e);
             }
+            runtime.Probe?.End("animate", a as Component, null);
         }
         if (dirty) Compact();
     }

@@ -348,6 +348,7 @@ public sealed class PhysicsWorld
             if (!p.IsCurrent) return;
             var c = list[i];
             if ((c.Steps & mask) == 0 || !c.Live || c.IsDestroyed) continue;
+            runtime.Probe?.Begin();
             try
             {
                 if (kind == Enter) c.OnTriggerEnter(other);
@@ -358,6 +359,7 @@ public sealed class PhysicsWorld
             {
                 runtime.Log.Error($"{c} failed in its trigger report: {e}", e);
             }
+            runtime.Probe?.End(kind == Enter ? "trigger enter" : kind == Stay ? "trigger stay" : "trigger exit", c, null);
         }
     }
 }
