@@ -1,10 +1,9 @@
-using System.Collections;
-
 namespace GutRush.Game.Audio;
 
 /// <summary>
 /// Plays the game's sound effects: by slot on one shared source, at a position through a
-/// temporary spatial source, or as a named temporary source that callers can find and stop.
+/// temporary spatial source, or as a named temporary source that callers can find and stop;
+/// the temporary sources are pooled.
 /// </summary>
 public class AudioSystem : Component
 {
@@ -55,31 +54,79 @@ public class AudioSystem : Component
     public void PlaySound(AudioClip i, Vector3 pos)
     {
         if (i == null) return;
-        var o = Runtime.CreateObject("One shot audio");
+        var o = Take(spatialFree, "One shot audio", spatial: true);
         o.Transform.Position = pos;
-        var src = o.AddComponent<AudioSource>();
-        o.AddComponent<ControlSpatial>();
-        src.OutputGroup = FirstGroup(mixer, "SFX");
-        src.Clip = i;
-        src.Play();
-        StartRoutine(DestroyObject(o, i.Length));
+        Sound(o, i, spatial: true);
     }
 
     /// <summary>A flat sound on a temporary object named after its clip.</summary>
     public void PlayClip(AudioClip i)
     {
         if (i == null) return;
-        var o = Runtime.CreateObject(i.Name);
-        var src = o.AddComponent<AudioSource>();
-        src.Clip = i;
-        src.Play();
-        StartRoutine(DestroyObject(o, i.Length));
+        var o = Take(flatFree, i.Name, spatial: false);
+        o.Name = i.Name;
+        Sound(o, i, spatial: false);
     }
 
-    private IEnumerator DestroyObject(SceneObject obj, float time)
+    // Temporary sound objects go back to a pool when their clip's game time is up, switched off
+    // (so nothing finds them by name), and come back for the next sound: a sound at an event
+    // makes no garbage. One a caller destroyed is simply not taken again.
+    private struct Playing
     {
-        yield return WaitFor(time);
-        Runtime.Destroy(obj);
+        public SceneObject Object;
+        public AudioSource Source;
+        public float Due;
+        public bool Spatial;
+    }
+
+    // Sized up front: they are made with the scene, and growing them later would be garbage at an event.
+    private readonly List<SceneObject> spatialFree = new(8);
+    private readonly List<SceneObject> flatFree = new(8);
+    private readonly List<Playing> playing = new(16);
+    private AudioMixer? sfxOf;
+    private AudioMixerGroup? sfx;
+
+    private SceneObject Take(List<SceneObject> free, string name, bool spatial)
+    {
+        while (free.Count > 0)
+        {
+            var o = free[^1];
+            free.RemoveAt(free.Count - 1);
+            if (SceneObject.Exists(o) && o.Runtime == Runtime) return o;
+        }
+        var made = Runtime.CreateObject(name);
+        made.AddComponent<AudioSource>();
+        if (spatial) made.AddComponent<ControlSpatial>();
+        return made;
+    }
+
+    private void Sound(SceneObject o, AudioClip clip, bool spatial)
+    {
+        var src = o.GetComponent<AudioSource>()!;
+        if (spatial)
+        {
+            // Looked up once per mixer: the lookup makes an array.
+            if (!ReferenceEquals(sfxOf, mixer)) { sfx = FirstGroup(mixer, "SFX"); sfxOf = mixer; }
+            src.OutputGroup = sfx;
+        }
+        src.Clip = clip;
+        if (o.ActiveSelf) src.Play();
+        else o.SetActive(true);   // its source plays the clip as it comes on
+        playing.Add(new Playing { Object = o, Source = src, Due = Time.Time + clip.Length, Spatial = spatial });
+    }
+
+    protected override void OnUpdate()
+    {
+        float now = Time.Time;
+        for (int k = playing.Count - 1; k >= 0; k--)
+        {
+            var p = playing[k];
+            if (SceneObject.Exists(p.Object) && now < p.Due) continue;
+            playing.RemoveAt(k);
+            if (!SceneObject.Exists(p.Object)) continue;
+            p.Object.SetActive(false);
+            (p.Spatial ? spatialFree : flatFree).Add(p.Object);
+        }
     }
 
     public void SetMixerSnapshot(string name) => GameManager.instance?.SetMixerSnapshot(name);

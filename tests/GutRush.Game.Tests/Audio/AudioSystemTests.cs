@@ -64,12 +64,41 @@ public class AudioSystemTests
 
         f.Run.Runtime.Time.TimeScale = 0f;
         f.Run.Step(50);
-        Assert.True(SceneObject.Exists(o));
+        Assert.True(o.ActiveInHierarchy);
         f.Run.Runtime.Time.TimeScale = 1f;
         f.Run.Step(19);
-        Assert.True(SceneObject.Exists(o));
+        Assert.True(o.ActiveInHierarchy);
         f.Run.Step(2);
-        Assert.False(SceneObject.Exists(o));
+        Assert.Null(f.Run.Runtime.Find("One shot audio"));
+    }
+
+    [Fact]
+    public void SoundsAtEventsComeBackForTheNextOneWithoutGarbage()
+    {
+        var f = new CoreFixture();
+        var door = new AudioClip("door", 0.5f);
+        var strain = new AudioClip("toilet_strain", 0.5f);
+        var flush = new AudioClip("flush", 0.5f);
+        // Warm: one of each kind made, played out and put back.
+        f.Audio.PlaySound(door, Vector3.Zero);
+        f.Audio.PlayClip(strain);
+        f.Run.Step(10);
+        var rt = f.Run.Runtime;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Audio.PlaySound(door, new Vector3(4, 0, 0));
+        f.Audio.PlayClip(flush);
+        f.Run.Step(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var named = rt.Find("flush")!;
+        Assert.True(named.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Same(flush, named.GetComponent<AudioSource>()!.Clip);
+        Assert.Null(rt.Find("toilet_strain"));
+        Assert.Equal(new Vector3(4, 0, 0), rt.Find("One shot audio")!.Transform.Position);
+        Assert.Equal(0, bytes);
+        f.Run.Step(10);
+        Assert.Null(rt.Find("flush"));
     }
 
     [Fact]
