@@ -25,5 +25,6 @@ public static class GameStatics
         Publisher.AreaAdMgr.specialDayList = null;
         Localization.Translator.instance = null;
         Npc.dialog.slot = 0;
+        RoomManager.ForgetFades();
     }
 }

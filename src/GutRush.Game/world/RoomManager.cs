@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Runtime.CompilerServices;
-
 namespace GutRush.Game.World;
 
 /// <summary>
@@ -12,8 +9,22 @@ public class RoomManager : Component
     private const string OutlineTag = "Outline";
 
     // One fade per sprite, across all rooms: a new fade takes over from the one still running,
-    // so a character walking from one room into another is not pulled two ways at once.
-    private static readonly ConditionalWeakTable<SpriteRenderer, Routine> Fades = new();
+    // so a character walking from one room into another is not pulled two ways at once. The
+    // fades are plain entries each room steps once a frame, as a routine would be stepped: a
+    // room entry fading a hundred sprites makes no garbage. One game at a time, as the statics.
+    private struct Fading
+    {
+        public RoomManager Owner;
+        public SpriteRenderer Sprite;
+        public Color Start, Target;
+        public float T, Total;
+        public int Frame;   // the frame it started, when it has taken its first step
+    }
+
+    private static readonly List<Fading> Fades = new(256);
+
+    /// <summary>Forgets every fade (a new game starts).</summary>
+    internal static void ForgetFades() => Fades.Clear();
 
     [RuntimeState] public bool enable;
     public float appearanceTime = 0.5f;
@@ -63,33 +74,50 @@ public class RoomManager : Component
         if (o.CompareTag(OutlineTag)) return;
         var sprite = o.GetComponent<SpriteRenderer>();
         if (sprite == null) return;
-        if (Fades.TryGetValue(sprite, out var running))
+        for (int i = 0; i < Fades.Count; i++)
         {
-            running.Stop();
-            Fades.Remove(sprite);
+            if (Fades[i].Sprite != sprite) continue;
+            Fades.RemoveAt(i);
+            break;
         }
         var target = sprite.Color;
         target.A = alpha;
-        // No time, or nowhere to run a routine: the sprite takes its final colour now.
+        // No time, or nowhere to run a fade: the sprite takes its final colour now.
         if (appearanceTime <= 0f || !SceneObject.ActiveInHierarchy)
         {
             sprite.Color = target;
             return;
         }
-        var r = StartRoutine(FadeRoutine(sprite, target, appearanceTime));
-        if (r.IsRunning) Fades.AddOrUpdate(sprite, r);
+        var start = sprite.Color;
+        sprite.Color = Color.Lerp(start, target, 0f);
+        Fades.Add(new Fading { Owner = this, Sprite = sprite, Start = start, Target = target, T = 0f, Total = appearanceTime, Frame = Time.FrameCount });
     }
 
-    private IEnumerator FadeRoutine(SpriteRenderer sprite, Color target, float total)
+    // After the frame's per-frame steps, where a routine of the room would have gone on.
+    protected override void OnUpdate()
     {
-        var start = sprite.Color;
-        float t = 0f;
-        while (t < total)
+        int frame = Time.FrameCount;
+        float delta = Time.Delta;
+        for (int i = 0; i < Fades.Count; i++)
         {
-            sprite.Color = Color.Lerp(start, target, t / total);
-            yield return null;
-            t += Time.Delta;
+            var f = Fades[i];
+            if (f.Owner != this || f.Frame == frame) continue;
+            f.T += delta;
+            if (f.T < f.Total)
+            {
+                f.Sprite.Color = Color.Lerp(f.Start, f.Target, f.T / f.Total);
+                Fades[i] = f;
+                continue;
+            }
+            f.Sprite.Color = f.Target;
+            Fades.RemoveAt(i--);
         }
-        sprite.Color = target;
+    }
+
+    // Switched off, the room's fades stop where they are, as its routines did.
+    protected override void OnDisable()
+    {
+        for (int i = Fades.Count - 1; i >= 0; i--)
+            if (Fades[i].Owner == this) Fades.RemoveAt(i);
     }
 }

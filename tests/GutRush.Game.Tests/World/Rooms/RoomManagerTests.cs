@@ -77,4 +77,29 @@ public class RoomManagerTests
         Assert.Equal(0f, room.Walls.Color.A);
         Assert.Equal(0f, room.Chair.Color.A);
     }
+
+    [Fact]
+    public void EnteringAndLeavingAgainMakesNoGarbageAndSwitchedOffARoomStopsWhereItIs()
+    {
+        var room = new Room();
+        room.Manager.EnableRoom();
+        room.Run.StepSeconds(1f);
+        room.Manager.DisableRoom();
+        room.Run.StepSeconds(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        room.Manager.EnableRoom();
+        room.Run.StepSeconds(1f);
+        room.Manager.DisableRoom();
+        room.Run.Step(4);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(0.5f, room.Walls.Color.A, 5);
+
+        room.Manager.SceneObject.SetActive(false);
+        room.Run.StepSeconds(1f);
+        room.Manager.SceneObject.SetActive(true);
+        room.Run.StepSeconds(1f);
+        Assert.Equal(0.5f, room.Walls.Color.A, 5);
+    }
 }
