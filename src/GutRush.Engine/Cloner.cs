@@ -42,11 +42,21 @@ public static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // A template's copies all share one name: made once, not at every copy.
+    private static readonly ConcurrentDictionary<string, string> CloneNames = new(StringComparer.Ordinal);
+
+    /// <summary>The name a copy of an object named <paramref name="name"/> gets.</summary>
+    public static string CloneName(string name) =>
+        CloneNames.TryGetValue(name, out var known) ? known
+        // Names made in code could be endless; the level's templates are a few hundred.
+        : CloneNames.Count < 4096 ? CloneNames.GetOrAdd(name, static n => n + "(Clone)")
+        : name + "(Clone)";
+
     public static SceneObject Clone(SceneObject template)
     {
         var ctx = new CloneContext();
         var copy = CopyTree(template, ctx, null);
-        copy.Name = template.Name + "(Clone)";
+        copy.Name = CloneName(template.Name);
         CopyFields(template, ctx);
         return copy;
     }
