@@ -17,7 +17,7 @@ public static class GameStatics
     {
         GameManager.instance = null;
         AudioSystem.instance = null;
-        Array.Clear(InteractObject.icons);
+        InteractObject.ForgetIcons();
         Button.ForgetWalk();
         Publisher.ShowAD.ADtpeyNum = 0;
         Publisher.Splansh2024.isNoFirst = false;

@@ -19,6 +19,17 @@ public class InteractObject : Component
     /// <summary>The icon templates of the scene, by kind; looked up again once their scene is gone.</summary>
     public static SceneObject?[] icons = new SceneObject?[4];
 
+    // Icons that went out of focus, by kind, switched off until the next focus of that kind:
+    // taking the focus makes no garbage. One game at a time, as the templates.
+    private static readonly List<SceneObject>[] IconPool = { new(4), new(4), new(4), new(4) };
+
+    /// <summary>Forgets the pooled icons (a new game starts).</summary>
+    internal static void ForgetIcons()
+    {
+        Array.Clear(icons);
+        foreach (var p in IconPool) p.Clear();
+    }
+
     public TypeOfInteract type;
     public Transform? iconPosition;
     public bool block;
@@ -61,8 +72,7 @@ public class InteractObject : Component
         if (controller != null && controller.focusedItem == SceneObject)
         {
             controller.focusedItem = null;
-            if (SceneObject.Exists(iconInstance)) Runtime.Destroy(iconInstance);
-            iconInstance = null;
+            ReleaseIcon();
         }
     }
 
@@ -99,7 +109,7 @@ public class InteractObject : Component
         // A level without this kind's icon still focuses the object, just without an icon.
         if (!SceneObject.Exists(template)) yield break;
         var at = iconPosition ?? Transform;
-        iconInstance = Runtime.Instantiate(template!, at.Position, template!.Transform.Rotation);
+        iconInstance = TakeIcon(kind, template!, at.Position);
         float k = iconPosition != null ? iconPosition.LocalScale.Y : 1f;
         iconInstance.Transform.LocalScale = Vector3.Abs(Transform.LossyScale) * k;
     }
@@ -163,8 +173,7 @@ public class InteractObject : Component
         {
             SwitchOutline(false);
             controller.focusedItem = null;
-            if (SceneObject.Exists(iconInstance)) Runtime.Destroy(iconInstance);
-            iconInstance = null;
+            ReleaseIcon();
         }
         var c = Box;
         if (c == null) return;
@@ -220,6 +229,31 @@ public class InteractObject : Component
     public void UnlockAchievement(string name) { }
 
     // ---- helpers ----
+
+    private SceneObject TakeIcon(int kind, SceneObject template, Vector3 position)
+    {
+        var pool = IconPool[kind];
+        while (pool.Count > 0)
+        {
+            var o = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            if (!SceneObject.Exists(o) || o.Runtime != Runtime) continue;
+            o.Transform.Position = position;
+            o.Transform.Rotation = template.Transform.Rotation;
+            o.SetActive(true);
+            return o;
+        }
+        return Runtime.Instantiate(template, position, template.Transform.Rotation);
+    }
+
+    private void ReleaseIcon()
+    {
+        var icon = iconInstance;
+        iconInstance = null;
+        if (!SceneObject.Exists(icon)) return;
+        icon!.SetActive(false);
+        IconPool[(int)type].Add(icon);
+    }
 
     // Operations may run from event lists before this object has started.
     private Collider? Box => Component.Exists(box) ? box : box = GetComponent<Collider>();

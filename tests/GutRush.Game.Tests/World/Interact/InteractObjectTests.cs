@@ -39,8 +39,16 @@ public class InteractObjectTests
         Assert.False(Outline(io).Enabled);
         Assert.False(TriggerOn(io));
         f.Run.Step(2);
-        Assert.False(SceneObject.Exists(shown));
+        Assert.False(shown.ActiveInHierarchy);
         Assert.True(TriggerOn(io));
+
+        // Back in: the same icon comes back on, by the name of its kind's copy.
+        f.MovePlayer(5f);
+        f.Run.Step();
+        Assert.Same(shown, io.iconInstance);
+        Assert.True(shown.ActiveInHierarchy);
+        Assert.Equal(icon + "(Clone)", shown.Name);
+        Assert.Equal(new Vector3(5f, 3f, 0f), shown.Transform.Position);
     }
 
     [Fact]
@@ -149,7 +157,7 @@ public class InteractObjectTests
         Assert.False(Outline(door).Enabled);
         Assert.False(TriggerOn(door));
         f.Run.Step();
-        Assert.False(SceneObject.Exists(doorIcon));
+        Assert.False(doorIcon.ActiveInHierarchy);
 
         f.Run.StepSeconds(0.1f);
         Assert.True(TriggerOn(door));
