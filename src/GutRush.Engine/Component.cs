@@ -74,6 +74,20 @@ public abstract class Component
     /// <summary>Starts a timed routine; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// A handle for one job this component runs again and again (a focus, a timer): made once,
+    /// at creation, then run by <see cref="StartRoutine(Routine, IEnumerator)"/> with no garbage
+    /// when the body is reused too.
+    /// </summary>
+    public Routine ReserveRoutine() => Runtime.Routines.Reserve(this);
+
+    /// <summary>Runs <paramref name="routine"/> on the reserved <paramref name="handle"/> (stopping what it ran); its first step runs now.</summary>
+    public Routine StartRoutine(Routine handle, IEnumerator routine)
+    {
+        if (handle.Owner != this) throw new ArgumentException($"The routine handle belongs to {handle.Owner}, not {this}.", nameof(handle));
+        return Runtime.Routines.Restart(handle, routine);
+    }
+
     /// <summary>For a routine to yield: a wait of game seconds, reused, so waiting allocates nothing.</summary>
     public Wait WaitFor(float seconds) => Runtime.Routines.WaitFor(seconds);
 

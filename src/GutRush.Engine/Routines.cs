@@ -37,6 +37,7 @@ public sealed class Routine : IWaitable
     internal WaitKind Kind;
     internal IWaitable? Awaited;
     internal int LastStepFrame;
+    internal bool Listed;   // in the scheduler's list (a stopped one stays there until the next pass)
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -100,6 +101,39 @@ public sealed class RoutineScheduler
         }
         (owner.Routines ??= new List<Routine>(2)).Add(r);
         routines.Add(r);
+        r.Listed = true;
+        r.LastStepFrame = runtime.Time.FrameCount;
+        Advance(r);
+        return r;
+    }
+
+    /// <summary>A stopped routine of <paramref name="owner"/>, to be run again and again by <see cref="Restart"/>.</summary>
+    internal Routine Reserve(Component owner)
+    {
+        var r = new Routine(owner, null!);
+        r.Stop();
+        owner.Routines ??= new List<Routine>(2);
+        return r;
+    }
+
+    /// <summary>Runs <paramref name="body"/> on a reserved handle, stopping what it ran; its first step runs now.</summary>
+    internal Routine Restart(Routine r, IEnumerator body)
+    {
+        r.Stop();
+        var owner = r.Owner;
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            runtime.Log.Warning($"Routine not started: '{owner.Name}' is inactive.");
+            return r;
+        }
+        r.Body = body;
+        var mine = owner.Routines ??= new List<Routine>(2);
+        if (!mine.Contains(r)) mine.Add(r);
+        if (!r.Listed)
+        {
+            routines.Add(r);
+            r.Listed = true;
+        }
         r.LastStepFrame = runtime.Time.FrameCount;
         Advance(r);
         return r;
@@ -122,8 +156,15 @@ public sealed class RoutineScheduler
                 Advance(r);
                 probe?.End("routine", r.Owner, body);
             }
-            if (r.Body != null) routines[write++] = r;
-            else r.Owner.Routines?.Remove(r);
+            if (r.Body != null)
+            {
+                routines[write++] = r;
+            }
+            else
+            {
+                r.Listed = false;
+                r.Owner.Routines?.Remove(r);
+            }
         }
         if (write < routines.Count) routines.RemoveRange(write, routines.Count - write);
     }
@@ -184,7 +225,11 @@ public sealed class RoutineScheduler
 
     internal void StopAll()
     {
-        foreach (var r in routines) r.Stop();
+        foreach (var r in routines)
+        {
+            r.Stop();
+            r.Listed = false;
+        }
         routines.Clear();
     }
 }

@@ -34,6 +34,23 @@ public class TimingTests
         public void Ping() => Log.Add(("ping", Time.FrameCount));
     }
 
+    /// <summary>A body run again and again: it logs each step and ends after <see cref="Steps"/> of them.</summary>
+    private sealed class Again : IEnumerator
+    {
+        public readonly Timed Owner;
+        public int Steps = 2, Taken;
+        public Again(Timed owner) => Owner = owner;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (Taken == Steps) return false;
+            Taken++;
+            Owner.Log.Add(("again", Owner.Time.FrameCount));
+            return true;
+        }
+        public void Reset() => Taken = 0;
+    }
+
     private static (HeadlessRunner Run, Timed T) Make(float delta = 0.1f)
     {
         var o = new SceneObject("O");
@@ -92,6 +109,45 @@ public class TimingTests
         run.Step();
         Assert.Equal(new[] { ("frame", 0), ("frame", 1), ("frame", 2), ("frame", 4), ("frame", 5) }, t.Log);
         Assert.True(h.IsDone && r2.IsDone);
+    }
+
+    [Fact]
+    public void AReservedRoutineRunsAgainOnceAFrameWithoutGarbage()
+    {
+        var (run, t) = Make();
+        var handle = t.ReserveRoutine();
+        var body = new Again(t);
+        Assert.True(handle.IsDone);
+
+        Assert.Same(handle, t.StartRoutine(handle, body));
+        run.Step(3);
+        Assert.True(handle.IsDone);
+        // Stopped and started again within a frame, or restarted while running: one step a frame.
+        body.Reset();
+        t.StartRoutine(handle, body);
+        t.StopAllRoutines();
+        body.Reset();
+        t.StartRoutine(handle, body);
+        run.Step();
+        body.Reset();
+        t.StartRoutine(handle, body);
+        run.Step(3);
+        Assert.Equal(new[] { ("again", 0), ("again", 1), ("again", 3), ("again", 3), ("again", 4), ("again", 4), ("again", 5) }, t.Log);
+        Assert.Equal(0, run.Runtime.Routines.Count);
+
+        t.Log.Capacity = 64;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        body.Reset();
+        t.StartRoutine(handle, body);
+        run.Step(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        t.SceneObject.SetActive(false);
+        body.Reset();
+        t.StartRoutine(handle, body);
+        Assert.True(handle.IsDone);
+        var other = t.SceneObject.AddComponent<Timed>();
+        Assert.Throws<ArgumentException>(() => other.StartRoutine(handle, body));
     }
 
     [Fact]
