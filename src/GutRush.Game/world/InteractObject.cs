@@ -46,6 +46,20 @@ public class InteractObject : Component
 
     private bool prepared;
 
+    // The focus and the trigger's return run again at every use: one handle and body each, made
+    // with the object, so walking up to it makes no garbage.
+    private Routine? focusRoutine, colliderRoutine;
+    private FocusWhenFree? focusBody;
+    private ColliderBack? colliderBody;
+
+    protected override void OnCreate()
+    {
+        focusRoutine = ReserveRoutine();
+        colliderRoutine = ReserveRoutine();
+        focusBody = new FocusWhenFree(this);
+        colliderBody = new ColliderBack(this);
+    }
+
     protected override void OnStart() => Prepare();
 
     // The physics reports triggers before the frame's start steps, so an object that appears
@@ -59,7 +73,12 @@ public class InteractObject : Component
         {
             var icon = icons[i];
             // Templates of another runtime count as gone too: only tests ever have two.
-            if (!SceneObject.Exists(icon) || icon!.Runtime != Runtime) icons[i] = Runtime.Find(IconNames[i]);
+            if (SceneObject.Exists(icon) && icon!.Runtime == Runtime) continue;
+            icons[i] = icon = Runtime.Find(IconNames[i]);
+            // The last scene's copies went with it; the scene's first focus of each kind finds
+            // one ready, made with the scene.
+            IconPool[i].Clear();
+            if (icon != null) IconPool[i].Add(SpareIcon(icon));
         }
         player = Runtime.Find("Player");
         controller = player?.GetComponent<PlayerController>();
@@ -89,7 +108,7 @@ public class InteractObject : Component
             return;
         }
         float now = Time.Time;
-        if (now - controller.lastInteractTime > CoolDown) StartRoutine(SetItem());
+        if (now - controller.lastInteractTime > CoolDown) StartRoutine(focusRoutine ??= ReserveRoutine(), focusBody ??= new FocusWhenFree(this));
         else CallLater(nameof(ReloadCollider), controller.lastInteractTime + CoolDown - now);
     }
 
@@ -98,20 +117,61 @@ public class InteractObject : Component
         if (player != null && other.SceneObject == player) RemoveItem(0.01f);
     }
 
-    private IEnumerator SetItem()
+    // Waits until the hero is free and nothing else has the focus, then takes it: outline on,
+    // the kind's icon over the object (a level without that icon still focuses, iconless).
+    private sealed class FocusWhenFree : IEnumerator
+    {
+        private readonly InteractObject io;
+        public FocusWhenFree(InteractObject io) => this.io = io;
+        public object? Current => null;
+        public bool MoveNext() => !io.TryFocus();
+        public void Reset() { }
+    }
+
+    private bool TryFocus()
     {
         var pc = controller!;
-        while (pc.freeze || SceneObject.Exists(pc.focusedItem)) yield return null;
+        if (pc.freeze || SceneObject.Exists(pc.focusedItem)) return false;
         SwitchOutline(true);
         pc.focusedItem = SceneObject;
         int kind = (int)type;
         var template = kind < icons.Length ? icons[kind] : null;
-        // A level without this kind's icon still focuses the object, just without an icon.
-        if (!SceneObject.Exists(template)) yield break;
+        if (!SceneObject.Exists(template)) return true;
         var at = iconPosition ?? Transform;
         iconInstance = TakeIcon(kind, template!, at.Position);
         float k = iconPosition != null ? iconPosition.LocalScale.Y : 1f;
         iconInstance.Transform.LocalScale = Vector3.Abs(Transform.LossyScale) * k;
+        return true;
+    }
+
+    // The trigger back on after a wait of game time.
+    private sealed class ColliderBack : IEnumerator
+    {
+        private readonly InteractObject io;
+        private object? current;
+        public float Seconds;
+        private bool waited;
+        public ColliderBack(InteractObject io) => this.io = io;
+        public object? Current => current;
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                current = io.WaitFor(Seconds);
+                return true;
+            }
+            current = null;
+            io.EnableCollider();
+            return false;
+        }
+
+        public void Reset()
+        {
+            waited = false;
+            current = null;
+        }
     }
 
     // ---- operations for the player and event lists ----
@@ -178,7 +238,13 @@ public class InteractObject : Component
         var c = Box;
         if (c == null) return;
         c.Enabled = false;
-        if (time > 0f) StartRoutine(EnableCollider(time));
+        if (time > 0f)
+        {
+            var back = colliderBody ??= new ColliderBack(this);
+            back.Reset();
+            back.Seconds = time;
+            StartRoutine(colliderRoutine ??= ReserveRoutine(), back);
+        }
     }
 
     /// <summary>Off and on again, so the physics reports a hero still standing inside as entering anew.</summary>
@@ -195,12 +261,6 @@ public class InteractObject : Component
     {
         var c = Box;
         if (c != null) c.Enabled = true;
-    }
-
-    private IEnumerator EnableCollider(float time)
-    {
-        yield return WaitFor(time);
-        EnableCollider();
     }
 
     public void DestoyComponent()
@@ -244,6 +304,13 @@ public class InteractObject : Component
             return o;
         }
         return Runtime.Instantiate(template, position, template.Transform.Rotation);
+    }
+
+    private SceneObject SpareIcon(SceneObject template)
+    {
+        var o = Runtime.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+        o.SetActive(false);
+        return o;
     }
 
     private void ReleaseIcon()
