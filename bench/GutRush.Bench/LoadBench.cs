@@ -54,6 +54,92 @@ public static class LoadBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[0] == FirstLoadMode) return FirstLevel1Load(args[1]);
+        int code = Generated(args);
+        if (code != 0) return code;
+        // The first Level1 load of a process, each in a fresh process: as the game does it now
+        // (read ahead while the splash plays), and cold (read on the spot), for comparison.
+        var ahead = RunFirstLoad("ahead");
+        var splash = RunFirstLoad("splash");
+        var cold = RunFirstLoad("cold");
+        if (ahead == null || splash == null || cold == null) return 1;
+        string Ms(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
+        Console.WriteLine($"first_level1_preload_ms: {Ms(ahead.Value.Preload)} (on the worker, from the start while the splash plays)");
+        Console.WriteLine($"first_level1_load_ms: {Ms(ahead.Value.Load)}");
+        Console.WriteLine($"first_level1_load_after_splash_ms: {Ms(splash.Value.Load)} (after the splash, read on the spot)");
+        Console.WriteLine($"first_level1_load_cold_ms: {Ms(cold.Value.Load)} (Level1 the first thing the process loads, read on the spot)");
+        return 0;
+    }
+
+    private const string FirstLoadMode = "first-level1";
+
+    private static (double Preload, double Load)? RunFirstLoad(string mode)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Under `dotnet GutRush.Bench.dll` the process is the host: name the bench's own file.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(LoadBench).Assembly.Location);
+        foreach (var a in new[] { "load", FirstLoadMode, mode }) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        string text = child.StandardOutput.ReadToEnd();
+        string err = child.StandardError.ReadToEnd();
+        child.WaitForExit();
+        double preload = -1, load = -1;
+        foreach (var line in text.Split('\n'))
+        {
+            var parts = line.Trim().Split(' ');
+            if (parts.Length != 2) continue;
+            if (parts[0] == "preload") preload = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            if (parts[0] == "load") load = double.Parse(parts[1], CultureInfo.InvariantCulture);
+        }
+        if (child.ExitCode != 0 || load < 0)
+        {
+            Console.Error.WriteLine($"load bench: the first-load process ({mode}) failed: {text}{err}");
+            return null;
+        }
+        return (preload, load);
+    }
+
+    /// <summary>
+    /// In a fresh process, as the game starts: the content installed, the splash loaded and run a
+    /// frame while Level1 is read ahead on the worker ("ahead"; "splash": not read ahead; "cold":
+    /// no splash either); then the first Level1 load, timed.
+    /// </summary>
+    private static int FirstLevel1Load(string mode)
+    {
+        bool ahead = mode == "ahead";
+        var log = new GutRush.Engine.Services.Log(filePath: null, console: false);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = 1,
+            Log = log,
+            Preferences = new GutRush.Engine.Services.Preferences(null, log),
+            DataFolder = Path.Combine(Path.GetTempPath(), "gutrush-loadbench-first"),
+        });
+        var source = new ContentSceneSource(GutRush.Desktop.Host.ContentLocator.FindContentRoot(), typeof(Runtime).Assembly, typeof(GutRush.Game.Core.GameManager).Assembly);
+        if (!source.Install(runtime)) return 1;
+        var sw = Stopwatch.StartNew();
+        if (ahead) source.PrepareAhead(new[] { "Level1" });
+        if (mode != "cold")
+        {
+            if (!runtime.Scenes.LoadNow(runtime.Scenes.BuildList[0].Name)) return 1;
+            runtime.Step(1f / 60f);
+        }
+        if (ahead)
+        {
+            source.WaitForPrepared();
+            Console.WriteLine($"preload {sw.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)}");
+        }
+        sw.Restart();
+        bool ok = runtime.Scenes.LoadNow("Level1");
+        double ms = sw.Elapsed.TotalMilliseconds;
+        if (!ok) return 1;
+        Console.WriteLine($"load {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    private static int Generated(string[] args)
+    {
         int iterations = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 30;
         var root = Path.Combine(Path.GetTempPath(), "gutrush-loadbench-" + Environment.ProcessId);
         Directory.CreateDirectory(Path.Combine(root, "sprites"));

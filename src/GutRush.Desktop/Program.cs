@@ -224,6 +224,13 @@ public static class Program
         {
             // Loads at the start of the first frame, as any scene load does.
             scenes.Load(start);
+            // In the window the first level ("1" in the build list) is read on a worker while the
+            // splash and the menus play, so its first load does not stall the frame it happens in.
+            var firstLevel = scenes.Resolve(FirstLevelAlias);
+            if (!options.Headless && listErrors.Count == 0 && firstLevel != null && firstLevel.Name != scenes.Resolve(start)?.Name)
+            {
+                source.PrepareAhead(new[] { firstLevel.Name });
+            }
         }
 
         bool languagePending = language != null;
@@ -342,6 +349,9 @@ public static class Program
         replay = header;
         return true;
     }
+
+    /// <summary>The build list's name for the first level, as the home's start button asks for it.</summary>
+    public const string FirstLevelAlias = "1";
 
     private static string FindContent(Options options)
     {

@@ -78,6 +78,7 @@ public sealed class AssetReadContext
 public sealed class AssetCache
 {
     private readonly object gate = new();
+    private readonly object readGate = new();
     private readonly Dictionary<string, Entry> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DocEntry> documents = new(StringComparer.Ordinal);
     private readonly List<IAssetReader> readers = new();
@@ -140,6 +141,14 @@ public sealed class AssetCache
             return null;
         }
         var key = reader.Kind + "|" + path;
+        // One reader at a time: a scene read ahead on a worker and a load on the main loop must
+        // get the same instance of an asset (a mixer carries the game's volumes), never two.
+        lock (readGate) return Read(reader, path, full, key, registry, out errors, out failure);
+    }
+
+    private object? Read(IAssetReader reader, string path, string full, string key, ComponentRegistry? registry, out IReadOnlyList<ContentError> errors, out string failure)
+    {
+        failure = "";
         lock (gate)
         {
             if (assets.TryGetValue(key, out var cached) && cached.IsFresh())

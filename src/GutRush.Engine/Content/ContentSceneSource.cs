@@ -29,9 +29,97 @@ public sealed class ContentSceneSource : ISceneSource
         return list.Ok;
     }
 
+    // Scenes read ahead on a worker, each handed over once to the load that asks for it.
+    private readonly object gate = new();
+    private readonly Dictionary<string, TaskCompletionSource<Prepared?>> ahead = new(StringComparer.Ordinal);
+
+    private sealed record Prepared(LoadedScene Scene, FileStamp Stamp, (string Path, FileStamp Stamp)[] Templates)
+    {
+        public bool IsCurrent(string sceneFile, string contentRoot)
+        {
+            if (Stamp != FileStamp.Of(sceneFile)) return false;
+            foreach (var (path, stamp) in Templates)
+                if (stamp != FileStamp.Of(Path.Combine(contentRoot, path))) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Reads these scenes on a worker while the game shows something else (the splash, the menu),
+    /// one after another, so the first load of each finds its level data parsed, its templates and
+    /// assets read and the loader's code warm. The load that asks for one takes it (waiting for it
+    /// if the worker is still at it) when its scene file has not changed since; its errors are the
+    /// same errors, told the same way, as a load on the spot would find.
+    /// </summary>
+    public void PrepareAhead(IEnumerable<string> sceneNames)
+    {
+        var queue = new List<(string Name, TaskCompletionSource<Prepared?> Done)>();
+        lock (gate)
+        {
+            foreach (var name in sceneNames)
+            {
+                if (ahead.ContainsKey(name)) continue;
+                var done = new TaskCompletionSource<Prepared?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                ahead[name] = done;
+                queue.Add((name, done));
+            }
+        }
+        if (queue.Count == 0) return;
+        // Below the main loop, so the splash and the menu keep their frames.
+        var worker = new Thread(() =>
+        {
+            foreach (var (name, done) in queue) done.SetResult(Prepare(name));
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "scenes ahead",
+        };
+        worker.Start();
+    }
+
+    /// <summary>Waits until the scenes asked for ahead are read (benchmarks and tests).</summary>
+    public void WaitForPrepared()
+    {
+        Task[] tasks;
+        lock (gate) tasks = ahead.Values.Select(t => (Task)t.Task).ToArray();
+        Task.WaitAll(tasks);
+    }
+
+    private Prepared? Prepare(string name)
+    {
+        try
+        {
+            var stamp = FileStamp.Of(SceneFullPath(name));
+            var scene = Loader.LoadScene(name);
+            var templates = scene.Templates.Keys.Select(p => (p, FileStamp.Of(Path.Combine(Loader.ContentRoot, p)))).ToArray();
+            return new Prepared(scene, stamp, templates);
+        }
+        catch (Exception)
+        {
+            // The load on the spot will meet it again and report it there.
+            return null;
+        }
+    }
+
+    private string SceneFullPath(string name) => Path.Combine(Loader.ContentRoot, ContentLoader.SceneFile(name));
+
+    private LoadedScene Load(string sceneName)
+    {
+        TaskCompletionSource<Prepared?>? done;
+        lock (gate)
+        {
+            if (!ahead.Remove(sceneName, out done)) done = null;
+        }
+        var prepared = done?.Task.Result;
+        // Its file or a template edited since it was read: read again, as any load would.
+        if (prepared != null && prepared.IsCurrent(SceneFullPath(sceneName), Loader.ContentRoot)) return prepared.Scene;
+        return Loader.LoadScene(sceneName);
+    }
+
     public bool TryBuild(string sceneName, List<SceneObject> roots, List<string> errors)
     {
-        var scene = Loader.LoadScene(sceneName);
+        var scene = Load(sceneName);
         LastScene = scene;
         if (!scene.Ok)
         {
@@ -40,5 +128,22 @@ public sealed class ContentSceneSource : ISceneSource
         }
         roots.AddRange(scene.Roots);
         return true;
+    }
+}
+
+/// <summary>A file's length and last write, to tell whether it changed.</summary>
+internal readonly record struct FileStamp(long Ticks, long Length)
+{
+    public static FileStamp Of(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? new FileStamp(info.LastWriteTimeUtc.Ticks, info.Length) : new FileStamp(-1, -1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new FileStamp(-2, -2);
+        }
     }
 }

@@ -172,4 +172,48 @@ public class SceneSourceTests
         Assert.Contains("scenes/Types.scene.json:60:5: $.objects[1]: warning: 'Дверь': a marker with no onHit list", output.ToString());
         Assert.EndsWith("2 warning(s)", output.ToString().TrimEnd());
     }
+
+    [Fact]
+    public void ScenesReadAheadAreHandedOverOnceWithTheErrorsALoadOnTheSpotFinds()
+    {
+        var root = Fixtures.Copy("good");
+        File.WriteAllText(Path.Combine(root, "scenes", "Types.scene.json"), """
+            { "objects": [ { "name": "A", "components": [ { "type": "Dor" }, { "type": "Marker", "fields": { "other": "ghost" } } ] } ] }
+            """);
+        var (spot, _) = Install(root);
+        spot.ExpectError("Scene 'Types' has 2 error(s)").ExpectError("scenes/Types.scene.json:");
+        Assert.False(spot.Runtime.Scenes.LoadNow("Types"));
+
+        var (runner, source) = Install(root);
+        runner.ExpectError("Scene 'Types' has 2 error(s)").ExpectError("scenes/Types.scene.json:");
+        source.PrepareAhead(new[] { "Types", "Level" });
+        source.WaitForPrepared();
+        Assert.False(runner.Runtime.Scenes.LoadNow("Types"));
+        Assert.Equal(spot.Runtime.Scenes.LastErrors, runner.Runtime.Scenes.LastErrors);
+
+        Assert.True(runner.Runtime.Scenes.LoadNow("Level"));
+        var player = runner.Get("Player");
+        Assert.Same(runner.Runtime, runner.Get("Pairs/Left/Картинка").Runtime);
+        // Handed over once: the next load builds the scene anew.
+        Assert.True(runner.Runtime.Scenes.LoadNow("Level"));
+        Assert.NotSame(player, runner.Get("Player"));
+    }
+
+    [Theory]
+    [InlineData("scenes/Level.scene.json", "\"tag\": \"Player\",", "\"tag\": \"Player\", \"position\": [0, 17],", "Player")]
+    [InlineData("templates/ui/Icon.json", "\"position\": [0, 1]", "\"position\": [0, 17]", "Иконка_дверь/Картинка")]
+    public void ASceneOrTemplateEditedAfterItWasReadAheadIsReadAgain(string file, string from, string to, string moved)
+    {
+        var root = Fixtures.Copy("good");
+        var (runner, source) = Install(root);
+        source.PrepareAhead(new[] { "Level" });
+        source.WaitForPrepared();
+        var path = Path.Combine(root, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to));
+
+        Assert.True(runner.Runtime.Scenes.LoadNow("Level"));
+        Assert.Equal(17f, runner.Get(moved).Transform.LocalPosition.Y);
+    }
 }
