@@ -181,10 +181,10 @@ public sealed class AnimationClip : IAsset
         OperationTable.For(componentType).NumberSetter(memberPath) != null;
 
     /// <summary>Resolves the tracks against an object; done once per animator or player instance.</summary>
-    internal ClipBinding Bind(SceneObject root, Services.Log log)
+    internal ClipBinding Bind(SceneObject root, Services.Log log, List<string>? heldWarnings = null)
     {
         frozen = true;
-        return new ClipBinding(this, root, log);
+        return new ClipBinding(this, root, log, heldWarnings);
     }
 
     /// <summary>No more edits: a controller that uses the clip counts on its length.</summary>

@@ -23,6 +23,7 @@ public sealed class Animator : Component, IAnimated
     private CompiledController? compiled;
     private float[] values = Array.Empty<float>();
     private ClipBinding?[] bindings = Array.Empty<ClipBinding?>();
+    private List<string>?[] heldWarnings = Array.Empty<List<string>?>();
     private int state = -1;
     private float stateTime;
     private HashSet<int>? warned;
@@ -123,7 +124,11 @@ public sealed class Animator : Component, IAnimated
     }
 
     /// <summary>Forgets the resolved clip targets, for code that rebuilt the animated tree.</summary>
-    public void Rebind() => Array.Clear(bindings);
+    public void Rebind()
+    {
+        Array.Clear(bindings);
+        Array.Clear(heldWarnings);
+    }
 
     protected internal override void OnEnable() => Runtime.Animation.Register(this);
     protected internal override void OnDisable() => Runtime.Animation.Unregister(this);
@@ -199,7 +204,32 @@ public sealed class Animator : Component, IAnimated
         if (clip == null) return null;
         var log = SceneObjectLog();
         if (log == null) return null;
+        // Bound ahead: what did not resolve is told now, at the state's first entry, as before.
+        var warnings = heldWarnings[s];
+        if (warnings != null)
+        {
+            heldWarnings[s] = null;
+            foreach (var w in warnings) log.Warning(w);
+        }
         return bindings[s] ??= clip.Bind(SceneObject, log);
+    }
+
+    // Every state's clip is bound when the animator first runs (with its scene, mostly), not at
+    // the state's first entry in the middle of play: entering a state makes no garbage.
+    private void BindAhead()
+    {
+        var log = SceneObjectLog();
+        if (log == null) return;
+        var states = compiled!.States;
+        heldWarnings = new List<string>?[states.Length];
+        for (int s = 0; s < states.Length; s++)
+        {
+            var clip = states[s].Clip;
+            if (clip == null) continue;
+            var warnings = new List<string>();
+            bindings[s] = clip.Bind(SceneObject, log, warnings);
+            if (warnings.Count > 0) heldWarnings[s] = warnings;
+        }
     }
 
     private Services.Log? SceneObjectLog() => HasOwner ? SceneObject.Runtime?.Log : null;
@@ -226,6 +256,8 @@ public sealed class Animator : Component, IAnimated
         compiledFrom = Controller;
         values = (float[])compiled.Defaults.Clone();
         bindings = new ClipBinding?[compiled.States.Length];
+        heldWarnings = new List<string>?[compiled.States.Length];
+        BindAhead();
         state = -1;
         stateTime = 0f;
         warned = null;

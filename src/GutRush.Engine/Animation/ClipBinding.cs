@@ -21,11 +21,14 @@ internal sealed class ClipBinding
     private readonly FloatTarget[] floats;
     private readonly EventTarget[] events;
     private readonly Log log;
+    private readonly List<string>? held;
 
-    public ClipBinding(AnimationClip clip, SceneObject root, Log log)
+    /// <param name="heldWarnings">when given, what does not resolve is said there, for the caller to tell later</param>
+    public ClipBinding(AnimationClip clip, SceneObject root, Log log, List<string>? heldWarnings = null)
     {
         Clip = clip;
         this.log = log;
+        held = heldWarnings;
         Length = clip.Length;
         var where = $"clip '{clip.Name}' on '{root.Name}'";
 
@@ -35,7 +38,7 @@ internal sealed class ClipBinding
             var o = Resolve(root, t.Path, where);
             if (o == null || t.KeyList.Count == 0) continue;
             var r = o.GetComponent<SpriteRenderer>();
-            if (r == null) { log.Warning($"Animation {where}: '{t.Path}' has no sprite renderer to swap sprites on."); continue; }
+            if (r == null) { Warn($"Animation {where}: '{t.Path}' has no sprite renderer to swap sprites on."); continue; }
             s.Add(new SpriteTarget { Renderer = r, Keys = t.KeyList });
         }
         sprites = s.ToArray();
@@ -66,9 +69,9 @@ internal sealed class ClipBinding
             Component? target = null;
             foreach (var c in o.Components)
                 if (!c.IsDestroyed && IsNamed(c.GetType(), typeName)) { target = c; break; }
-            if (target == null) { log.Warning($"Animation {where}: '{Show(t.Path)}' has no {typeName} for '{t.Member}'."); continue; }
+            if (target == null) { Warn($"Animation {where}: '{Show(t.Path)}' has no {typeName} for '{t.Member}'."); continue; }
             var set = OperationTable.For(target.GetType()).NumberSetter(member);
-            if (set == null) { log.Warning($"Animation {where}: {typeName} has no number member '{member}' that can be set."); continue; }
+            if (set == null) { Warn($"Animation {where}: {typeName} has no number member '{member}' that can be set."); continue; }
             f.Add(new FloatTarget { Component = target, Set = set, Curve = t.Curve });
         }
         floats = f.ToArray();
@@ -91,7 +94,7 @@ internal sealed class ClipBinding
             }
             if (receivers.Count == 0)
             {
-                log.Warning($"Animation {where}: no component has a method '{ev.Method}'{(argType == null ? "" : $" taking {argType.Name}")} for the event at {ev.Time}s.");
+                Warn($"Animation {where}: no component has a method '{ev.Method}'{(argType == null ? "" : $" taking {argType.Name}")} for the event at {ev.Time}s.");
                 continue;
             }
             e.Add(new EventTarget { Time = ev.Time, Argument = ev.Argument, Receivers = receivers.ToArray(), Calls = calls.ToArray(), Method = ev.Method });
@@ -115,8 +118,14 @@ internal sealed class ClipBinding
     {
         if (path.Length == 0 || path == ".") return root;
         var t = root.Transform.Find(path);
-        if (t == null) log.Warning($"Animation {where}: no object at '{path}'.");
+        if (t == null) Warn($"Animation {where}: no object at '{path}'.");
         return t?.SceneObject;
+    }
+
+    private void Warn(string text)
+    {
+        if (held != null) held.Add(text);
+        else log.Warning(text);
     }
 
     private static string Show(string path) => path.Length == 0 ? "(self)" : path;

@@ -301,4 +301,35 @@ public class AnimatorTests
         Assert.Throws<InvalidOperationException>(() => c.AddFloat("late"));
         Assert.Throws<InvalidOperationException>(() => c.States[0].AddTransition("walk"));
     }
+
+    [Fact]
+    public void AFirstEntryIntoAStateMakesNoGarbageAndTellsWhatDoesNotResolveThen()
+    {
+        const string Warning = "Animation clip 'broken' on 'Player': no object at 'Нет'.";
+        var c = new AnimationController("hero").AddInt("to");
+        c.AddState("idle", Clip("idle", 1f, loop: true)).AddTransition("walk").When("to", ConditionMode.Equals, 1f);
+        c.AddState("walk", Clip("walk", 0.5f, loop: true).SetRotation("", null, null, Curve.Linear(0f, 0f, 0.5f, 90f)))
+            .AddTransition("broken").When("to", ConditionMode.Equals, 2f);
+        c.AddState("broken", Clip("broken", 0.5f, loop: true).SetRotation("Нет", null, null, Curve.Constant(1f)));
+        var (run, a) = Scene(c);
+        run.Step(2);
+        int to = Animator.ParameterId("to");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.SetInteger(to, 1);
+        run.Runtime.Animation.Step(0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("walk", a.CurrentStateName);
+
+        // Bound with the rest, its warning waits for the state's first entry, and comes once.
+        Assert.Equal(0, run.Log.Count(Warning));
+        a.SetInteger(to, 2);
+        run.Step();
+        Assert.Equal("broken", a.CurrentStateName);
+        Assert.Equal(1, run.Log.Count(Warning));
+        a.Play("walk");
+        a.Play("broken");
+        run.Step();
+        Assert.Equal(1, run.Log.Count(Warning));
+    }
 }
