@@ -91,6 +91,8 @@ public sealed class Runtime
     public AudioModel Audio { get; }
     public DrawingModel Drawing { get; }
     public UiSystem UI { get; }
+    /// <summary>Copies of the scene's templates made with it, for the clones its play asks for.</summary>
+    public CloneStock Stock { get; } = new();
 
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
@@ -343,7 +345,7 @@ public sealed class Runtime
 
     public SceneObject Instantiate(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent = null)
     {
-        var clone = Cloner.Clone(template);
+        var clone = Stock.Take(template);
         if (parent != null) clone.Transform.SetParentDetached(parent);
         if (position.HasValue) clone.Transform.Position = position.Value;
         if (rotation.HasValue) clone.Transform.Rotation = rotation.Value;

@@ -7,7 +7,7 @@ namespace GutRush.Engine.Content;
 /// content/build.json; a scene with any error does not start, and its errors go to the
 /// manager's LastErrors and the log (the host shows them on screen).
 /// </summary>
-public sealed class ContentSceneSource : ISceneSource
+public sealed class ContentSceneSource : ISceneSource, ITemplateSource
 {
     public ContentSceneSource(string contentRoot, params Assembly[] componentAssemblies)
         : this(new ContentLoader(contentRoot, new ComponentRegistry(componentAssemblies))) { }
@@ -17,6 +17,9 @@ public sealed class ContentSceneSource : ISceneSource
     public ContentLoader Loader { get; }
     /// <summary>The last scene built, good or bad (the error screen reads it).</summary>
     public LoadedScene? LastScene { get; private set; }
+
+    /// <summary>The templates of the last scene built, by content path.</summary>
+    public IReadOnlyDictionary<string, SceneObject>? LastTemplates => LastScene?.Ok == true ? LastScene.Templates : null;
 
     /// <summary>Makes this the runtime's scene source and sets its build list; false (errors logged) if the list is bad.</summary>
     public bool Install(Runtime runtime)

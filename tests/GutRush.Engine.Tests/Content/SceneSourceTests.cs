@@ -216,4 +216,35 @@ public class SceneSourceTests
         Assert.True(runner.Runtime.Scenes.LoadNow("Level"));
         Assert.Equal(17f, runner.Get(moved).Transform.LocalPosition.Y);
     }
+
+    [Fact]
+    public void ASceneRunAgainFindsCopiesOfItsTemplatesReadyAsManyAsItsLastRunCloned()
+    {
+        var (runner, _) = Install(Fixtures.Good);
+        var rt = runner.Runtime;
+        SceneObject Template() => rt.FindComponent<Spawner>()!.prefab!;
+        SceneObject Clone() => rt.Instantiate(Template(), new System.Numerics.Vector3(1, 2, 0), null);
+
+        Assert.True(rt.Scenes.LoadNow("Level"));
+        Assert.Equal(0, rt.Stock.Ready(Template()));
+        for (int i = 0; i < 3; i++) Clone();
+        Assert.True(rt.Scenes.LoadNow("Level"));
+        Assert.Equal(3, rt.Stock.Ready(Template()));
+
+        // A ready copy is what a clone makes: the name, the tree and its references inside it.
+        var fresh = Cloner.Clone(Template());
+        var taken = Clone();
+        Assert.Equal(2, rt.Stock.Ready(Template()));
+        Assert.Equal(fresh.Name, taken.Name);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), taken.Transform.Position);
+        var marker = taken.GetComponent<Marker>()!;
+        Assert.Same(taken.Transform.Find("Картинка")!.SceneObject, marker.other);
+        Assert.Same(rt, taken.Runtime);
+
+        // Past the ready ones it clones as before; another scene has its own counts.
+        for (int i = 0; i < 3; i++) Clone();
+        Assert.True(rt.Scenes.LoadNow("Start"));
+        Assert.True(rt.Scenes.LoadNow("Level"));
+        Assert.Equal(4, rt.Stock.Ready(Template()));
+    }
 }
