@@ -76,10 +76,16 @@ public abstract class Component
 
     /// <summary>
     /// A handle for one job this component runs again and again (a focus, a timer): made once,
-    /// at creation, then run by <see cref="StartRoutine(Routine, IEnumerator)"/> with no garbage
-    /// when the body is reused too.
+    /// with the component (a constructor may make it: no runtime is needed yet), then run by
+    /// <see cref="StartRoutine(Routine, IEnumerator)"/> with no garbage when the body is reused too.
     /// </summary>
-    public Routine ReserveRoutine() => Runtime.Routines.Reserve(this);
+    public Routine ReserveRoutine()
+    {
+        Routines ??= new List<Routine>(2);
+        var r = new Routine(this, null);
+        r.Stop();
+        return r;
+    }
 
     /// <summary>Runs <paramref name="routine"/> on the reserved <paramref name="handle"/> (stopping what it ran); its first step runs now.</summary>
     public Routine StartRoutine(Routine handle, IEnumerator routine)

@@ -39,7 +39,7 @@ public sealed class Routine : IWaitable
     internal int LastStepFrame;
     internal bool Listed;   // in the scheduler's list (a stopped one stays there until the next pass)
 
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(Component owner, IEnumerator? body)
     {
         Owner = owner;
         Body = body;
@@ -104,15 +104,6 @@ public sealed class RoutineScheduler
         r.Listed = true;
         r.LastStepFrame = runtime.Time.FrameCount;
         Advance(r);
-        return r;
-    }
-
-    /// <summary>A stopped routine of <paramref name="owner"/>, to be run again and again by <see cref="Restart"/>.</summary>
-    internal Routine Reserve(Component owner)
-    {
-        var r = new Routine(owner, null!);
-        r.Stop();
-        owner.Routines ??= new List<Routine>(2);
         return r;
     }
 

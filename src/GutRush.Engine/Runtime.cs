@@ -135,7 +135,7 @@ public sealed class Runtime
         var all = new List<Component>();
         foreach (var r in roots.ToArray()) r.GetComponentsInChildren(all, includeInactive: true);
         foreach (var c in all)
-            if (c.Created && (c.Steps & StepMask.Quit) != 0) Guard(c, static c => c.OnQuit());
+            if (c.Created && (c.Steps & StepMask.Quit) != 0) Guard(c, static c => c.OnQuit(), "quit");
         Preferences.SaveIfDirty();
         Log.Flush();
     }
@@ -148,10 +148,7 @@ public sealed class Runtime
             c.QueuedForStart = false;
             if (c.Started || !c.Live || c.IsDestroyed) continue;
             c.Started = true;
-            if ((c.Steps & StepMask.Start) == 0) continue;
-            Probe?.Begin();
-            Guard(c, static c => c.OnStart());
-            Probe?.End("start", c, null);
+            if ((c.Steps & StepMask.Start) != 0) Guard(c, static c => c.OnStart(), "start");
         }
         startQueue.Clear();
     }
@@ -175,8 +172,9 @@ public sealed class Runtime
         }
     }
 
-    private void Guard(Component c, Action<Component> step)
+    private void Guard(Component c, Action<Component> step, string name)
     {
+        Probe?.Begin();
         try
         {
             step(c);
@@ -185,6 +183,7 @@ public sealed class Runtime
         {
             Log.Error($"{c} failed: {e}", e);
         }
+        Probe?.End(name, c, null);
     }
 
     private void CompactLists()
@@ -247,7 +246,7 @@ public sealed class Runtime
         {
             StartAssembly(c.GetType().Assembly);
             c.Created = true;
-            if ((c.Steps & StepMask.Create) != 0) Guard(c, static c => c.OnCreate());
+            if ((c.Steps & StepMask.Create) != 0) Guard(c, static c => c.OnCreate(), "create");
         }
         if (c.Enabled && !c.Live && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) Enable(c);
     }
@@ -281,7 +280,7 @@ public sealed class Runtime
         if ((c.Steps & StepMask.Update) != 0 && c.UpdateIndex < 0) { c.UpdateIndex = updaters.Count; updaters.Add(c); }
         if ((c.Steps & StepMask.Late) != 0 && c.LateIndex < 0) { c.LateIndex = lateUpdaters.Count; lateUpdaters.Add(c); }
         if (!c.Started && !c.QueuedForStart) { c.QueuedForStart = true; startQueue.Add(c); }
-        if ((c.Steps & StepMask.Enable) != 0) Guard(c, static c => c.OnEnable());
+        if ((c.Steps & StepMask.Enable) != 0) Guard(c, static c => c.OnEnable(), "enable");
     }
 
     private void Disable(Component c)
@@ -289,7 +288,7 @@ public sealed class Runtime
         c.Live = false;
         if (c.UpdateIndex >= 0) { updaters[c.UpdateIndex] = null; c.UpdateIndex = -1; listsDirty = true; }
         if (c.LateIndex >= 0) { lateUpdaters[c.LateIndex] = null; c.LateIndex = -1; listsDirty = true; }
-        if ((c.Steps & StepMask.Disable) != 0) Guard(c, static c => c.OnDisable());
+        if ((c.Steps & StepMask.Disable) != 0) Guard(c, static c => c.OnDisable(), "disable");
     }
 
     // ---- objects ----
@@ -443,7 +442,7 @@ public sealed class Runtime
         if (c.IsDestroyed) return;
         c.StopAllRoutines();
         c.IsDestroyed = true;
-        if (c.Created && (c.Steps & StepMask.Destroy) != 0) Guard(c, static c => c.OnDestroy());
+        if (c.Created && (c.Steps & StepMask.Destroy) != 0) Guard(c, static c => c.OnDestroy(), "destroy");
     }
 
     // ---- finding ----

@@ -47,12 +47,13 @@ public class InteractObject : Component
     private bool prepared;
 
     // The focus and the trigger's return run again at every use: one handle and body each, made
-    // with the object, so walking up to it makes no garbage.
-    private Routine? focusRoutine, colliderRoutine;
-    private FocusWhenFree? focusBody;
-    private ColliderBack? colliderBody;
+    // with the component (with its scene, or with a template's ready copy), so walking up to it
+    // makes no garbage.
+    private readonly Routine focusRoutine, colliderRoutine;
+    private readonly FocusWhenFree focusBody;
+    private readonly ColliderBack colliderBody;
 
-    protected override void OnCreate()
+    public InteractObject()
     {
         focusRoutine = ReserveRoutine();
         colliderRoutine = ReserveRoutine();
@@ -108,7 +109,7 @@ public class InteractObject : Component
             return;
         }
         float now = Time.Time;
-        if (now - controller.lastInteractTime > CoolDown) StartRoutine(focusRoutine ??= ReserveRoutine(), focusBody ??= new FocusWhenFree(this));
+        if (now - controller.lastInteractTime > CoolDown) StartRoutine(focusRoutine, focusBody);
         else CallLater(nameof(ReloadCollider), controller.lastInteractTime + CoolDown - now);
     }
 
@@ -240,10 +241,9 @@ public class InteractObject : Component
         c.Enabled = false;
         if (time > 0f)
         {
-            var back = colliderBody ??= new ColliderBack(this);
-            back.Reset();
-            back.Seconds = time;
-            StartRoutine(colliderRoutine ??= ReserveRoutine(), back);
+            colliderBody.Reset();
+            colliderBody.Seconds = time;
+            StartRoutine(colliderRoutine, colliderBody);
         }
     }
 
