@@ -276,7 +276,13 @@ public partial class GameManager : Component
     public void Invoke(FloatFunc f, float value, float time) => StartRoutine(Later(() => f(value), time));
     public void Invoke(BoolFunc f, bool value, float time) => StartRoutine(Later(() => f(value), time));
 
-    public void DestroyHelper(SceneObject obj, float time = 0f) => StartRoutine(Later(() => Runtime.Destroy(obj), time));
+    public void DestroyHelper(SceneObject obj, float time = 0f)
+    {
+        // The runtime's own timed destroy goes in the frame a routine waiting that long would,
+        // with no routine or closure made for it; no wait at all still means the next frame.
+        if (time > 0f) Runtime.Destroy(obj, time);
+        else StartRoutine(Later(() => Runtime.Destroy(obj), time));
+    }
 
     private IEnumerator Later(Action action, float time)
     {
