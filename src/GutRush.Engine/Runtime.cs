@@ -344,11 +344,13 @@ public sealed class Runtime
 
     public SceneObject Instantiate(SceneObject template, Vector3? position, Quaternion? rotation, Transform? parent = null)
     {
+        Probe?.Begin();
         var clone = Stock.Take(template);
         if (parent != null) clone.Transform.SetParentDetached(parent);
         if (position.HasValue) clone.Transform.Position = position.Value;
         if (rotation.HasValue) clone.Transform.Rotation = rotation.Value;
         Attach(clone);
+        Probe?.End("instantiate", null, template.Name);
         return clone;
     }
 
