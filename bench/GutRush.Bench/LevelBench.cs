@@ -51,6 +51,7 @@ public static class LevelBench
         var lapBytes = new long[walkthroughs.Length];
         var lapFrames = new int[walkthroughs.Length];
         var lapAllocating = new int[walkthroughs.Length];
+        var lapResult = new string[walkthroughs.Length];
         int loadFrames = 0;
         long loadBytes = 0;
         bool measuring = false;
@@ -92,6 +93,7 @@ public static class LevelBench
             if (result == null) return 1;
             laps++;
             lastResult = result;
+            lapResult[current] = result;
             if (result.StartsWith("result: Complete", StringComparison.Ordinal)) completed++;
         }
         measuring = false;
@@ -108,7 +110,7 @@ public static class LevelBench
         Array.Sort(sorted);
         Console.WriteLine($"laps: {laps}, completed: {completed}, last: {lastResult}");
         for (int i = 0; i < walkthroughs.Length; i++)
-            Console.WriteLine($"  {Path.GetFileName(walkthroughs[i].Path)}: {lapFrames[i]} frames, {lapAllocating[i]} allocate, {lapBytes[i]} B");
+            Console.WriteLine($"  {Path.GetFileName(walkthroughs[i].Path)}: {lapFrames[i]} frames, {lapAllocating[i]} allocate, {lapBytes[i]} B; {lapResult[i]}");
         Console.WriteLine($"frames: {n}, frames that allocate: {allocating}; scene loads at a level's end: {loadFrames} ({loadBytes} B, not counted)");
         Console.WriteLine($"level_frame_us_p90: {sorted[(int)(n * 0.9)]:0.0}");
         Console.WriteLine($"level_frame_us_max: {sorted[n - 1]:0.0}");
