@@ -290,8 +290,11 @@ public class InteractObject : Component
 
     // ---- helpers ----
 
+    private int iconKind;
+
     private SceneObject TakeIcon(int kind, SceneObject template, Vector3 position)
     {
+        iconKind = kind;
         var pool = IconPool[kind];
         while (pool.Count > 0)
         {
@@ -319,7 +322,8 @@ public class InteractObject : Component
         iconInstance = null;
         if (!SceneObject.Exists(icon)) return;
         icon!.SetActive(false);
-        IconPool[(int)type].Add(icon);
+        // Back to the pool of the kind it was taken for, whatever the object's kind is now.
+        IconPool[iconKind].Add(icon);
     }
 
     // Operations may run from event lists before this object has started.
