@@ -3,7 +3,7 @@ namespace GutRush.Game.World;
 /// <summary>
 /// Rains rocks along a line of points while <see cref="isActive"/>: one rock a frame, each on a
 /// segment chosen with equal chance, gone 5 s later. Rocks come back to a pool instead of being
-/// made anew, so a long shower allocates only while the pool grows.
+/// made anew, and the pool is made with the level, so a shower allocates only past 60 frames a second.
 /// </summary>
 public class SpawnRockSystem : Component
 {
@@ -15,13 +15,27 @@ public class SpawnRockSystem : Component
 
     public bool isActive { get; set; }
 
-    private readonly Queue<(SceneObject Rock, float Due)> live = new();
-    private readonly Stack<SceneObject> free = new();
+    private readonly Queue<(SceneObject Rock, float Due)> live = new(ReadyRocks);
+    private readonly Stack<SceneObject> free = new(ReadyRocks);
 
     /// <summary>Rocks falling now.</summary>
     internal int LiveCount => live.Count;
 
-    protected override void OnStart() => isActive = false;
+    /// <summary>Rocks made with the level: a shower's five seconds at 60 frames a second, so one at that rate never grows the pool.</summary>
+    public const int ReadyRocks = (int)(Lifetime * 60f) + 4;
+
+    protected override void OnStart()
+    {
+        isActive = false;
+        for (int i = free.Count; i < ReadyRocks; i++)
+        {
+            var rock = Runtime.CreateObject(RockName);
+            rock.AddComponent<SpriteRenderer>();
+            rock.AddComponent<Rigidbody>();
+            rock.SetActive(false);
+            free.Push(rock);
+        }
+    }
 
     protected override void OnUpdate()
     {

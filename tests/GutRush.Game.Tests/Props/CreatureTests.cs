@@ -181,6 +181,20 @@ public class CreatureTests
     }
 
     [Fact]
+    public void TheRocksAreMadeWithTheLevelAndAShowerMakesNoMore()
+    {
+        var (f, rocks, _) = Crane(3);
+        int Rocks() => f.Run.Runtime.AllRoots.Count(o => o.Name == "Rock");
+        f.Run.Step(2);
+        Assert.Equal(SpawnRockSystem.ReadyRocks, Rocks());
+        Assert.DoesNotContain(f.Run.Runtime.AllRoots, o => o.Name == "Rock" && o.ActiveSelf);
+        rocks.isActive = true;
+        f.Run.StepSeconds(SpawnRockSystem.Lifetime + 1f);
+        Assert.True(rocks.LiveCount > 0);
+        Assert.Equal(SpawnRockSystem.ReadyRocks, Rocks());
+    }
+
+    [Fact]
     public void OnePointMakesNoRocks()
     {
         var (f, rocks, _) = Crane(1);
