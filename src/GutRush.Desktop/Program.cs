@@ -163,8 +163,9 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
             DataFolder = dataFolder,
             Log = log,
-            // A replay plays on the settings it was recorded with, in memory: the player's own stay as they are.
-            Preferences = new Preferences(options.Fresh || replay != null || IsReplay(options.Walkthrough) ? null : Path.Combine(dataFolder, PreferencesFile), log),
+            // A replay plays on the settings it was recorded with, and a scripted walkthrough on the defaults, both in
+            // memory: a run repeats whatever this computer has saved, and the player's own settings and records stay as they are.
+            Preferences = new Preferences(options.Fresh || replay != null || options.Walkthrough != null ? null : Path.Combine(dataFolder, PreferencesFile), log),
             Fresh = options.Fresh,
         });
 
@@ -302,24 +303,6 @@ public static class Program
         finally
         {
             runtime.Shutdown();
-        }
-    }
-
-    // Only a first look: the runner checks the file whole and reports what is wrong with it.
-    private static bool IsReplay(string? walkthrough)
-    {
-        if (walkthrough == null || !SafeFile.TryReadText(walkthrough, Replay.MaxFileBytes, out var text, out _))
-        {
-            return false;
-        }
-
-        try
-        {
-            return Replay.Parse(walkthrough, text).Header != null;
-        }
-        catch (ReplayFormatException)
-        {
-            return false;
         }
     }
 

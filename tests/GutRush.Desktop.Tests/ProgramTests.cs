@@ -362,6 +362,21 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(expected, language);
     }
 
+    [Fact]
+    public void AWalkthroughRepeatsWhateverThisComputerHasSavedAndSavesNothing()
+    {
+        // Progress a player keeps (key 0 among it) would otherwise change the basement's run on a second try.
+        string script = Path.Combine(ContentLocator.FindContentRoot(), "walkthroughs", "Level1.goal2.json");
+        string[] args = ["--headless", "--scene", "Level1", "--seed", "1", "--walkthrough", script, "--data-dir", data];
+        var first = Run(args);
+        var second = Run(args);
+
+        Assert.Equal(0, first.Exit);
+        Assert.StartsWith("result: Complete", first.Output.Trim().Split('\n')[^1]);
+        Assert.Equal(first.Output, second.Output);
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")), "a scripted run wrote the player's preferences");
+    }
+
     private static (int Exit, string Output, string Error) Run(string[] args)
     {
         var output = new StringWriter();
