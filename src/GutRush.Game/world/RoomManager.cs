@@ -26,6 +26,14 @@ public class RoomManager : Component
     /// <summary>Forgets every fade (a new game starts).</summary>
     internal static void ForgetFades() => Fades.Clear();
 
+    /// <summary>The fades still held for <paramref name="owner"/>.</summary>
+    internal static int FadesOf(RoomManager owner)
+    {
+        int n = 0;
+        foreach (var f in Fades) if (f.Owner == owner) n++;
+        return n;
+    }
+
     [RuntimeState] public bool enable;
     public float appearanceTime = 0.5f;
 
@@ -115,7 +123,14 @@ public class RoomManager : Component
     }
 
     // Switched off, the room's fades stop where they are, as its routines did.
-    protected override void OnDisable()
+    protected override void OnDisable() => DropFades();
+
+    // A scene unloading switches its objects off before it destroys them, and a trigger's exit
+    // reaction may fade the room out after the room itself was switched off: a fade left then would
+    // stay in the list for good, and every room of every later scene would walk past it each frame.
+    protected override void OnDestroy() => DropFades();
+
+    private void DropFades()
     {
         for (int i = Fades.Count - 1; i >= 0; i--)
             if (Fades[i].Owner == this) Fades.RemoveAt(i);

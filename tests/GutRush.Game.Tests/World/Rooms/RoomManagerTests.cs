@@ -102,4 +102,45 @@ public class RoomManagerTests
         room.Run.StepSeconds(1f);
         Assert.Equal(0.5f, room.Walls.Color.A, 5);
     }
+
+    // A door trigger that, switched off, fades the room out, as a trigger's exit reaction does.
+    private sealed class Door : Component
+    {
+        public RoomManager? Room;
+        protected override void OnDisable() => Room?.DisableRoom();
+    }
+
+    [Fact]
+    public void ARoomFadedOutWhileItsSceneUnloadsLeavesNoFadeBehind()
+    {
+        // Left behind, fades pile up scene after scene and every later room walks past them each frame.
+        var run = new HeadlessRunner(delta: Delta);
+        var rooms = new List<RoomManager>();
+        for (int lap = 0; lap < 3; lap++)
+        {
+            run.Scene("Level" + (1 + lap), () =>
+            {
+                var room = new SceneObject("Kitchen");
+                var manager = room.AddComponent<RoomManager>();
+                room.AddComponent<SpriteRenderer>();
+                var table = new SceneObject("Table");
+                table.Transform.SetParent(room.Transform);
+                table.AddComponent<SpriteRenderer>();
+                var door = new SceneObject("Door");
+                door.AddComponent<Door>().Room = manager;
+                rooms.Add(manager);
+                // One root, as in a level: the door is switched off after the room, before anything is destroyed.
+                var level = new SceneObject("Level");
+                room.Transform.SetParent(level.Transform);
+                door.Transform.SetParent(level.Transform);
+                return new[] { level };
+            });
+            run.Step();
+            rooms[^1].EnableRoom();
+            run.Step();
+            Assert.Equal(2, RoomManager.FadesOf(rooms[^1]));
+        }
+        run.Scene("Empty", Array.Empty<SceneObject>);
+        Assert.All(rooms, r => Assert.Equal(0, RoomManager.FadesOf(r)));
+    }
 }
