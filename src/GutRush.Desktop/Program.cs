@@ -80,20 +80,7 @@ public static class Program
     public static string TranslateDefault(Options options) => options.Walkthrough != null || options.Replay != null ? TranslateHost.Off : TranslateHost.PublicDefault;
 
     /// <summary>The language for a locale code of the command line (case does not matter), or false.</summary>
-    public static bool TryLanguage(string code, out GameManager.Language language)
-    {
-        foreach (var value in Enum.GetValues<GameManager.Language>())
-        {
-            if (string.Equals(GameManager.GetLocale(value), code, StringComparison.OrdinalIgnoreCase))
-            {
-                language = value;
-                return true;
-            }
-        }
-
-        language = default;
-        return false;
-    }
+    public static bool TryLanguage(string code, out GameManager.Language language) => SavedGame.TryLocale(code, out language);
 
     private static int Launch(Options options, TextWriter output, TextWriter error, out Log? log)
     {
