@@ -33,18 +33,9 @@ public static class MemoryBench
     {
         string content = ContentLocator.FindContentRoot();
         using var window = GameWindow.Open(new WindowOptions { VSync = false, Title = "GutRush memory bench" });
-        var log = new Log(filePath: null, console: false);
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = BenchRuntime.Start(content, "memory");
+        if (runtime == null)
         {
-            Seed = 1,
-            Log = log,
-            Preferences = new Preferences(null, log),
-            DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-bench-{Environment.ProcessId}"),
-        });
-        var source = new ContentSceneSource(content, typeof(Runtime).Assembly, typeof(GameManager).Assembly);
-        if (!source.Install(runtime))
-        {
-            Console.Error.WriteLine("memory bench: the build list does not install");
             return ExitCodes.ContentError;
         }
 
