@@ -12,7 +12,7 @@ public sealed class DelayedCalls
         public Component Target;
         public string Name;
         public Action<Component> Call;
-        public float Due;
+        public long Due;
         public float Rate;   // < 0: once
         public bool Cancelled;
     }
@@ -38,7 +38,7 @@ public sealed class DelayedCalls
         pending.Add(new Pending
         {
             Target = target, Name = name, Call = call,
-            Due = runtime.Time.Time + Math.Max(0f, delay), Rate = rate,
+            Due = runtime.Time.DueIn(delay), Rate = rate,
         });
     }
 
@@ -64,14 +64,14 @@ public sealed class DelayedCalls
 
     internal void Step()
     {
-        float now = runtime.Time.Time;
+        long now = runtime.Time.Ticks;
         int count = pending.Count;
         for (running = 0; running < count; running++)
         {
             var p = pending[running];
             if (p.Cancelled || now < p.Due) continue;
             if (!Component.Exists(p.Target)) { p.Cancelled = true; pending[running] = p; continue; }
-            if (p.Rate >= 0f) p.Due += Math.Max(p.Rate, 1e-4f);
+            if (p.Rate >= 0f) p.Due += GameTime.ToTicks(Math.Max(p.Rate, 1e-4f));
             else p.Cancelled = true;
             pending[running] = p;
             runtime.Probe?.Begin();

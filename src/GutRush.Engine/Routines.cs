@@ -33,7 +33,7 @@ public sealed class Routine : IWaitable
 {
     internal IEnumerator? Body;
     internal readonly Component Owner;
-    internal float ResumeAt;
+    internal long ResumeAt;
     internal WaitKind Kind;
     internal IWaitable? Awaited;
     internal int LastStepFrame;
@@ -163,8 +163,8 @@ public sealed class RoutineScheduler
     private bool IsDue(Routine r) => r.Kind switch
     {
         WaitKind.Frame => true,
-        WaitKind.GameTime => runtime.Time.Time >= r.ResumeAt,
-        WaitKind.RealTime => runtime.Time.RealTime >= r.ResumeAt,
+        WaitKind.GameTime => runtime.Time.Ticks >= r.ResumeAt,
+        WaitKind.RealTime => runtime.Time.RealTicks >= r.ResumeAt,
         WaitKind.Waitable => r.Awaited == null || r.Awaited.IsDone,
         _ => true,
     };
@@ -194,11 +194,11 @@ public sealed class RoutineScheduler
                 break;
             case Wait w when w.RealTime:
                 r.Kind = WaitKind.RealTime;
-                r.ResumeAt = runtime.Time.RealTime + w.Seconds;
+                r.ResumeAt = runtime.Time.RealDueIn(w.Seconds);
                 break;
             case Wait w:
                 r.Kind = WaitKind.GameTime;
-                r.ResumeAt = runtime.Time.Time + w.Seconds;
+                r.ResumeAt = runtime.Time.DueIn(w.Seconds);
                 break;
             case IWaitable waitable:
                 r.Kind = WaitKind.Waitable;

@@ -39,7 +39,7 @@ public sealed class Runtime
     private readonly List<Component?> lateUpdaters = new();
     private readonly List<Component> startQueue = new();
     private readonly List<object> destroyQueue = new();
-    private readonly List<(object Target, float Due)> timedDestroys = new();
+    private readonly List<(object Target, long Due)> timedDestroys = new();
     private readonly HashSet<System.Reflection.Assembly> startedAssemblies = new();
     private bool listsDirty;
     private bool quitting;
@@ -373,7 +373,7 @@ public sealed class Runtime
     public void Destroy(SceneObject? o, float delay = 0f)
     {
         if (o == null || o.IsDestroyed) return;
-        if (delay > 0f) { timedDestroys.Add((o, Time.Time + delay)); return; }
+        if (delay > 0f) { timedDestroys.Add((o, Time.DueIn(delay))); return; }
         if (o.DestroyQueued) return;
         o.DestroyQueued = true;
         destroyQueue.Add(o);
@@ -382,7 +382,7 @@ public sealed class Runtime
     public void Destroy(Component? c, float delay = 0f)
     {
         if (c == null || c.IsDestroyed) return;
-        if (delay > 0f) { timedDestroys.Add((c, Time.Time + delay)); return; }
+        if (delay > 0f) { timedDestroys.Add((c, Time.DueIn(delay))); return; }
         if (c.DestroyQueued) return;
         c.DestroyQueued = true;
         destroyQueue.Add(c);
@@ -391,7 +391,7 @@ public sealed class Runtime
     private void RunTimedDestroys()
     {
         if (timedDestroys.Count == 0) return;
-        float now = Time.Time;
+        long now = Time.Ticks;
         for (int i = timedDestroys.Count - 1; i >= 0; i--)
         {
             var (target, due) = timedDestroys[i];

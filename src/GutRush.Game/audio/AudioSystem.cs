@@ -75,7 +75,7 @@ public class AudioSystem : Component
     {
         public SceneObject Object;
         public AudioSource Source;
-        public float Due;
+        public long Due;
         public bool Spatial;
     }
 
@@ -112,12 +112,12 @@ public class AudioSystem : Component
         src.Clip = clip;
         if (o.ActiveSelf) src.Play();
         else o.SetActive(true);   // its source plays the clip as it comes on
-        playing.Add(new Playing { Object = o, Source = src, Due = Time.Time + clip.Length, Spatial = spatial });
+        playing.Add(new Playing { Object = o, Source = src, Due = Time.DueIn(clip.Length), Spatial = spatial });
     }
 
     protected override void OnUpdate()
     {
-        float now = Time.Time;
+        long now = Time.Ticks;
         for (int k = playing.Count - 1; k >= 0; k--)
         {
             var p = playing[k];
