@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -88,15 +90,32 @@ public sealed class Preferences
         }
 
         var root = new JsonObject { ["ints"] = Sorted(ints, static v => v), ["strings"] = Sorted(strings, static v => v) };
+        var text = root.ToJsonString(WriteOptions);
+        // A file larger than the reader takes would be refused at every later start, losing
+        // everything in it: keep the last good one instead.
+        int size = Encoding.UTF8.GetByteCount(text);
+        if (size > MaxFileBytes)
+        {
+            log?.Error($"Preferences not saved: {size} bytes is more than the {MaxFileBytes} bytes the game reads back; {path} keeps the last save.");
+            return;
+        }
         try
         {
-            SafeFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup: true);
+            SafeFile.WriteAllText(path, text, keepBackup: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Error($"Preferences could not be saved to {path}: {e.Message}");
         }
     }
+
+    // Letters as themselves: escaped, a Cyrillic or CJK text takes three times the room and a
+    // file near the limit grew past what the reader takes.
+    private static readonly JsonSerializerOptions WriteOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     /// <summary>The biggest preferences file read; anything larger is not ours.</summary>
     public const long MaxFileBytes = 1024 * 1024;
@@ -110,6 +129,7 @@ public sealed class Preferences
     private void Load()
     {
         if (path == null) return;
+        SafeFile.RemoveLeftovers(path, log);
         var backup = path + ".bak";
         if (SafeFile.Kind(path) == FileKind.Missing)
         {
