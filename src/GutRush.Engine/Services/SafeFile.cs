@@ -46,6 +46,31 @@ public static partial class SafeFile
         }
     }
 
+    /// <summary>
+    /// Removes the temporary files that writes of <paramref name="path"/> cut off by a crash or a
+    /// power cut left behind. Only those a minute old or more: another instance may be writing.
+    /// </summary>
+    public static void RemoveLeftovers(string path, Log? log = null, IClock? clock = null)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (folder == null || !Directory.Exists(folder)) return;
+            var cutoff = (clock ?? new SystemClock()).UtcNow.AddMinutes(-1);
+            foreach (var tmp in Directory.EnumerateFiles(folder, Path.GetFileName(full) + ".*.tmp"))
+            {
+                if (Kind(tmp) != FileKind.Regular || File.GetLastWriteTimeUtc(tmp) > cutoff) continue;
+                TryDelete(tmp);
+                log?.Info($"Removed {tmp}, left by a save that did not finish.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Leftover temporary files of {path} could not be listed: {e.Message}");
+        }
+    }
+
     /// <summary>Moves a bad file aside under a new name and returns that name.</summary>
     public static string KeepAside(string path, IClock? clock = null)
     {

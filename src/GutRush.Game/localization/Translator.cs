@@ -267,6 +267,7 @@ public partial class Translator : Component
     private void ReadPlayersFile()
     {
         string backup = path + ".bak";
+        SafeFile.RemoveLeftovers(path, Runtime.Log, Runtime.Clock);
         if (SafeFile.Kind(path) == FileKind.Missing)
         {
             // A save cut off between its two renames leaves only the previous good file.

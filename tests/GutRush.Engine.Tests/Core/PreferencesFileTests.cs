@@ -1,0 +1,61 @@
+using GutRush.Engine.Services;
+
+namespace GutRush.Engine.Tests.Core;
+
+/// <summary>Every preferences file the game writes is one it reads back.</summary>
+public sealed class PreferencesFileTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "gutrush-prefs-" + Guid.NewGuid().ToString("N"));
+    private string PathOf => Path.Combine(dir, "prefs.json");
+
+    public PreferencesFileTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void LettersAreWrittenAsThemselvesSoALargeSaveStillReadsBack()
+    {
+        // 400 KB of Cyrillic as UTF-8; escaped as \uXXXX it was 1.2 MB, over the reader's limit.
+        var big = new string('ж', 200_000);
+        var p = new Preferences(PathOf);
+        p.SetString("Locale", big);
+        p.SetString("name", "Привет, 世界 \"quoted\" \\ tab\t");
+        p.Save();
+
+        Assert.Contains("Привет, 世界", File.ReadAllText(PathOf));
+        var again = new Preferences(PathOf);
+        Assert.Equal(big, again.GetString("Locale"));
+        Assert.Equal("Привет, 世界 \"quoted\" \\ tab\t", again.GetString("name"));
+    }
+
+    [Fact]
+    public void ASaveLargerThanTheReaderTakesKeepsTheLastGoodFile()
+    {
+        var log = new Log(null, console: false);
+        var p = new Preferences(PathOf, log);
+        p.SetInt("Coin", 7);
+        p.Save();
+        p.SetString("huge", new string('x', (int)Preferences.MaxFileBytes));
+        p.Save();
+
+        Assert.True(log.Contains("Preferences not saved"));
+        Assert.Equal(7, new Preferences(PathOf).GetInt("Coin"));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfACutOffSaveGoAtTheNextStartButNotAFreshOne()
+    {
+        var old = PathOf + ".0123abcd.tmp";
+        var fresh = PathOf + ".4567ef01.tmp";
+        var other = Path.Combine(dir, "Locale.poop.89ab.tmp");
+        foreach (var f in new[] { old, fresh, other }) File.WriteAllText(f, "{");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-2));
+        File.SetLastWriteTimeUtc(other, DateTime.UtcNow.AddHours(-2));
+
+        _ = new Preferences(PathOf);
+
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh));   // another instance may be writing it right now
+        Assert.True(File.Exists(other));   // not ours
+    }
+}
