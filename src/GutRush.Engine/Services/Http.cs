@@ -40,16 +40,26 @@ public sealed class HttpService : IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
     public const int DefaultBodyCap = 1 << 20;
+    /// <summary>Redirects followed before a request gives up.</summary>
+    public const int MaxRedirects = 3;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     private readonly HttpClient client;
     private readonly ConcurrentQueue<WebRequest> finished = new();
     private readonly int bodyCap;
+    private readonly TimeSpan timeout;
     private int inFlight;
 
     public HttpService(HttpMessageHandler? handler = null, TimeSpan? timeout = null, int bodyCap = DefaultBodyCap)
     {
-        client = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        client.Timeout = timeout ?? DefaultTimeout;
+        // Redirects are followed here, not by the handler, so each hop is checked.
+        client = handler == null
+            ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+            : new HttpClient(handler, disposeHandler: false);
+        // One deadline covers the whole request, body included: the client's own covers only the headers.
+        client.Timeout = Timeout.InfiniteTimeSpan;
+        this.timeout = timeout ?? DefaultTimeout;
         this.bodyCap = bodyCap;
     }
 
@@ -58,7 +68,7 @@ public sealed class HttpService : IDisposable
     public WebRequest Get(string url)
     {
         var request = new WebRequest(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsWeb(uri))
         {
             request.Finished = new WebRequest.Result(true, false, 0, $"not an http(s) URL: {url}", "");
             finished.Enqueue(request);
@@ -69,26 +79,23 @@ public sealed class HttpService : IDisposable
         return request;
     }
 
+    private static bool IsWeb(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+
     private async Task Run(WebRequest request, Uri uri)
     {
         WebRequest.Result result;
+        using var deadline = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            var body = await ReadCapped(response.Content).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            result = body == null
-                ? new WebRequest.Result(true, false, status, $"response body over {bodyCap} bytes", "")
-                : response.IsSuccessStatusCode
-                    ? new WebRequest.Result(false, false, status, "", body)
-                    : new WebRequest.Result(false, true, status, $"HTTP {status} {response.ReasonPhrase}", body);
+            result = await Fetch(uri, deadline.Token).ConfigureAwait(false);
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
-            result = new WebRequest.Result(true, false, 0, $"timed out after {client.Timeout.TotalSeconds:0} s", "");
+            result = new WebRequest.Result(true, false, 0, $"timed out after {timeout.TotalSeconds:0.#} s", "");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever goes wrong, the request ends: a fetcher waiting on it must never stay busy.
             result = new WebRequest.Result(true, false, 0, e.Message, "");
         }
         request.Finished = result;
@@ -96,19 +103,50 @@ public sealed class HttpService : IDisposable
         Interlocked.Decrement(ref inFlight);
     }
 
-    private async Task<string?> ReadCapped(HttpContent content)
+    private async Task<WebRequest.Result> Fetch(Uri uri, CancellationToken ct)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+            {
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (!IsWeb(next)) return new WebRequest.Result(true, false, status, $"redirected to a non-http(s) address: {next.Scheme}:", "");
+                if (hop >= MaxRedirects) return new WebRequest.Result(true, false, status, $"more than {MaxRedirects} redirects", "");
+                uri = next;
+                continue;
+            }
+            var bytes = await ReadCapped(response.Content, ct).ConfigureAwait(false);
+            if (bytes == null) return new WebRequest.Result(true, false, status, $"response body over {bodyCap} bytes", "");
+            string body;
+            try
+            {
+                body = StrictUtf8.GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
+            }
+            catch (DecoderFallbackException)
+            {
+                return new WebRequest.Result(true, false, status, "the reply is not valid UTF-8 text", "");
+            }
+            return response.IsSuccessStatusCode
+                ? new WebRequest.Result(false, false, status, "", body)
+                : new WebRequest.Result(false, true, status, $"HTTP {status} {response.ReasonPhrase}", body);
+        }
+    }
+
+    private async Task<MemoryStream?> ReadCapped(HttpContent content, CancellationToken ct)
     {
         if (content.Headers.ContentLength > bodyCap) return null;
-        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
         var buffer = new MemoryStream();
         var chunk = new byte[16384];
         int n;
-        while ((n = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
         {
             if (buffer.Length + n > bodyCap) return null;
             buffer.Write(chunk, 0, n);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return buffer;
     }
 
     /// <summary>Makes finished requests visible; the runtime calls this once per frame.</summary>
