@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace GutRush.Engine.Services;
 
 public enum LogLevel { Info, Warning, Error }
@@ -18,14 +20,23 @@ public sealed class Log : IDisposable
     private const int KeptLines = 2000;
     private readonly Queue<LogLine> recent = new();
     private readonly string? filePath;
+    private readonly Func<string, Stream> openFile;
     private StreamWriter? file;
     private bool fileFailed;
 
     /// <param name="filePath">null: no file (tests).</param>
     public Log(string? filePath = null, bool console = true)
+        : this(filePath, console, null)
+    {
+    }
+
+    /// <param name="openFile">Opens the log file (tests hand in a disk that fills up).</param>
+    internal Log(string? filePath, bool console, Func<string, Stream>? openFile)
     {
         this.filePath = filePath;
         Console = console;
+        // CreateNew never follows a link someone left at the log's name: it fails instead.
+        this.openFile = openFile ?? (static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read));
     }
 
     public bool Console { get; set; }
@@ -72,14 +83,22 @@ public sealed class Log : IDisposable
     private void Write(LogLevel level, string text, Exception? exception)
     {
         if (!Enabled && level == LogLevel.Info) return;
+        text = Valid(text);
         var line = new LogLine(level, text) { Exception = exception };
         if (recent.Count == KeptLines) recent.Dequeue();
         recent.Enqueue(line);
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         if (Console)
         {
-            if (level == LogLevel.Error) System.Console.Error.WriteLine(prefix + text);
-            else System.Console.WriteLine(prefix + text);
+            try
+            {
+                if (level == LogLevel.Error) System.Console.Error.WriteLine(prefix + text);
+                else System.Console.WriteLine(prefix + text);
+            }
+            catch (IOException)
+            {
+                // A console that went away (a closed pipe) must not end the game.
+            }
         }
         WriteFile(prefix + text, level != LogLevel.Info);
         Written?.Invoke(line);
@@ -97,19 +116,62 @@ public sealed class Log : IDisposable
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
                 Rotate(filePath);
-                // CreateNew never follows a link someone left at the log's name: it fails instead.
-                file = new StreamWriter(new FileStream(filePath, FileMode.CreateNew, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+                file = new StreamWriter(openFile(filePath), Lenient) { AutoFlush = false };
             }
             file.WriteLine(text);
             // A warning or an error is on disk before the next line runs, so a killed game still tells why.
             if (flush) file.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            // A read-only data folder must not stop the game; the console still has the lines.
-            fileFailed = true;
+            // A read-only data folder or a full disk must not stop the game; the console still has the lines.
+            GiveUpFile(e);
+        }
+    }
+
+    private void GiveUpFile(Exception e)
+    {
+        if (fileFailed) return;
+        fileFailed = true;
+        try
+        {
             System.Console.Error.WriteLine($"warning: cannot write the log file {filePath}: {e.Message}");
         }
+        catch (IOException)
+        {
+        }
+        // Closing flushes what is still buffered, which fails the same way: drop it.
+        var f = file;
+        file = null;
+        try { f?.Dispose(); } catch (Exception) { }
+    }
+
+    // Never throws on a lone surrogate: the default UTF-8 writer does, and took the game down with it.
+    private static readonly UTF8Encoding Lenient = new(false, throwOnInvalidBytes: false);
+
+    /// <summary>The text with any lone surrogate (from a replay, a scene string, a peer's reply) made U+FFFD.</summary>
+    internal static string Valid(string text)
+    {
+        int bad = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) { bad = i; break; }
+        }
+        if (bad < 0) return text;
+        var b = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                b.Append(c).Append(text[++i]);
+                continue;
+            }
+            b.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+        }
+        return b.ToString();
     }
 
     /// <summary>The previous runs' logs move one place down; renames move links themselves, never what they point at.</summary>
@@ -130,14 +192,16 @@ public sealed class Log : IDisposable
 
     public void Flush()
     {
-        try { file?.Flush(); } catch (IOException) { }
+        try { file?.Flush(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GiveUpFile(e); }
     }
 
     /// <summary>Flushes and closes the log file; later lines still reach the console and memory.</summary>
     public void Dispose()
     {
         Flush();
-        file?.Dispose();
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GiveUpFile(e); }
         file = null;
         // Opening it again would start the file over.
         fileFailed = true;
