@@ -326,6 +326,18 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
+        switch (watcher.CheckRoot())
+        {
+            case ContentWatcher.RootChange.Stopped:
+                runtime.Log.Warning($"watch: {watcher.Root} is gone; watching stopped until it is back");
+                ShowNotice("Watching stopped: the content folder is gone");
+                break;
+            case ContentWatcher.RootChange.Rewatched:
+                runtime.Log.Warning($"watch: {watcher.Root} was replaced; watching the new one");
+                ShowNotice("Watching the content folder again");
+                break;
+        }
+
         changes.Clear();
         if (!watcher.TryTake(changes, out bool all))
         {

@@ -45,6 +45,53 @@ public sealed class ContentWatcherTests : IDisposable
         Assert.False(watcher.TryTake(taken, out _));
     }
 
+    // A folder moved away or replaced by a fresh copy sends no more events to the old watch.
+    [Fact]
+    public void AFolderMovedAwayStopsTheWatchAndAReplacedOneIsWatchedAgain()
+    {
+        long now = 0;
+        long second = Stopwatch.Frequency;
+        using var watcher = new ContentWatcher(Content, TimeSpan.FromMilliseconds(50), () => now);
+        var taken = new List<string>();
+        Assert.Equal(ContentWatcher.RootChange.None, watcher.CheckRoot());
+
+        Directory.Move(Content, Content + ".old");
+        now += 2 * second;
+        Assert.Equal(ContentWatcher.RootChange.Stopped, watcher.CheckRoot());
+        now += 2 * second;
+        Assert.Equal(ContentWatcher.RootChange.None, watcher.CheckRoot());   // said once
+
+        Directory.CreateDirectory(Content);
+        now += 2 * second;
+        Assert.Equal(ContentWatcher.RootChange.Rewatched, watcher.CheckRoot());
+        now += second;
+        Assert.True(watcher.TryTake(taken, out bool all));
+        Assert.True(all);
+
+        // Replaced in place (removed and made again between two looks): watched again too.
+        Thread.Sleep(20);
+        Directory.Delete(Content, recursive: true);
+        Directory.CreateDirectory(Content);
+        now += 2 * second;
+        Assert.Equal(ContentWatcher.RootChange.Rewatched, watcher.CheckRoot());
+        now += second;
+        Assert.True(watcher.TryTake(taken, out _));
+
+        // And the new watch sees the new folder's files.
+        taken.Clear();
+        Write("scenes/New.scene.json", "{}");
+        var until = DateTime.UtcNow.AddSeconds(5);
+        bool seen = false;
+        while (!seen && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(20);
+            now += second;
+            seen = watcher.TryTake(taken, out _) && taken.Contains("scenes/New.scene.json");
+        }
+        Assert.True(seen);
+        Directory.Delete(Content + ".old", recursive: true);
+    }
+
     [Fact]
     public void ASceneIsItsFileAndEveryFileItsLevelFilesNameFollowedThroughTemplates()
     {

@@ -16,19 +16,32 @@ public sealed partial class ContentWatcher : IDisposable
     // Enough for any burst of saves; past it the loop is told to reload whatever the scene is.
     private const int MaxNoted = 4096;
 
-    private readonly FileSystemWatcher watcher;
+    /// <summary>How often the folder itself is looked at: replaced or moved away, it sends no more events.</summary>
+    public static readonly TimeSpan RootCheckEvery = TimeSpan.FromSeconds(1);
+
+    private FileSystemWatcher watcher;
     private readonly object gate = new();
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly Func<long> now;
     private long lastEvent;
     private bool lost;
+    private DateTime rootBorn;
+    private long lastRootCheck;
+    private bool rootGone;
 
     public ContentWatcher(string contentRoot, TimeSpan? quiet = null, Func<long>? clock = null)
     {
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot));
         Quiet = quiet ?? DefaultQuiet;
         now = clock ?? Stopwatch.GetTimestamp;
-        watcher = new FileSystemWatcher(Root)
+        rootBorn = Directory.GetCreationTimeUtc(Root);
+        lastRootCheck = now();
+        watcher = Start();
+    }
+
+    private FileSystemWatcher Start()
+    {
+        var watcher = new FileSystemWatcher(Root)
         {
             IncludeSubdirectories = true,
             NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size | NotifyFilters.CreationTime,
@@ -52,6 +65,47 @@ public sealed partial class ContentWatcher : IDisposable
             }
         };
         watcher.EnableRaisingEvents = true;
+        return watcher;
+    }
+
+    /// <summary>
+    /// Called on the window's thread each frame, looks at the folder once a <see cref="RootCheckEvery"/>: a
+    /// folder moved away stops the watch (<see cref="RootChange.Stopped"/>, said once); one replaced by a new
+    /// copy at the same path, or back again, is watched again and every file counts as changed.
+    /// </summary>
+    public RootChange CheckRoot()
+    {
+        long t = now();
+        if (Stopwatch.GetElapsedTime(lastRootCheck, t) < RootCheckEvery) return RootChange.None;
+        lastRootCheck = t;
+        if (!Directory.Exists(Root))
+        {
+            if (rootGone) return RootChange.None;
+            rootGone = true;
+            return RootChange.Stopped;
+        }
+        var born = Directory.GetCreationTimeUtc(Root);
+        if (!rootGone && born == rootBorn) return RootChange.None;
+        try
+        {
+            var fresh = Start();
+            watcher.Dispose();
+            watcher = fresh;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Gone again between the two looks: try at the next one.
+            rootGone = true;
+            return RootChange.None;
+        }
+        rootBorn = born;
+        rootGone = false;
+        lock (gate)
+        {
+            lost = true;
+            lastEvent = t;
+        }
+        return RootChange.Rewatched;
     }
 
     /// <summary>The content folder, full path; nothing outside it is ever noted.</summary>
@@ -108,6 +162,8 @@ public sealed partial class ContentWatcher : IDisposable
     }
 
     public void Dispose() => watcher.Dispose();
+
+    public enum RootChange { None, Stopped, Rewatched }
 
     /// <summary>
     /// The files a scene is made of, as they stand on disk: its scene file, and every file of the content folder
