@@ -86,6 +86,7 @@ public static class Program
     {
         long contentStart = StartupTimes.Now;
         log = null;
+        bool secondInstance = false;
         GameManager.Language? language = null;
         if (options.Lang != null)
         {
@@ -129,8 +130,12 @@ public static class Program
         }
 
         string dataFolder = AppPaths.DataFolder(options.DataDir);
+        // A second game on the same folder reads it but writes nothing, not even its log: the two
+        // would rename each other's saves and logs away.
+        using var dataLock = options.Fresh ? null : DataFolderLock.TryTake(dataFolder, out secondInstance);
+        bool fresh = options.Fresh || secondInstance;
         // A fresh start leaves the data folder as it found it: no preferences, no log file.
-        log = new Log(options.Fresh ? null : Path.Combine(dataFolder, "gutrush.log"), console: false);
+        log = new Log(fresh ? null : Path.Combine(dataFolder, "gutrush.log"), console: false);
         // Warnings and errors go to stderr; headless runs keep stdout for their results.
         bool window = !options.Headless;
         log.Written += line =>
@@ -152,9 +157,13 @@ public static class Program
             Log = log,
             // A replay plays on the settings it was recorded with, and a scripted walkthrough on the defaults, both in
             // memory: a run repeats whatever this computer has saved, and the player's own settings and records stay as they are.
-            Preferences = new Preferences(options.Fresh || replay != null || options.Walkthrough != null ? null : Path.Combine(dataFolder, PreferencesFile), log),
-            Fresh = options.Fresh,
+            Preferences = new Preferences(options.Fresh || replay != null || options.Walkthrough != null ? null : Path.Combine(dataFolder, PreferencesFile), log, readOnly: secondInstance),
+            Fresh = fresh,
         });
+        if (secondInstance)
+        {
+            log.Warning($"another GutRush is running on {dataFolder}: this one plays on its settings but saves nothing");
+        }
 
         string? translateHost = TranslateHost.Override(options.TranslateHost, Environment.GetEnvironmentVariable(TranslateHost.EnvironmentVariable), out var hostProblem);
         if (hostProblem != null)
@@ -281,6 +290,11 @@ public static class Program
             if (options.Watch)
             {
                 host.Watch(start);
+            }
+
+            if (secondInstance)
+            {
+                host.ShowNotice("Another GutRush is running: this one saves nothing");
             }
 
             int exit = host.Run(options.Frames, options.Screenshot);

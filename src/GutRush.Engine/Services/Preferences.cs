@@ -15,13 +15,16 @@ public sealed class Preferences
     private readonly Dictionary<string, string> strings = new();
     private readonly string? path;
     private readonly Log? log;
+    private readonly bool readOnly;
     private bool dirty;
 
     /// <param name="path">null: in memory only.</param>
-    public Preferences(string? path, Log? log = null)
+    /// <param name="readOnly">Read the file but never write it (another instance of the game owns it).</param>
+    public Preferences(string? path, Log? log = null, bool readOnly = false)
     {
         this.path = path;
         this.log = log;
+        this.readOnly = readOnly;
         Load();
     }
 
@@ -82,6 +85,12 @@ public sealed class Preferences
     {
         dirty = false;
         if (path == null) return;
+        if (readOnly)
+        {
+            if (!toldUntouched) log?.Warning($"Preferences are not saved: another instance of the game is using {path}.");
+            toldUntouched = true;
+            return;
+        }
         if (untouched)
         {
             if (!toldUntouched) log?.Warning($"Preferences are not saved: {path} could not be read nor moved aside, and is left as it is.");
@@ -129,7 +138,7 @@ public sealed class Preferences
     private void Load()
     {
         if (path == null) return;
-        SafeFile.RemoveLeftovers(path, log);
+        if (!readOnly) SafeFile.RemoveLeftovers(path, log);
         var backup = path + ".bak";
         if (SafeFile.Kind(path) == FileKind.Missing)
         {
@@ -140,6 +149,12 @@ public sealed class Preferences
         }
 
         if (TryRead(path, out var problem)) return;
+        if (readOnly)
+        {
+            // Not ours to move aside: the instance that owns the folder does that.
+            log?.Warning($"Preferences file {path} could not be read ({problem}); this run uses defaults.");
+            return;
+        }
         string where;
         try
         {

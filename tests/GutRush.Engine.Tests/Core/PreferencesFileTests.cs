@@ -58,4 +58,31 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.True(File.Exists(fresh));   // another instance may be writing it right now
         Assert.True(File.Exists(other));   // not ours
     }
+
+    [Fact]
+    public void ASecondGameOnTheFolderReadsItButSavesNothing()
+    {
+        var first = new Preferences(PathOf);
+        first.SetInt("Coin", 40);
+        first.Save();
+
+        using var held = DataFolderLock.TryTake(dir, out bool contested);
+        Assert.NotNull(held);
+        Assert.False(contested);
+        Assert.Null(DataFolderLock.TryTake(dir, out contested));
+        Assert.True(contested);
+
+        var log = new Log(null, console: false);
+        var second = new Preferences(PathOf, log, readOnly: true);
+        Assert.Equal(40, second.GetInt("Coin"));
+        second.SetInt("Coin", 99);
+        second.Save();
+        second.Save();
+        Assert.Equal(40, new Preferences(PathOf).GetInt("Coin"));
+        Assert.Equal(1, log.Recent.Count(l => l.Text.Contains("another instance", StringComparison.Ordinal)));
+
+        held!.Dispose();
+        using var again = DataFolderLock.TryTake(dir, out contested);
+        Assert.NotNull(again);
+    }
 }
