@@ -132,8 +132,9 @@ public static class Program
         string dataFolder = AppPaths.DataFolder(options.DataDir);
         // A second game on the same folder reads it but writes nothing, not even its log: the two
         // would rename each other's saves and logs away.
-        using var dataLock = options.Fresh ? null : DataFolderLock.TryTake(dataFolder, out secondInstance);
-        bool fresh = options.Fresh || secondInstance;
+        using var dataLock = options.Fresh || options.Walkthrough != null ? null : DataFolderLock.TryTake(dataFolder, out secondInstance);
+        // A scripted walkthrough is a check, not a game: it leaves the data folder as it found it.
+        bool fresh = options.Fresh || secondInstance || options.Walkthrough != null;
         // A fresh start leaves the data folder as it found it: no preferences, no log file.
         log = new Log(fresh ? null : Path.Combine(dataFolder, "gutrush.log"), console: false);
         // Warnings and errors go to stderr; headless runs keep stdout for their results.

@@ -374,7 +374,8 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, first.Exit);
         Assert.StartsWith("result: Complete", first.Output.Trim().Split('\n')[^1]);
         Assert.Equal(first.Output, second.Output);
-        Assert.False(File.Exists(Path.Combine(data, "prefs.json")), "a scripted run wrote the player's preferences");
+        // Nothing at all: no preferences, log, translations or lock.
+        Assert.Empty(Directory.Exists(data) ? Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories) : []);
     }
 
     private static (int Exit, string Output, string Error) Run(string[] args)

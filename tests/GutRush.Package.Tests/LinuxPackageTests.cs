@@ -65,7 +65,11 @@ public sealed class LinuxPackageTests : IDisposable
         Assert.True(play.Exit == 0, $"walkthrough: {play.Exit}\n{play.Output}\n{play.Error}");
         Assert.Contains("result: Complete", play.Output);
 
-        // The log is in the platform's data folder, not in the game's folder or the working one.
+        // A walkthrough is a check: it writes nothing at all. A run of the game does, in the
+        // platform's data folder, not in the game's folder or the working one.
+        Assert.False(Directory.Exists(Path.Combine(home, ".local", "share", "GutRush")), "the walkthrough wrote to the data folder");
+        var run = Run(exe, ["--headless", "--scene", "Level1", "--frames", "30"], temp, GameTimeout, env);
+        Assert.True(run.Exit == 0, $"--frames: {run.Exit}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "GutRush", "gutrush.log")), "no log in ~/.local/share/GutRush");
         Assert.False(Directory.Exists(Path.Combine(temp, ".local")), "the data folder landed in the working folder");
     }
