@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
     private Replay? playback;
     private int playbackFrame;
     private double playbackSeconds;
+    private double playbackLimit;
     private string? playbackEnd;
     private ContentWatcher? watcher;
     private ErrorScreen? reloadErrors;
@@ -196,6 +197,13 @@ public sealed class DesktopHost : IDisposable
             last = now;
             if (playback != null)
             {
+                // A replay lasts what it recorded: a machine too slow to keep up stops it rather than play on for hours.
+                if (clock.Elapsed.TotalSeconds > playbackLimit)
+                {
+                    runtime.Log.Warning($"replay: stopped after {clock.Elapsed.TotalSeconds:0} s, the recording lasts {playback.Seconds:0.#} s; this machine could not keep up");
+                    break;
+                }
+
                 // A replay keeps its own time: each frame waits for the moment it was recorded at.
                 double wait = playbackSeconds - clock.Elapsed.TotalSeconds;
                 if (wait > 0)
@@ -286,6 +294,7 @@ public sealed class DesktopHost : IDisposable
         playback = replay;
         playbackFrame = 0;
         playbackSeconds = 0;
+        playbackLimit = replay.Seconds * 1.5 + 10;
         playbackEnd = null;
         ReplayResult = null;
         replay.ApplyPreferences(runtime);

@@ -50,7 +50,10 @@ public sealed class Replay
 
     /// <summary>The most a replay lasts: the recorder stops there, the reader refuses more.</summary>
     public const double MaxSeconds = 3600;
-    public const int MaxSide = 16384;
+    /// <summary>The largest side of a screen a replay may name: an 8K display's width, either way up.</summary>
+    public const int MaxSide = 7680;
+    /// <summary>The most pixels a replay's screen may have: an 8K display's (a window that size is what it costs).</summary>
+    public const long MaxPixels = 7680L * 4320;
 
     public string Scene = "";
     public int Seed;
@@ -209,6 +212,7 @@ public sealed class Replay
                     if (screen.Kind != JsonKind.Array || screen.Count != 2) throw Bad(screen, "\"screen\" is [width, height]");
                     header.Width = Int(screen.Items[0], 1, MaxSide, "the screen's width");
                     header.Height = Int(screen.Items[1], 1, MaxSide, "the screen's height");
+                    if ((long)header.Width * header.Height > MaxPixels) throw Bad(screen, $"the screen is larger than a display ({MaxPixels} pixels at most)");
                 }
             }
         }
@@ -265,7 +269,7 @@ public sealed class Replay
         {
             switch (m.Key)
             {
-                case "dt": frame.Delta = (float)Number(m, 0, 1, "\"dt\" (seconds)"); hasDelta = true; break;
+                case "dt": frame.Delta = Delta(m); hasDelta = true; break;
                 case "x": frame.Horizontal = (float)Number(m, -1, 1, "\"x\" (the joystick)"); break;
                 case "w": frame.Width = Int(m, 1, MaxSide, "\"w\""); break;
                 case "h": frame.Height = Int(m, 1, MaxSide, "\"h\""); break;
@@ -304,6 +308,14 @@ public sealed class Replay
         }
 
         return mask;
+    }
+
+    // Above nothing (a frame of no time would let a short file spin the game on), at most the engine's cap.
+    private static float Delta(JsonValue v)
+    {
+        double d = Number(v, 0, GameTime.MaxDelta, "\"dt\" (seconds)");
+        if (d <= 0) throw Bad(v, "\"dt\" (seconds) is more than 0");
+        return (float)d;
     }
 
     private static double Number(JsonValue v, double min, double max, string what)
@@ -369,6 +381,9 @@ public sealed class ReplayRecorder
         Recording = true;
     }
 
+    /// <summary>The shortest frame a recording keeps: a frame the window timed at nothing.</summary>
+    public const float MinDelta = 1e-6f;
+
     public void Stop() => Recording = false;
 
     /// <summary>Whether the recording reached the most a replay may hold (the host then stops and saves it).</summary>
@@ -378,6 +393,9 @@ public sealed class ReplayRecorder
     public void Capture(InputState input, float delta)
     {
         if (!Recording) return;
+        // The engine takes no more than its cap, and a file keeps no frame of no time: either would
+        // be refused when read back.
+        delta = Math.Clamp(delta, MinDelta, GameTime.MaxDelta);
         var f = new ReplayFrame { Delta = delta, Horizontal = input.Horizontal, AnyKey = input.AnyKeyDown, PointerPlayer = -1 };
         f.Use = input.UseDown && !input.UseByPointer;
         int pointerPlayer = input.PointerInUse ? 1 : 0;

@@ -58,6 +58,23 @@ public sealed class ReplayCommandLineTests : IDisposable
         Assert.DoesNotContain("result:", output);
     }
 
+    // What a replay may ask of the machine is what a recording could hold: a display's size, frames of real time.
+    [Theory]
+    [InlineData("\"screen\": [16384, 16384],", "{\"dt\": 0.02}", "the screen's width is a whole number from 1 to 7680")]
+    [InlineData("\"screen\": [7680, 7680],", "{\"dt\": 0.02}", "the screen is larger than a display")]
+    [InlineData("", "{\"dt\": 0}", "\"dt\" (seconds) is more than 0")]
+    [InlineData("", "{\"dt\": 0.5}", "\"dt\" (seconds) is a number from 0 to 0.1")]
+    [InlineData("", "{\"dt\": 0.02, \"w\": 9000, \"h\": 10}", "\"w\" is a whole number from 1 to 7680")]
+    public void AReplayAsksNoMoreThanARecordingCouldHold(string screen, string frame, string problem)
+    {
+        string replay = File($$"""
+            { "scene": "Level1", "seed": 5, {{screen}} "steps": [ { "do": "frames", "frames": [ {{frame}} ] } ] }
+            """);
+
+        Assert.False(Program.TryReadReplay(replay, out _, out var why));
+        Assert.Contains(problem, why);
+    }
+
     [Fact]
     public void AReplayInTheWindowIsNotHeadless()
     {

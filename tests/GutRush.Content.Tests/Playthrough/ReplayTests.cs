@@ -148,7 +148,7 @@ public sealed class ReplayTests : IDisposable
     {
         { "{ \"seed\": 1, \"steps\": [] }", "1:1: $: a replay names its \"scene\" beside its \"seed\"" },
         { "{ \"seed\": 1.5, \"scene\": \"Level1\", \"steps\": [] }", "1:11: $.seed: \"seed\" is a whole number" },
-        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [\n    {\"dt\": 0.016}, {\"dt\": 2} ] } ] }", "3:27: $.steps[0].frames[1].dt: \"dt\" (seconds) is a number from 0 to 1" },
+        { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [\n    {\"dt\": 0.016}, {\"dt\": 2} ] } ] }", "3:27: $.steps[0].frames[1].dt: \"dt\" (seconds) is a number from 0 to 0.1" },
         { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.016, \"kd\": [\"F13\"]} ] } ] }", "2:54: $.steps[0].frames[0].kd[0]: unknown key \"F13\"" },
         { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"dt\": 0.016, \"mouse\": 1} ] } ] }", "2:47: $.steps[0].frames[0].mouse: unknown frame field \"mouse\"" },
         { "{ \"seed\": 1, \"scene\": \"Level1\", \"steps\": [\n  { \"do\": \"frames\", \"frames\": [ {\"x\": 1} ] } ] }", "2:33: $.steps[0].frames[0]: a frame without \"dt\"" },
