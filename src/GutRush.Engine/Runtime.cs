@@ -56,7 +56,7 @@ public sealed class Runtime
         Http = options.Http ?? new HttpService();
         UrlOpener = options.UrlOpener ?? new SystemUrlOpener(Log);
         Publisher = options.Publisher ?? new NoPublisherBridge();
-        SystemLanguage = options.SystemLanguage ?? System.Globalization.CultureInfo.CurrentUICulture.Name;
+        SystemLanguage = options.SystemLanguage ?? OsLanguage.Read();
         Fresh = options.Fresh;
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);

@@ -68,9 +68,15 @@ public sealed class LinuxPackageTests : IDisposable
         // A walkthrough is a check: it writes nothing at all. A run of the game does, in the
         // platform's data folder, not in the game's folder or the working one.
         Assert.False(Directory.Exists(Path.Combine(home, ".local", "share", "GutRush")), "the walkthrough wrote to the data folder");
-        var run = Run(exe, ["--headless", "--scene", "Level1", "--frames", "30"], temp, GameTimeout, env);
+        // A German desktop: the package has no culture data, and still starts in German.
+        var german = new Dictionary<string, string?>(env) { ["LANG"] = "de_DE.UTF-8", ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
+        var run = Run(exe, ["--headless", "--frames", "30"], temp, GameTimeout, german);
         Assert.True(run.Exit == 0, $"--frames: {run.Exit}\n{run.Output}\n{run.Error}");
-        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "GutRush", "gutrush.log")), "no log in ~/.local/share/GutRush");
+        string data = Path.Combine(home, ".local", "share", "GutRush");
+        Assert.Contains("\"settings.language\": \"de\"", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        run = Run(exe, ["--headless", "--scene", "Level1", "--frames", "30"], temp, GameTimeout, env);
+        Assert.True(run.Exit == 0, $"--frames: {run.Exit}\n{run.Output}\n{run.Error}");
+        Assert.True(File.Exists(Path.Combine(data, "gutrush.log")), "no log in ~/.local/share/GutRush");
         Assert.False(Directory.Exists(Path.Combine(temp, ".local")), "the data folder landed in the working folder");
     }
 
