@@ -1,5 +1,6 @@
 using System.Collections;
 using GutRush.Game.World;
+using InputKey = GutRush.Engine.Input.Key;
 
 namespace GutRush.Game.Player;
 
@@ -7,7 +8,9 @@ namespace GutRush.Game.Player;
 /// The toilet mini-game over the seated hero: the cursor drifts along the bar, taps on the right
 /// half of the screen push it up, the higher it sits the faster the gut empties; once it falls
 /// off the bottom the hero gets up where they stood and the bar goes. With the hold-to-tap option a
-/// held use taps by itself at a steady rate.
+/// held use taps by itself at a steady rate. The cursor waits for the first tap, and the bar's
+/// prompt says which key (or the screen's right half) taps and, once the gut is empty, that it is
+/// time to get up.
 /// </summary>
 public class ToiletBar : Component
 {
@@ -27,6 +30,17 @@ public class ToiletBar : Component
     public AudioClip?[] poopSounds = Array.Empty<AudioClip?>();
     [RuntimeState] public string? cur;
     [RuntimeState] public float timeFromEnable;
+    /// <summary>
+    /// The cursor's drift once the gut is empty, when it is a faster fall than <see cref="speed"/>:
+    /// taps no longer lift it, so the hero should not sit on for seconds waiting for it. 0 keeps <see cref="speed"/>.
+    /// </summary>
+    public float emptyDrift;
+    /// <summary>What to do now: tap (with the key in hand), or get up.</summary>
+    public Text? prompt;
+    /// <summary>The toilet the hero sits on; told when the hero gets up with gut left.</summary>
+    [RuntimeState] public Toilet? toilet;
+    /// <summary>Whether a tap has come yet: until then the cursor holds still.</summary>
+    [RuntimeState] public bool tapped;
 
     private PlayerController? controller;
     private Animator? animator;
@@ -36,6 +50,12 @@ public class ToiletBar : Component
     private bool holdToTap;
     private int seenPreferences = -1;
     private float heldFor;
+    private PromptKind shown = PromptKind.None;
+    private PromptKind device = PromptKind.Keys;
+    private InputKey shownKey;
+    private GameManager.Language shownLanguage;
+
+    private enum PromptKind { None, Keys, Pad, Pointer, Empty }
 
     protected override void OnStart()
     {
@@ -55,6 +75,14 @@ public class ToiletBar : Component
         if (controller != null) controller.freeze = true;
         StartRoutine(PlayPoopSounds());
         timeFromEnable = Time.Time;
+        RefreshPrompt();
+    }
+
+    // Made in the frame of the use that sat the hero down: that use tells the key, button or tap in hand.
+    protected override void OnCreate()
+    {
+        var input = Runtime.Input;
+        device = input.UseDown ? DeviceOf(input) : input.PointerInUse ? PromptKind.Pointer : PromptKind.Keys;
     }
 
     protected override void OnUpdate()
@@ -62,12 +90,17 @@ public class ToiletBar : Component
         if (cursor == null || controller == null) return;
         float s = bar != null ? bar.LossyScale.Y : 1f;
         var input = Runtime.Input;
-        if (Tapped(input) && controller.curPoopValue > 0f)
+        if (input.UseDown) device = DeviceOf(input);
+        bool empty = !(controller.curPoopValue > 0f);
+        if (Tapped(input) && !empty)
         {
+            tapped = true;
             controller.isClick = false;
             cursor.Position += new Vector3(0f, sense * s, 0f);
         }
-        cursor.Position += new Vector3(0f, Time.Delta * speed * s, 0f);
+        // A hero who has not tapped yet is still finding the key; an empty gut falls however they tap.
+        float drift = empty && emptyDrift < speed ? emptyDrift : speed;
+        if (tapped || empty) cursor.Position += new Vector3(0f, Time.Delta * drift * s, 0f);
 
         float y = cursor.LocalPosition.Y;
         if (y > border) cursor.LocalPosition = new Vector3(0f, border, -0.01f);
@@ -79,6 +112,52 @@ public class ToiletBar : Component
         if (y > border * 0.5f) AddValue(-2f * poopEfficiency);
         else if (y > 0f) AddValue(-1.5f * poopEfficiency);
         else AddValue(-poopEfficiency);
+        RefreshPrompt();
+    }
+
+    private static PromptKind DeviceOf(InputState input)
+    {
+        if (input.UseByPointer) return PromptKind.Pointer;
+        return input.FirstKeyDown(gamepad: true) != InputKey.None ? PromptKind.Pad : PromptKind.Keys;
+    }
+
+    // The text is made again only when what it says changes: the device, the key, the language or the gut.
+    private void RefreshPrompt()
+    {
+        if (prompt == null || controller == null) return;
+        var kind = controller.curPoopValue > 0f ? device : PromptKind.Empty;
+        var controls = Runtime.Input.Controls;
+        var key = kind switch
+        {
+            PromptKind.Keys => FirstBound(controls, 0, Controls.KeySlots),
+            PromptKind.Pad => controls.Get(InputAction.Use, Controls.GamepadSlot),
+            _ => InputKey.None,
+        };
+        // A gamepad with no use button tapped with a key: name the key.
+        if (kind == PromptKind.Pad && key == InputKey.None) key = FirstBound(controls, 0, Controls.KeySlots);
+        var gm = GameManager.instance;
+        var language = gm != null && Component.Exists(gm) ? gm.data.language : GameManager.Language.EN;
+        if (kind == shown && key == shownKey && language == shownLanguage) return;
+        shown = kind;
+        shownKey = key;
+        shownLanguage = language;
+        prompt.text = kind switch
+        {
+            PromptKind.Empty => ToiletTexts.Get(ToiletTexts.Empty, language),
+            PromptKind.Pointer => ToiletTexts.Get(ToiletTexts.TapPointer, language),
+            _ when key == InputKey.None => ToiletTexts.Get(ToiletTexts.TapPointer, language),
+            _ => string.Format(System.Globalization.CultureInfo.InvariantCulture, ToiletTexts.Get(ToiletTexts.TapKey, language), Controls.DisplayName(key)),
+        };
+    }
+
+    private static InputKey FirstBound(Controls controls, int from, int to)
+    {
+        for (int slot = from; slot < to; slot++)
+        {
+            var k = controls.Get(InputAction.Use, slot);
+            if (k != InputKey.None) return k;
+        }
+        return InputKey.None;
     }
 
     // A press is a tap; with hold-to-tap on, a held use goes on tapping at a steady rate, on game
@@ -120,6 +199,8 @@ public class ToiletBar : Component
         var trigger = zone != null ? zone.SceneObject.GetComponent<SimpleTrigger>() : null;
         if (trigger != null) trigger.timeFromToilet = Time.Time;
         controller?.Unfreeze();
+        // Up with gut left: the toilet is there to come back to.
+        if (controller != null && controller.curPoopValue > 0f && Component.Exists(toilet)) toilet!.HeroLeft();
         if (!string.IsNullOrEmpty(cur))
         {
             foreach (var src in Runtime.FindComponents<AudioSource>())

@@ -117,8 +117,10 @@ public class Level2ContentTests
     public void The_bush_is_free_once_the_tram_has_gone_and_the_next_tram_catches_whoever_still_squats()
     {
         var (run, tram) = SquatBehindTheBush();
-        // the cursor stays where it is: the hero squats on and on
-        run.Runtime.FindComponent<ToiletBar>()!.speed = 0f;
+        // the cursor stays where it is, even once the gut is empty: the hero squats on and on
+        var bar = run.Runtime.FindComponent<ToiletBar>()!;
+        bar.speed = 0f;
+        bar.emptyDrift = 0f;
         var camera = run.Find("Main Camera").GetComponent<Follow>()!;
         Assert.True(R(run).StepFor(15f, () => camera.player == tram.Transform), "the tram never caught the hero");
         Assert.True(R(run).StepFor(4f, () => run.Runtime.FindComponent<PauseMenu>()!.state == PauseMenu.FlowState.GameOver), "no game over");

@@ -129,6 +129,7 @@ public class ToiletTests
     {
         var s = new Seat(speed: -1f, sense: 0.5f).Sit();
         var f = s.F;
+        s.Bar.tapped = true;        // the drift starts with the first tap
         s.Cursor.LocalPosition = Vector3.Zero;
         f.Run.Step();
         Assert.Equal(-0.05f, s.Cursor.LocalPosition.Y, 4);       // the bar is twice as big, so is its drift
@@ -192,6 +193,7 @@ public class ToiletTests
         var s = new Seat(speed: -1f).Sit();
         var f = s.F;
         var bar = s.Bar;
+        bar.tapped = true;
         float clock = f.Countdown.timeLeft;
         var playing = f.Runtime.Find(bar.cur!);
         Assert.NotNull(playing);
