@@ -1,10 +1,13 @@
 using System.Collections;
+using GutRush.Game.World;
 
 namespace GutRush.Game.Player;
 
 /// <summary>
 /// One of the level's five goals. <see cref="Activate"/> seats the hero on it, marks the goal,
-/// stops the countdown and brings up the toilet bar mini-game.
+/// stops the countdown and brings up the toilet bar mini-game. A hero who gets up with gut left
+/// may come back (<see cref="OnLeave"/> re-arms it); one its enemy has taken is <see cref="Spend"/>t
+/// and looks it.
 /// </summary>
 public class Toilet : Component
 {
@@ -16,6 +19,13 @@ public class Toilet : Component
     public SceneObject? toiletBar;
     public Collider? zone;
     public string achievement = "";
+    /// <summary>Run when the hero gets up with gut left: the level data switches the toilet's trigger back on.</summary>
+    public EventList? OnLeave;
+    /// <summary>Shown when the toilet is spent; its pictures are dimmed besides.</summary>
+    public SceneObject? spentMark;
+    [RuntimeState] public bool spent;
+
+    private static readonly Color Dimmed = new(0.5f, 0.5f, 0.55f, 1f);
 
     private Animator? animator;
     private Timer? countdown;
@@ -48,7 +58,14 @@ public class Toilet : Component
         player.Position = anchor.Position;
         animator?.SetBool(PoopId, true);
         if (countdown != null) countdown.freeze = true;
-        if (mini != null) mini.zone = zone;
+        if (mini != null)
+        {
+            mini.zone = zone;
+            mini.toilet = this;
+        }
+        // Back on a toilet left earlier, an enemy arriving ends the level again rather than paying a bonus.
+        var race = zone != null ? zone.SceneObject.GetComponent<SimpleTrigger>() : null;
+        if (race != null) race.timeFromToilet = 0f;
         zone?.SceneObject.SetActive(true);
         var v = view.Transform.Position;
         view.Transform.Position = new Vector3(anchor.Position.X, v.Y, v.Z);
@@ -60,6 +77,31 @@ public class Toilet : Component
         var sprite = GetComponent<SpriteRenderer>();
         if (sprite != null) sprite.Enabled = false;
         StartRoutine(Achievement());
+    }
+
+    /// <summary>The hero got up with gut left: unless the toilet is spent, its level data re-arms it.</summary>
+    public void HeroLeft()
+    {
+        if (spent) return;
+        var sprite = GetComponent<SpriteRenderer>();
+        if (sprite != null) sprite.Enabled = true;
+        OnLeave?.Invoke();
+    }
+
+    /// <summary>
+    /// No use any more (its enemy has taken it): the trigger goes for good, the pictures dim and the
+    /// spent mark shows, so the player does not walk back for it.
+    /// </summary>
+    public void Spend()
+    {
+        if (spent) return;
+        spent = true;
+        GetComponent<InteractObject>()?.RemoveItem(0f);
+        var box = GetComponent<Collider>();
+        if (box != null) box.Enabled = false;
+        foreach (var r in SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            if (!r.SceneObject.CompareTag("Outline") && (spentMark == null || !r.Transform.IsChildOf(spentMark.Transform))) r.Color = Dimmed;
+        spentMark?.SetActive(true);
     }
 
     private IEnumerator Achievement()

@@ -25,12 +25,17 @@ public class SimpleTrigger : Component
     public SceneObject? bonusCloud;
     [RuntimeState] public float timeFromToilet;
     [RuntimeState] public int targetsInZone;
+    /// <summary>The enemy whose arrival at this toilet zone ended the level, for the game-over sign.</summary>
+    [RuntimeState] public SceneObject? endedBy;
+    /// <summary>An enemy already stood in this toilet zone when it was armed: it was there before the hero.</summary>
+    [RuntimeState] public bool enemyInsideWhenArmed;
 
     /// <summary>Called with the name of the first target that comes in, in subscription order.</summary>
     public event ColliderEnterHandler? Notify;
 
     private Collider? box;
     private bool spent;
+    private readonly List<SceneObject> enemies = new();
 
     private Collider? Box => Component.Exists(box) ? box : box = GetComponent<Collider>();
 
@@ -41,8 +46,22 @@ public class SimpleTrigger : Component
         // Off and on again, so whatever already stands inside is reported as a fresh entry.
         var c = Box;
         if (c == null) return;
+        if (type == TriggerType.toiletZone) enemyInsideWhenArmed = EnemyInside(c);
         c.Enabled = false;
         c.Enabled = true;
+    }
+
+    private bool EnemyInside(Collider zone)
+    {
+        Runtime.FindAllWithTag("enemy", enemies);
+        bool inside = false;
+        foreach (var e in enemies)
+        {
+            var body = e.GetComponent<Collider>();
+            if (body != null && body.Enabled && e.ActiveInHierarchy && body.Bounds.Intersects(zone.Bounds)) inside = true;
+        }
+        enemies.Clear();
+        return inside;
     }
 
     protected override void OnDisable()
@@ -102,6 +121,7 @@ public class SimpleTrigger : Component
             if (follow != null) follow.player = enemy;
             var bar = rt.FindComponent<ToiletBar>();
             if (bar != null) rt.Log.Info((Time.Time - bar.timeFromEnable).ToString(CultureInfo.InvariantCulture));
+            endedBy = enemy.SceneObject;
             GameManager.instance?.GameOver();
             return;
         }
@@ -120,6 +140,9 @@ public class SimpleTrigger : Component
             var clone = rt.Instantiate(bonusCloud, at, null);
             clone.GetComponent<BonusCloud>()?.Disappear(BonusText(e), color);
         }
+        // The enemy has the toilet now.
+        foreach (var toilet in rt.FindComponents<Toilet>())
+            if (ReferenceEquals(toilet.zone, Box)) toilet.Spend();
         rt.Destroy(SceneObject);
     }
 
