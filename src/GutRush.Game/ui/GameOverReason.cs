@@ -1,8 +1,11 @@
+using GutRush.Game.World;
+
 namespace GutRush.Game.UI;
 
 /// <summary>
-/// Says on the game-over sign why the level was lost: the clock ran out, or someone else got
-/// to the toilet first (the camera goes to look at whoever it was). Filled as the sign comes up.
+/// Says on the game-over sign why the level was lost: the clock ran out, or an enemy reached the
+/// toilet while the hero sat on it, or was on it before the hero came (the camera goes to look at
+/// whoever it was). Filled as the sign comes up.
 /// </summary>
 public class GameOverReason : Component
 {
@@ -18,12 +21,16 @@ public class GameOverReason : Component
     {
         var watched = rt.Find("Main Camera")?.GetComponent<Follow>()?.player;
         var enemy = watched?.SceneObject;
+        var gm = GameManager.instance;
+        var language = gm != null && Component.Exists(gm) ? gm.data.language : GameManager.Language.EN;
         if (enemy != null && !enemy.IsDestroyed && enemy.CompareTag("enemy"))
         {
+            bool first = false;
+            foreach (var zone in rt.FindComponents<SimpleTrigger>())
+                if (ReferenceEquals(zone.endedBy, enemy)) first = zone.enemyInsideWhenArmed;
             // A character the texts know is named; anyone else is "someone".
-            string named = PlayerTexts.FirstPrefix + enemy.Name;
-            return PlayerTexts.Get(PlayerTexts.Has(named) ? named : PlayerTexts.EnemyFirst);
+            return ToiletTexts.RaceLost(enemy.Name, first, language);
         }
-        return PlayerTexts.Get(PlayerTexts.TimeUp);
+        return PlayerTexts.Get(PlayerTexts.TimeUp, language);
     }
 }

@@ -68,7 +68,7 @@ public class Level1WalkthroughTests
         Assert.True(run.Player.GetComponent<Animator>()!.GetBool("poop"), "the hero is still seated");
         Assert.True(run.Player.GetComponent<Timer>()!.timeLeft > 0f, "the countdown had time left");
         Assert.True(run.Player.GetComponent<PlayerController>()!.curPoopValue > 0f, "the gut was not empty yet");
-        Assert.Equal("The cat got to the toilet first", AfterTheEnd(run));
+        Assert.Equal("The cat reached the toilet while you were still on it", AfterTheEnd(run));
         Assert.Empty(run.Problems());
     }
 
