@@ -53,6 +53,7 @@ public class ToiletBar : Component
     private PromptKind shown = PromptKind.None;
     private PromptKind device = PromptKind.Keys;
     private InputKey shownKey;
+    private InputKey handKey;
     private GameManager.Language shownLanguage;
 
     private enum PromptKind { None, Keys, Pad, Pointer, Empty }
@@ -71,6 +72,12 @@ public class ToiletBar : Component
             bar.LocalScale = player.Transform.LossyScale;
             float s = bar.LossyScale.Y;
             bar.Position = player.Transform.Position + offset * s;
+            // The bar takes the hero's facing; its words must not read backwards.
+            if (prompt != null && bar.LossyScale.X < 0f)
+            {
+                var t = prompt.Transform.LocalScale;
+                prompt.Transform.LocalScale = new Vector3(-t.X, t.Y, t.Z);
+            }
         }
         if (controller != null) controller.freeze = true;
         StartRoutine(PlayPoopSounds());
@@ -82,7 +89,17 @@ public class ToiletBar : Component
     protected override void OnCreate()
     {
         var input = Runtime.Input;
-        device = input.UseDown ? DeviceOf(input) : input.PointerInUse ? PromptKind.Pointer : PromptKind.Keys;
+        if (input.UseDown) Seen(input);
+        else device = input.PointerInUse ? PromptKind.Pointer : PromptKind.Keys;
+    }
+
+    // The player's use this frame: by which device, and with which of the use's keys.
+    private void Seen(InputState input)
+    {
+        device = DeviceOf(input);
+        if (device == PromptKind.Pointer) return;
+        var k = input.FirstKeyDown(gamepad: device == PromptKind.Pad);
+        if (k != InputKey.None && input.Controls.IsBound(InputAction.Use, k)) handKey = k;
     }
 
     protected override void OnUpdate()
@@ -90,7 +107,7 @@ public class ToiletBar : Component
         if (cursor == null || controller == null) return;
         float s = bar != null ? bar.LossyScale.Y : 1f;
         var input = Runtime.Input;
-        if (input.UseDown) device = DeviceOf(input);
+        if (input.UseDown) Seen(input);
         bool empty = !(controller.curPoopValue > 0f);
         if (Tapped(input) && !empty)
         {
@@ -129,6 +146,9 @@ public class ToiletBar : Component
         var controls = Runtime.Input.Controls;
         var key = kind switch
         {
+            // The key in hand while it still does the use; else the first one that does.
+            _ when kind is PromptKind.Keys or PromptKind.Pad && handKey != InputKey.None
+                && Controls.IsGamepad(handKey) == (kind == PromptKind.Pad) && controls.IsBound(InputAction.Use, handKey) => handKey,
             PromptKind.Keys => FirstBound(controls, 0, Controls.KeySlots),
             PromptKind.Pad => controls.Get(InputAction.Use, Controls.GamepadSlot),
             _ => InputKey.None,

@@ -170,21 +170,23 @@ public class ToiletRaceTests
 
     [Theory]
     [InlineData("keys", "Tap [Space]!")]
-    [InlineData("keysOnE", "Tap [E]!")]
+    [InlineData("keyE", "Tap [E]!")]            // the use key in hand, of the two bound
+    [InlineData("keysOnEnter", "Tap [Enter]!")]
     [InlineData("pointer", "Tap the right half!")]
     [InlineData("pad", "Tap [Pad A]!")]
     public void ThePromptNamesWhatTapsForTheWayThePlayerPlays(string way, string expected)
     {
         var r = new Race();
         var input = r.F.Runtime.Input;
-        if (way == "keysOnE") input.Controls.Bind(InputAction.Use, 0, Key.E, out _);
+        if (way == "keysOnEnter") input.Controls.Bind(InputAction.Use, 0, Key.Enter, out _);
         r.F.MovePlayer(30f);
         r.F.Run.Step(30);
         switch (way)
         {
             case "pointer": r.F.Run.Tap(1000f, 500f); break;
             case "pad": r.F.Run.PressKey(Key.GamepadSouth).Step(); r.F.Run.ReleaseKey(Key.GamepadSouth); break;
-            case "keysOnE": r.F.Run.PressKey(Key.E).Step(); r.F.Run.ReleaseKey(Key.E); break;
+            case "keyE": r.F.Run.PressKey(Key.E).Step(); r.F.Run.ReleaseKey(Key.E); break;
+            case "keysOnEnter": r.F.Run.PressKey(Key.Enter).Step(); r.F.Run.ReleaseKey(Key.Enter); break;
             default: r.F.Run.PressKey(Key.Space).Step(); r.F.Run.ReleaseKey(Key.Space); break;
         }
         r.F.Run.Step();
