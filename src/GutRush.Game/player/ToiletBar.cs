@@ -73,7 +73,7 @@ public class ToiletBar : Component
             float s = bar.LossyScale.Y;
             bar.Position = player.Transform.Position + offset * s;
             // The bar takes the hero's facing; its words must not read backwards.
-            if (prompt != null && bar.LossyScale.X < 0f)
+            if (prompt != null && prompt.Transform.LossyScale.X < 0f)
             {
                 var t = prompt.Transform.LocalScale;
                 prompt.Transform.LocalScale = new Vector3(-t.X, t.Y, t.Z);

@@ -69,7 +69,7 @@ public class ToiletRaceTests
                 bar.poopSounds = new[] { new AudioClip("plop", 0.5f) };
                 var scale = PlayerFixture.Child(template, "Шкала_1");
                 PlayerFixture.Child(scale, "Шкала_2");
-                bar.prompt = PlayerFixture.Child(template, "prompt").AddComponent<Text>();
+                bar.prompt = PlayerFixture.Child(scale, "prompt").AddComponent<Text>();     // rides on the bar, as in the level data
                 toilet.toiletBar = template;
 
                 enemy = new SceneObject("Кот") { Tag = "enemy" };
@@ -199,12 +199,15 @@ public class ToiletRaceTests
     }
 
     [Fact]
-    public void ThePromptSpeaksThePlayersLanguage()
+    public void ThePromptSpeaksThePlayersLanguageAndReadsForwardsForAHeroFacingLeft()
     {
         var r = new Race();
         r.F.Data.language = GameManager.Language.DE;
+        r.F.Player.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         r.Sit();
         Assert.Equal("Drück [Space]!", r.Prompt);
+        Assert.True(r.Bar!.bar!.LossyScale.X < 0f, "the bar takes the hero's facing");
+        Assert.True(r.Bar.prompt!.Transform.LossyScale.X > 0f, "the words are not mirrored");
     }
 
     [Fact]
