@@ -56,7 +56,13 @@ public class AdMore : Component
             Runtime.Destroy(all[0].SceneObject);
         }
 
-        Runtime.KeepAcrossLoads(SceneObject);
+        // Keeping an object keeps its whole root: under the home's canvas that would be the home
+        // screen itself, drawn and pressable over the next scene. The rewards live in the
+        // preferences, so a panel inside a scene stays with its scene; one on its own root lives on.
+        if (Transform.Parent == null)
+        {
+            Runtime.KeepAcrossLoads(SceneObject);
+        }
         签到 = MyHelper.FindChild(Transform, "签到");
         抽奖 = MyHelper.FindChild(Transform, "抽奖");
         signSceneInit();
