@@ -1,5 +1,6 @@
 using GutRush.Engine;
 using GutRush.Engine.UI;
+using GutRush.Game.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -19,7 +20,9 @@ public static class FocusRing
     {
         ring = default;
         var selected = runtime.UI.Selected;
-        if (runtime.Input.PointerInUse || selected == null || selected.IsDestroyed || !selected.ActiveInHierarchy)
+        // Only a button the keys can reach gets a ring: one under a popup is out of play until it closes.
+        if (runtime.Input.PointerInUse || selected == null || selected.IsDestroyed || !selected.ActiveInHierarchy
+            || !Button.OnTopLayer(selected))
         {
             return false;
         }

@@ -78,7 +78,8 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
             keyPressing = false;
             SetSprite(onEnter);
         }
-        if (selected && input.IsActionDown(InputAction.MenuPress))
+        // A button under a popup keeps its selection but does not take the key: the popup owns it.
+        if (selected && input.IsActionDown(InputAction.MenuPress) && OnTopLayer(SceneObject))
         {
             keyPressing = true;
             Press();
@@ -86,6 +87,9 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
         if (input.IsActionDown(InputAction.MenuNext)) Navigate(1);
         else if (ArrowDirection(input) is { } toward) Navigate(toward);
     }
+
+    /// <summary>Presses the button as a click on it would: the sound, the pressed face, the click after <see cref="latency"/>.</summary>
+    public void Click() => Press();
 
     /// <summary>Pointer and key presses alike: the click follows <see cref="latency"/> seconds later, one per press.</summary>
     private void Press()
@@ -122,16 +126,17 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
         Select(at, next);
     }
 
-    /// <summary>An arrow: the nearest button whose centre lies that way; with nothing selected yet, the first one.</summary>
+    /// <summary>
+    /// An arrow: the nearest button whose centre lies that way. With nothing on the top layer selected
+    /// yet, the way starts at its first button, so the first press already moves (a Right on a card
+    /// of two buttons reaches the second one).
+    /// </summary>
     private void Navigate(Vector2 toward)
     {
         if (!CollectWalk()) return;
         int at = IndexOfSelected();
-        if (at < 0)
-        {
-            Select(-1, 0);
-            return;
-        }
+        int was = at;
+        if (at < 0) at = 0;
         var input = Runtime.Input;
         var from = Centre(Walk[at], input);
         int best = -1;
@@ -147,7 +152,8 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
             float cost = along + 2f * across;
             if (cost < bestCost) { bestCost = cost; best = i; }
         }
-        if (best >= 0) Select(at, best);
+        if (best >= 0) Select(was, best);
+        else if (was < 0) Select(-1, 0);
         else Walk.Clear();
     }
 
@@ -160,8 +166,30 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
         walkFrame = Time.FrameCount;
         Walk.Clear();
         rt.FindComponents(Walk);
-        Walk.RemoveAll(static b => !b.IsActiveAndEnabled);
+        Walk.RemoveAll(static b => !b.IsActiveAndEnabled || !OnTopLayer(b.SceneObject));
         return Walk.Count > 0;
+    }
+
+    /// <summary>
+    /// Whether a button is on the top layer: nothing that catches the pointer (a popup's shade, a
+    /// card) lies over its middle, so a click there would reach it. The keys and the focus ring
+    /// follow the pointer's rule, and a popup's own buttons are all the keyboard sees.
+    /// </summary>
+    public static bool OnTopLayer(SceneObject button)
+    {
+        if (button.IsDestroyed || !button.ActiveInHierarchy) return false;
+        var rt = button.GetComponent<RectTransform>();
+        if (rt == null) return true;
+        var runtime = button.Runtime;
+        if (runtime == null) return false;
+        var input = runtime.Input;
+        var r = rt.GetScreenRect(null, input.ScreenWidth, input.ScreenHeight);
+        var hit = runtime.UI.Raycast(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f));
+        // Nothing to catch the pointer there at all (a button without a picture of its own) still counts.
+        if (hit == null) return true;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t == button.Transform) return true;
+        return false;
     }
 
     private int IndexOfSelected()

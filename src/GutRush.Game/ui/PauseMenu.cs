@@ -107,6 +107,29 @@ public class PauseMenu : Component
         // Once the level is lost or won the meters are gone; greying them would bring them back.
         if (state == FlowState.Default) SetClockColor(Grey);
         Runtime.Audio.ListenerPaused = true;
+        FocusFirstButton();
+    }
+
+    // Each pause starts on the panel's first button, not on whatever was chosen the last time,
+    // so the first arrow moves on from a known place.
+    private void FocusFirstButton()
+    {
+        var first = panel == null ? null : FirstButton(panel.Transform);
+        if (first == null) return;
+        Runtime.UI.Selected = first.SceneObject;
+        if (!Runtime.Input.PointerInUse) first.ShowSelected();
+    }
+
+    private static Button? FirstButton(Transform t)
+    {
+        if (t.SceneObject.GetComponent<Button>() is { Enabled: true } b) return b;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.SceneObject.ActiveSelf) continue;
+            if (FirstButton(child) is { } found) return found;
+        }
+        return null;
     }
 
     public void Resume()

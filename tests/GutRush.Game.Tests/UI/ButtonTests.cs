@@ -54,7 +54,12 @@ public class ButtonTests
     {
         var f = new UiFixture(build: f =>
         {
-            var quit = f.MakeButton(UiFixture.Child(f.Canvas, "QuitB"));
+            // Beside PlayB, not on top of it: a button covered by another is out of the keys' reach.
+            var quitO = UiFixture.Child(f.Canvas, "QuitB");
+            var rt = quitO.AddComponent<RectTransform>();
+            rt.SizeDelta = new Vector2(120f, 80f);
+            rt.AnchoredPosition = new Vector2(0f, -300f);
+            var quit = f.MakeButton(quitO);
             quit.onClick.AddCall(f.Probe, nameof(ClickProbe.Hit));
             quit.onClick.AddCall(f.Probe, nameof(ClickProbe.Hit));
         });

@@ -1,0 +1,81 @@
+namespace GutRush.Game.Tests.UI;
+
+/// <summary>The keys on a screen with a popup over it, and where the focus starts.</summary>
+public class PopupFocusTests
+{
+    private static Button Placed(UiFixture f, SceneObject parent, string name, float x, float y)
+    {
+        var o = UiFixture.Child(parent, name);
+        var rt = o.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(160f, 90f);
+        rt.AnchoredPosition = new Vector2(x, y);
+        return f.MakeButton(o);
+    }
+
+    [Fact]
+    public void APopupOwnsTabAndEnterUntilItCloses()
+    {
+        SceneObject popup = null!;
+        var f = new UiFixture(build: f =>
+        {
+            // A shade over the whole screen with two buttons of its own; PlayB lies under it.
+            popup = UiFixture.Child(f.Canvas, "Popup");
+            var rt = popup.AddComponent<RectTransform>();
+            (rt.AnchorMin, rt.AnchorMax) = (Vector2.Zero, Vector2.One);
+            popup.AddComponent<Image>();
+            Placed(f, popup, "OkB", -200f, -300f);
+            Placed(f, popup, "NoB", 200f, -300f);
+        });
+        var ui = f.Rt.UI;
+        f.Menu.state = PauseMenu.FlowState.GameOver;
+        f.Run.Step();
+        ui.Selected = f.Play.SceneObject;
+
+        f.Run.PressKey(Key.Enter).StepSeconds(0.2f);
+        Assert.Empty(f.Probe.Clicks);
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            f.Run.PressKey(Key.Tab);
+            seen.Add(ui.Selected?.Name ?? "-");
+        }
+        Assert.Equal(new[] { "OkB", "NoB", "OkB", "NoB" }, seen);
+
+        popup.SetActive(false);
+        f.Run.Step();
+        ui.Selected = f.Play.SceneObject;
+        f.Run.PressKey(Key.Enter).StepSeconds(0.2f);
+        Assert.Single(f.Probe.Clicks);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, "RightB")]
+    [InlineData(Key.Left, "LeftB")]   // nothing further left: the first button
+    public void TheFirstArrowWithNothingSelectedMovesFromTheFirstButton(Key key, string expected)
+    {
+        var f = new UiFixture(build: f =>
+        {
+            f.Play.SceneObject.SetActive(false);
+            Placed(f, f.Canvas, "LeftB", -300f, 0f);
+            Placed(f, f.Canvas, "RightB", 300f, 0f);
+        });
+        f.Menu.state = PauseMenu.FlowState.GameOver;
+        f.Run.Step();
+        f.Rt.UI.Selected = null;
+        f.Run.PressKey(key);
+        Assert.Equal(expected, f.Rt.UI.Selected?.Name);
+    }
+
+    [Fact]
+    public void EveryPauseStartsOnThePanelsFirstButton()
+    {
+        Button restart = null!;
+        var f = new UiFixture(build: f => restart = Placed(f, f.Panel, "RestartB", 0f, -200f));
+        f.Menu.Pause();
+        Assert.Same(f.MenuB.SceneObject, f.Rt.UI.Selected);
+        f.Rt.UI.Selected = restart.SceneObject;
+        f.Menu.Resume();
+        f.Menu.Pause();
+        Assert.Same(f.MenuB.SceneObject, f.Rt.UI.Selected);
+    }
+}
