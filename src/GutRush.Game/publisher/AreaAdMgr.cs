@@ -158,8 +158,7 @@ public partial class AreaAdMgr : Component
         string host = PublisherSettings.Get(Runtime, HostSetting).TrimEnd('/');
         if (host.Length == 0)
         {
-            // No host is the desktop's normal case: a warning, not an error.
-            Runtime.Log.Warning(FailedLine + "no host configured");
+            // No host is the desktop's normal case: nothing failed, so nothing is said.
             yield break;
         }
 

@@ -106,11 +106,12 @@ public sealed class RegionPolicyTests
     }
 
     [Fact]
-    public void WithoutAHostTheLookupFailsAtOnceAndASecondStartAsksNothing()
+    public void WithoutAHostTheLookupEndsQuietlyAndASecondStartAsksNothing()
     {
         var w = new PublisherWorld();
         var mgr = Looked(w, null);
-        Assert.True(w.Run.Log.Contains(AreaAdMgr.FailedLine + "no host configured"));
+        // Nothing failed: the desktop simply has no location service, and the log says nothing of it.
+        Assert.False(w.Run.Log.Contains(AreaAdMgr.FailedLine));
         Assert.False(mgr.是禁区);
 
         var days = AreaAdMgr.specialDayList;
