@@ -32,6 +32,8 @@ public class AdMore : Component
     public int defaultTiLi = 10;
     public Text? 体力Txt;
     public Text? 金币Txt;
+    /// <summary>Where the comic card's reward ("Total_Cash") is shown, so a player sees it land.</summary>
+    public Text? 现金Txt;
     [RuntimeState] public Transform? 主签到;
     [RuntimeState] public Transform? 主抽奖;
     public Curve? curve;
@@ -45,6 +47,13 @@ public class AdMore : Component
     private Transform? wheel;
     private Action? spinStep;
     private bool warnedBeforeTime;
+
+    // The prize's coin word in each language, in the order of GameManager.Language.
+    private static readonly string[] CoinWords =
+    [
+        " coins", " монет", " monete", " monedas", " pièces", " Münzen", " 金幣", " 金币",
+        " moedas", "コイン", "코인", " monet", " munten", " mynt", " para", " mincí",
+    ];
 
     private Preferences Prefs => Runtime.Preferences;
 
@@ -71,6 +80,7 @@ public class AdMore : Component
         CallRepeating(nameof(addTiLi), RefillPeriod, RefillPeriod);
         addTiLi();
         coinTxtUpdate();
+        cashTxtUpdate();
         Wire(Transform, "主页/金币/金币激励", nameof(CoinIncentive));
         Wire(Transform, "金币不足/金币激励", nameof(CoinIncentive));
     }
@@ -91,6 +101,23 @@ public class AdMore : Component
         {
             金币Txt.text = (coin == 0 ? Prefs.GetInt(CoinKey) : coin).ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>Shows the stored "Total_Cash", the total the comic card's reward adds to.</summary>
+    public void cashTxtUpdate()
+    {
+        if (现金Txt != null)
+        {
+            现金Txt.text = Prefs.GetInt(ShowAD.CashKey).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>A prize as the player reads it: the count and the coin word of their language.</summary>
+    public static string PrizeText(int coins, GameManager.Language language)
+    {
+        int i = (int)language;
+        string word = i >= 0 && i < CoinWords.Length ? CoinWords[i] : CoinWords[0];
+        return coins.ToString(CultureInfo.InvariantCulture) + word;
     }
 
     public bool judgeHaveTiLi()
@@ -285,11 +312,8 @@ public class AdMore : Component
         targetAngle = sector * 45f;
         prize = 抽奖金币[sector];
         Runtime.Log.Info(prize.ToString(CultureInfo.InvariantCulture) + "抽奖金币，目标值" + targetAngle.ToString(CultureInfo.InvariantCulture));
-        if (抽奖 != null && MyHelper.FindChild<Text>(抽奖, "Text金币") is { } label)
-        {
-            label.text = prize.ToString(CultureInfo.InvariantCulture) + "金币";
-        }
-
+        // The prize shows once the wheel has stopped on it, not while it still turns.
+        ShowPrize("");
         spinClock = 0f;
         a = spinStep;
     }
@@ -322,7 +346,16 @@ public class AdMore : Component
 
             isMoving = false;
             a = null;
+            ShowPrize(PrizeText(prize, GameManager.instance?.data.language ?? GameManager.Language.EN));
             CallLater(nameof(InveteFun), 2f);
+        }
+    }
+
+    private void ShowPrize(string words)
+    {
+        if (抽奖 != null && MyHelper.FindChild<Text>(抽奖, "Text金币") is { } label)
+        {
+            label.text = words;
         }
     }
 

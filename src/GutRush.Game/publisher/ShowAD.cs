@@ -50,8 +50,17 @@ public class ShowAD : Component
     public void Show_JL()
     {
         var ads = ADSS.Ins(Runtime);
-        var preferences = Runtime.Preferences;
-        ads.rewardCallback = () => preferences.SetInt(CashKey, preferences.GetInt(CashKey) + Reward);
+        var runtime = Runtime;
+        ads.rewardCallback = () =>
+        {
+            var preferences = runtime.Preferences;
+            preferences.SetInt(CashKey, preferences.GetInt(CashKey) + Reward);
+            // The home shows the total, so the player sees the reward arrive.
+            foreach (var rewards in runtime.FindComponents<AdMore>())
+            {
+                rewards.cashTxtUpdate();
+            }
+        };
         ads.ShowRewardVideoAd();
     }
 

@@ -43,15 +43,18 @@ public class HomeAndPolicyTests
         Assert.NotEqual(0f, wheel.LocalEulerAngles.Z);
         Assert.True(m.Run.StepUntil(() => m.Run.Get($"{Rewards}/抽奖/领取").ActiveSelf, 60 * 30), "the wheel never settled");
         m.Run.Step();
-        string prize = m.Run.Get<Text>($"{Rewards}/抽奖/Text金币").text;
+        // The prize in the player's words: "15 coins" in English.
+        string shown = m.Run.Get<Text>($"{Rewards}/抽奖/Text金币").text;
+        Assert.EndsWith(" coins", shown);
+        string prize = shown[..^" coins".Length];
         m.Tap($"{Rewards}/抽奖/领取/单倍领取");
-        Assert.Equal(prize[..^2], Coins(m));
+        Assert.Equal(prize, Coins(m));
         m.Tap($"{Rewards}/抽奖/主抽奖/关闭");
 
         m.Tap($"{Rewards}/主页/StaminaB");
         m.Tap($"{Rewards}/体力/金币体力");
         Assert.Equal("11", m.Run.Get<Text>($"{Rewards}/主页/StaminaText").text);
-        Assert.Equal((int.Parse(prize[..^2], System.Globalization.CultureInfo.InvariantCulture) - 10).ToString(System.Globalization.CultureInfo.InvariantCulture), Coins(m));
+        Assert.Equal((int.Parse(prize, System.Globalization.CultureInfo.InvariantCulture) - 10).ToString(System.Globalization.CultureInfo.InvariantCulture), Coins(m));
     }
 
     [Fact]

@@ -147,26 +147,36 @@ public sealed class RewardsTests
         var h = new Home();
         Press(h.Spin);
         Assert.True(h.More.IsSpinning);
-        string prize = h.Prize.text;
-        Assert.EndsWith("金币", prize);
+        // The prize is not given away while the wheel still turns.
+        Assert.Equal("", h.Prize.text);
         h.W.Run.StepSeconds(1f);
         float turned = h.Wheel.Transform.LocalEulerAngles.Z;
         Press(h.Spin); // ignored while it runs
-        Assert.Equal(prize, h.Prize.text);
+        Assert.Equal("", h.Prize.text);
         Assert.NotEqual(0f, turned);
 
         Assert.True(h.W.Run.StepUntil(() => !h.More.IsSpinning, 60 * 60));
-        int sector = Array.IndexOf(h.More.抽奖金币, int.Parse(prize[..^2], System.Globalization.CultureInfo.InvariantCulture));
+        string prize = h.Prize.text;
+        Assert.EndsWith(" coins", prize);
+        int coins = int.Parse(prize[..^" coins".Length], System.Globalization.CultureInfo.InvariantCulture);
+        int sector = Array.IndexOf(h.More.抽奖金币, coins);
         float rest = (h.Wheel.Transform.LocalEulerAngles.Z + 360f) % 360f;
         Assert.Equal(sector * 45f, rest, 0.5f);
         h.W.Run.StepSeconds(2.1f);
         Assert.True(h.RaffleClaim.ActiveSelf);
-        int coins = int.Parse(prize[..^2], System.Globalization.CultureInfo.InvariantCulture);
         Press(h.RaffleDouble);
         Press(h.RaffleDouble);
         Assert.Equal(coins * 2, h.Coin);
         Assert.True(h.RaffleDone.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(GameManager.Language.EN, "15 coins")]
+    [InlineData(GameManager.Language.JA, "15コイン")]
+    [InlineData(GameManager.Language.ZH_CN, "15 金币")]
+    [InlineData(GameManager.Language.RU, "15 монет")]
+    public void APrizeIsWrittenInThePlayersLanguage(GameManager.Language language, string expected) =>
+        Assert.Equal(expected, AdMore.PrizeText(15, language));
 
     [Fact]
     public void StaminaRefillsAPointEveryTwoMinutesUpToTen()
