@@ -343,7 +343,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         ];
 
         public const string VideoTitle = "A short one from the hero's morning";
-        public const string VideoBody = "Not an ad: a five-second comic of our own. Watch it to the end for 500 coins; × or Esc closes it early.";
+        public const string VideoBody = "Not an ad: a five-second comic of our own. Watch it to the end for 500 cash (the green notes on the home); × or Esc closes it early.";
         public const string PolicyTitle = "Privacy policy";
         public const string PolicyMissing = "The privacy policy that comes with the game is missing from this copy.";
         public const string ScrollHint = "↑ ↓ to scroll · Esc or × to close";

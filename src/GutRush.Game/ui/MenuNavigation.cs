@@ -13,6 +13,12 @@ public class MenuNavigation : Component
     /// <summary>The sub-pages that <see cref="Back"/> closes, the first open one wins.</summary>
     public SceneObject?[] pages = Array.Empty<SceneObject?>();
 
+    /// <summary>
+    /// The button that closes each page, by the same index, where it is not the page's "BackB"
+    /// (a popup whose names are fixed by the code that wires it).
+    /// </summary>
+    public Button?[] backs = Array.Empty<Button?>();
+
     private readonly List<SceneObject> remembered = new(8);
 
     protected override void OnLateUpdate()
@@ -43,10 +49,12 @@ public class MenuNavigation : Component
     /// <summary>Presses the back button of the first open page; nothing when none is open.</summary>
     public void Back()
     {
-        foreach (var page in pages)
+        for (int i = 0; i < pages.Length; i++)
         {
+            var page = pages[i];
             if (page == null || !page.ActiveInHierarchy) continue;
-            var back = page.Transform.FindDeep(BackButtonName)?.SceneObject.GetComponent<Button>();
+            var back = i < backs.Length && backs[i] != null ? backs[i]
+                : page.Transform.FindDeep(BackButtonName)?.SceneObject.GetComponent<Button>();
             if (back == null || !back.IsActiveAndEnabled) continue;
             back.onClick.Invoke();
             return;
