@@ -7,6 +7,9 @@ public class VivoStart : Component
 
     public int m_index;
 
+    /// <summary>What a refusal shows: what it means, and the way to the policy, back or out (level data).</summary>
+    public SceneObject? refused;
+
     protected override void OnStart()
     {
         if (m_index == 0)
@@ -24,7 +27,6 @@ public class VivoStart : Component
         Runtime.Scenes.Load(MenuBuildIndex);
     }
 
-    public void Refuse()
-    {
-    }
+    // A button that does nothing looks broken: the player is told what refusing means instead.
+    public void Refuse() => refused?.SetActive(true);
 }

@@ -74,6 +74,10 @@ public class HomeAndPolicyTests
         m.Run.Step(2);
         m.Tap("Canvas/Panel/RefuseB");
         Assert.Equal("Policy", m.Scene);
+        // Refusing says what it means and offers the policy, a way back and the way out.
+        Assert.True(m.Run.Get("Canvas/Refused").ActiveSelf);
+        m.Tap("Canvas/Refused/BackB");
+        Assert.False(m.Run.Runtime.Find("Canvas")!.Transform.Find("Refused")!.SceneObject.ActiveSelf);
         m.Tap("Canvas/Panel/AgreeB");
         m.Run.Step(2);
         Assert.Equal("MainMenu", m.Scene);
