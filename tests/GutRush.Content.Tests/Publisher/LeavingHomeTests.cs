@@ -3,7 +3,7 @@ using GutRush.Game.Publisher;
 
 namespace GutRush.Content.Tests.Publisher;
 
-/// <summary>What of the home is left once the player has gone on from it.</summary>
+/// <summary>Going to the home and what of it is left once the player has gone on from it.</summary>
 public class LeavingHomeTests
 {
     [Fact]
@@ -23,5 +23,14 @@ public class LeavingHomeTests
         {
             Assert.Null(item.Canvas.SceneObject.GetComponent<homeSrc>());
         }
+    }
+
+    [Fact]
+    public void TheMenusHouseButtonOpensTheHomeWithoutALoadingCard()
+    {
+        var m = new MenuRun().ToMenu();
+        m.Tap("Canvas/Main/HomeB");
+        Assert.Null(m.Run.Runtime.Find("Canvas")!.Transform.FindDeep("LoadingScreen(Clone)"));
+        Assert.True(m.Run.StepUntil(() => m.Scene == "Home", 120), $"still in '{m.Scene}'");
     }
 }
