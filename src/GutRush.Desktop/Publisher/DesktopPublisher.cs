@@ -102,6 +102,9 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
 
     private const string ComplianceHidden = "-1";
 
+    // The × sits in the panel's corner, clear of a long title.
+    private static readonly Vector2 CloseAt = new(500f, 262f), CloseSize = new(84f, 84f);
+
     // The answer goes back as the message named in the call, to the object named in it, on the next frame.
     private bool Answer(string[] args, string value)
     {
@@ -146,7 +149,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
         card.Progress = fill;
-        AddButton(panel, "CloseB", "×", new Vector2(480f, 240f), new Vector2(90f, 90f), card, nameof(PublisherCard.Close));
+        AddButton(panel, "CloseB", "×", CloseAt, CloseSize, card, nameof(PublisherCard.Close));
         if (reward)
         {
             // Only a video that played to its end earns the reward, as the SDK would report it.
@@ -168,7 +171,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
             .ToArray();
         card.ShowFrom(0);
         AddText(panel, "Hint", Say("scrollHint", Words.ScrollHint), 26, new Vector2(0f, -270f), new Vector2(900f, 40f));
-        AddButton(panel, "CloseB", "×", new Vector2(480f, 240f), new Vector2(90f, 90f), card, nameof(PublisherCard.Close));
+        AddButton(panel, "CloseB", "×", CloseAt, CloseSize, card, nameof(PublisherCard.Close));
     }
 
     private void ShowConfirmDelete()
