@@ -77,7 +77,12 @@ public class HomeAndPolicyTests
         // Refusing says what it means and offers the policy, a way back and the way out.
         Assert.True(m.Run.Get("Canvas/Refused").ActiveSelf);
         m.Tap("Canvas/Refused/BackB");
-        Assert.False(m.Run.Runtime.Find("Canvas")!.Transform.Find("Refused")!.SceneObject.ActiveSelf);
+        var refused = m.Run.Runtime.Find("Canvas")!.Transform.Find("Refused")!.SceneObject;
+        Assert.False(refused.ActiveSelf);
+        // Esc goes back from it too.
+        m.Tap("Canvas/Panel/RefuseB");
+        m.Run.PressKey(Key.Escape).StepSeconds(0.1f);
+        Assert.False(refused.ActiveSelf);
         m.Tap("Canvas/Panel/AgreeB");
         m.Run.Step(2);
         Assert.Equal("MainMenu", m.Scene);
