@@ -56,7 +56,8 @@ public class MenuNavigation : Component
             var back = i < backs.Length && backs[i] != null ? backs[i]
                 : page.Transform.FindDeep(BackButtonName)?.SceneObject.GetComponent<Button>();
             if (back == null || !back.IsActiveAndEnabled) continue;
-            back.onClick.Invoke();
+            // Something over the page (a card, a question of its own) takes the key itself.
+            if (Button.OnTopLayer(back.SceneObject)) back.onClick.Invoke();
             return;
         }
     }

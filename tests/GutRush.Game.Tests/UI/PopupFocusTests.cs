@@ -78,4 +78,32 @@ public class PopupFocusTests
         f.Menu.Pause();
         Assert.Same(f.MenuB.SceneObject, f.Rt.UI.Selected);
     }
+
+    [Fact]
+    public void BackGoesBackFromThePageUnlessACardLiesOverIt()
+    {
+        SceneObject page = null!, card = null!;
+        ClickProbe back = null!;
+        var f = new UiFixture(build: f =>
+        {
+            page = UiFixture.Child(f.Canvas, "Page");
+            var backB = Placed(f, page, "BackB", 0f, 300f);
+            back = page.AddComponent<ClickProbe>();
+            backB.onClick.AddCall(back, nameof(ClickProbe.Hit));
+            var nav = f.Canvas.AddComponent<MenuNavigation>();
+            nav.pages = [page];
+            card = UiFixture.Child(f.Canvas, "Card");
+            var rt = card.AddComponent<RectTransform>();
+            (rt.AnchorMin, rt.AnchorMax) = (Vector2.Zero, Vector2.One);
+            card.AddComponent<Image>();
+        });
+        var nav = f.Canvas.GetComponent<MenuNavigation>()!;
+        nav.Back();
+        Assert.Empty(back.Clicks);
+
+        card.SetActive(false);
+        f.Run.Step();
+        nav.Back();
+        Assert.Single(back.Clicks);
+    }
 }
