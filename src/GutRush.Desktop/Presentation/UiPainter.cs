@@ -152,7 +152,7 @@ public sealed class UiPainter(SpriteLibrary sprites, WorldPainter world, FontSet
             var chars = text.LineText(line);
             if (upright)
             {
-                fonts.DrawText(chars, at, text.FontSize * down.Y, color);
+                fonts.DrawText(chars, at, text.ShownFontSize * down.Y, color);
                 continue;
             }
 
@@ -163,7 +163,7 @@ public sealed class UiPainter(SpriteLibrary sprites, WorldPainter world, FontSet
             Rlgl.Translatef(at.X, at.Y, 0f);
             Rlgl.Rotatef(turn, 0f, 0f, 1f);
             Rlgl.Scalef(across.Length(), down.Length() * (mirrored ? -1f : 1f), 1f);
-            fonts.DrawText(chars, Vector2.Zero, text.FontSize, color);
+            fonts.DrawText(chars, Vector2.Zero, text.ShownFontSize, color);
             Rlgl.PopMatrix();
         }
     }

@@ -19,7 +19,8 @@ public readonly record struct TextLine(int Start, int Length, float Width, float
 /// <summary>
 /// A text in a rectangle: size, colour, alignment, line spacing, and wrapping at the rectangle's
 /// width (between words, between CJK characters, and inside a word that is wider than a line).
-/// Explicit line feeds always break.
+/// Explicit line feeds always break. A text that does not fit its rectangle at its size is drawn
+/// smaller, down to a readable floor (<see cref="Fit"/>).
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -32,6 +33,17 @@ public sealed class Text : Graphic
     public float LineSpacing = 1f;
     /// <summary>Null: the host's default font for the script.</summary>
     public FontAsset? Font;
+    /// <summary>
+    /// Shrinks a text that overflows its rectangle (wider, taller, or a word cut to wrap) until it
+    /// fits, but not below <see cref="MinFontSize"/>. Translations differ in length; a box sized for
+    /// English still has to hold German.
+    /// </summary>
+    public bool Fit = true;
+    /// <summary>The smallest size fitting may go to; 0: half the size, but never under <see cref="ReadableSize"/>.</summary>
+    public int MinFontSize;
+
+    /// <summary>Below this a menu text stops being readable at a 720-pixel window.</summary>
+    public const int ReadableSize = 18;
 
     private TextLine[] lines = new TextLine[4];
     private int lineCount;
@@ -39,7 +51,9 @@ public sealed class Text : Graphic
     private string cachedText = "";
     private int cachedSize;
     private float cachedWidth, cachedHeight, cachedSpacing;
-    private bool cachedWrap;
+    private bool cachedWrap, cachedFit;
+    private int cachedMin;
+    private bool cutWord;
     private TextAnchor cachedAlignment;
     private FontAsset? cachedFont;
     private ITextMeasurer? cachedMeasurer;
@@ -52,6 +66,10 @@ public sealed class Text : Graphic
     public float TextHeight => lineCount * LineHeight;
     /// <summary>The widest line of the last layout.</summary>
     public float TextWidth { get; private set; }
+    /// <summary>The size the last layout drew at: <see cref="FontSize"/>, or less where it had to fit.</summary>
+    public int ShownFontSize { get; private set; }
+    /// <summary>The last layout did not fit its rectangle even at the smallest size it may take.</summary>
+    public bool Overflows { get; private set; }
     /// <summary>Goes up each time the lines are worked out anew; the host can key its caches on it.</summary>
     public int LayoutVersion { get; private set; }
 
@@ -72,7 +90,7 @@ public sealed class Text : Graphic
     {
         var s = text ?? "";
         if (!laidOut || !ReferenceEquals(measurer, cachedMeasurer) || cachedSize != FontSize || cachedWidth != width
-            || cachedHeight != height || cachedWrap != Wrap || cachedSpacing != LineSpacing || cachedAlignment != Alignment
+            || cachedHeight != height || cachedWrap != Wrap || cachedFit != Fit || cachedMin != MinFontSize || cachedSpacing != LineSpacing || cachedAlignment != Alignment
             || !ReferenceEquals(cachedFont, Font) || !string.Equals(cachedText, s, StringComparison.Ordinal))
         {
             cachedMeasurer = measurer;
@@ -80,6 +98,8 @@ public sealed class Text : Graphic
             cachedWidth = width;
             cachedHeight = height;
             cachedWrap = Wrap;
+            cachedFit = Fit;
+            cachedMin = MinFontSize;
             cachedSpacing = LineSpacing;
             cachedAlignment = Alignment;
             cachedFont = Font;
@@ -94,11 +114,49 @@ public sealed class Text : Graphic
     /// <summary>The characters of a line of the last layout.</summary>
     public ReadOnlySpan<char> LineText(in TextLine line) => cachedText.AsSpan(line.Start, line.Length);
 
+    /// <summary>The smallest size fitting may shrink to.</summary>
+    public int FitFloor => Math.Min(FontSize, MinFontSize > 0 ? MinFontSize : Math.Max(ReadableSize, FontSize / 2));
+
     private void Build(string s, ITextMeasurer m, float width, float height)
+    {
+        BuildAt(s, m, width, height, FontSize);
+        Overflows = Overflowing(width, height);
+        if (!Overflows || !Fit || FontSize <= 1) return;
+
+        // The largest size that fits: sizes are few and each try is one layout, so halve the range.
+        int floor = FitFloor;
+        int lo = floor, hi = FontSize - 1, best = -1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            BuildAt(s, m, width, height, mid);
+            if (Overflowing(width, height))
+            {
+                hi = mid - 1;
+            }
+            else
+            {
+                best = mid;
+                lo = mid + 1;
+            }
+        }
+        BuildAt(s, m, width, height, best > 0 ? best : floor);
+        Overflows = best <= 0;
+    }
+
+    private bool Overflowing(float width, float height)
+    {
+        const float Slack = 0.5f;
+        return cutWord || (width > 0f && TextWidth > width + Slack) || (height > 0f && TextHeight > height + Slack);
+    }
+
+    private void BuildAt(string s, ITextMeasurer m, float width, float height, int size)
     {
         lineCount = 0;
         TextWidth = 0f;
-        LineHeight = m.LineHeight(FontSize, Font) * LineSpacing;
+        cutWord = false;
+        ShownFontSize = size;
+        LineHeight = m.LineHeight(size, Font) * LineSpacing;
         bool wrap = Wrap && width > 0f;
         int p = 0;
         while (true)
@@ -127,7 +185,7 @@ public sealed class Text : Graphic
             while (i < end)
             {
                 NextSegment(s, i, end, out int wordEnd, out int next);
-                float w = m.Measure(s.AsSpan(lineStart, wordEnd - lineStart), FontSize, Font);
+                float w = m.Measure(s.AsSpan(lineStart, wordEnd - lineStart), ShownFontSize, Font);
                 if (w <= width + Slack || wordEnd == lineStart)
                 {
                     if (wordEnd > lineStart) fitted = true;
@@ -141,6 +199,7 @@ public sealed class Text : Graphic
                 {
                     // A word wider than the line: cut it where it stops fitting.
                     fitEnd = LongestFit(s, lineStart, wordEnd, m, width + Slack, out fitWidth);
+                    cutWord = true;
                     fitNext = fitEnd;
                 }
                 break;
@@ -176,12 +235,12 @@ public sealed class Text : Graphic
     {
         int cut = start + 1;
         if (cut < end && char.IsLowSurrogate(s[cut])) cut++;
-        fitWidth = m.Measure(s.AsSpan(start, cut - start), FontSize, Font);
+        fitWidth = m.Measure(s.AsSpan(start, cut - start), ShownFontSize, Font);
         while (cut < end)
         {
             int next = cut + 1;
             if (next < end && char.IsLowSurrogate(s[next])) next++;
-            float w = m.Measure(s.AsSpan(start, next - start), FontSize, Font);
+            float w = m.Measure(s.AsSpan(start, next - start), ShownFontSize, Font);
             if (w > width) break;
             cut = next;
             fitWidth = w;
@@ -192,7 +251,7 @@ public sealed class Text : Graphic
     private static bool IsSpace(char c) => c == ' ' || c == '\t';
 
     private void AddLine(string s, int start, int end, ITextMeasurer m) =>
-        Push(start, end - start, m.Measure(s.AsSpan(start, end - start), FontSize, Font));
+        Push(start, end - start, m.Measure(s.AsSpan(start, end - start), ShownFontSize, Font));
 
     private void Push(int start, int length, float width)
     {

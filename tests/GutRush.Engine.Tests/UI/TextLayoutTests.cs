@@ -71,7 +71,7 @@ public class TextLayoutTests
     public void Line_spacing_multiplies_the_distance_between_lines()
     {
         var t = new Text { text = "a\nb\nc", FontSize = 20, LineSpacing = 1.5f };
-        var lines = t.Layout(EstimatingTextMeasurer.Instance, 100f, 100f);
+        var lines = t.Layout(EstimatingTextMeasurer.Instance, 100f, 200f);
         Assert.Equal(2 * 20 * 1.2f * 1.5f, lines[2].Y, 3);
     }
 
@@ -133,6 +133,51 @@ public class TextLayoutTests
             Assert.InRange(l.Width, 0f, 700f);
             Assert.Equal((700f - l.Width) / 2f, l.X, 3);
         }
+    }
+
+    // The estimator: 0.55 of the size per Latin character, lines 1.2 sizes apart.
+    [Theory]
+    // Fits as it is: drawn at its size.
+    [InlineData("abcd", 40, false, 200f, 100f, 40, false)]
+    // One line too wide: the largest size whose width fits (10 chars * 0.55 * 36 = 198).
+    [InlineData("abcdefghij", 40, false, 200f, 100f, 36, false)]
+    // Wrapped lines too tall for the box: smaller until all of them fit (4 lines * 1.2 * 25 = 120).
+    [InlineData("aaaa bbbb cccc dddd", 40, true, 100f, 120f, 25, false)]
+    // A word that would have to be cut: smaller until it fits whole (8 * 0.55 * 22 = 96.8).
+    [InlineData("abcdefgh", 40, true, 100f, 100f, 22, false)]
+    // Not below the readable floor: it still overflows there, and says so.
+    [InlineData("abcdefghijklmnopqrstuvwxyz", 40, false, 100f, 100f, 20, true)]
+    public void A_text_too_big_for_its_box_is_drawn_smaller_down_to_a_floor(string s, int size, bool wrap, float width, float height, int shown, bool overflows)
+    {
+        var t = new Text { text = s, FontSize = size, Wrap = wrap };
+        var lines = t.Layout(EstimatingTextMeasurer.Instance, width, height);
+
+        Assert.Equal(shown, t.ShownFontSize);
+        Assert.Equal(overflows, t.Overflows);
+        if (!overflows)
+        {
+            Assert.InRange(t.TextWidth, 0f, width + 0.5f);
+            Assert.InRange(t.TextHeight, 0f, height + 0.5f);
+        }
+        // No word is cut where a smaller size keeps it whole.
+        var words = new List<string>();
+        foreach (var l in lines) words.AddRange(t.LineText(l).ToString().Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        if (!overflows) Assert.Equal(s.Split(' '), words);
+    }
+
+    [Fact]
+    public void Fitting_can_be_switched_off_and_a_floor_set()
+    {
+        var t = new Text { text = "abcdefghij", FontSize = 40, Wrap = false, Fit = false };
+        t.Layout(EstimatingTextMeasurer.Instance, 100f, 100f);
+        Assert.Equal(40, t.ShownFontSize);
+        Assert.True(t.Overflows);
+
+        t.Fit = true;
+        t.MinFontSize = 30;
+        t.Layout(EstimatingTextMeasurer.Instance, 100f, 100f);
+        Assert.Equal(30, t.ShownFontSize);
+        Assert.True(t.Overflows);
     }
 
     /// <summary>Every character 5 units wide, whatever the size.</summary>
