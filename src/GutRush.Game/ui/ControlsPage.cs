@@ -107,7 +107,7 @@ public class ControlsPage : Component
         row.Show(controls);
         if (outcome == BindOutcome.Clash)
         {
-            Say(Words(clashWords, Controls.DisplayName(key), NameOf(clash)));
+            Say(Words(clashWords, ControlRow.KeyName(key, Language), NameOf(clash)));
             return;
         }
         controls.Save(Runtime.Preferences);
@@ -136,12 +136,23 @@ public class ControlsPage : Component
     }
 
     /// <summary>The words in the player's language with the key and the action's name put in.</summary>
-    public static string Words(VariableLanguage? words, string key, string action)
+    public static string Words(VariableLanguage? words, string key, string action) => Words(words, key, action, Language);
+
+    /// <summary>The words in <paramref name="lang"/> with the key and the action's name put in.</summary>
+    public static string Words(VariableLanguage? words, string key, string action, GameManager.Language lang)
     {
-        var manager = GameManager.instance;
-        var lang = manager != null && Exists(manager) ? manager.data.language : GameManager.Language.EN;
         string text = words?.TextFor(lang) ?? "";
         return text.Replace("{key}", key, StringComparison.Ordinal).Replace("{action}", action, StringComparison.Ordinal);
+    }
+
+    /// <summary>The language the player has chosen (English before a game manager is up).</summary>
+    public static GameManager.Language Language
+    {
+        get
+        {
+            var manager = GameManager.instance;
+            return manager != null && Exists(manager) ? manager.data.language : GameManager.Language.EN;
+        }
     }
 }
 
@@ -183,9 +194,43 @@ public class ControlRow : Component
         for (int s = 0; s < Controls.Slots; s++)
         {
             var text = slots[s];
-            if (text != null) text.text = Controls.DisplayName(controls.Get(action, s));
+            if (text != null) text.text = KeyName(controls.Get(action, s), ControlsPage.Language);
         }
     }
+
+    /// <summary>A key as the page shows it in a language: named keys in its words, letters and signs as they are.</summary>
+    public static string KeyName(Key key, GameManager.Language lang)
+    {
+        switch (key)
+        {
+            case Key.Space or Key.Enter or Key.Escape or Key.Tab or Key.Backspace or Key.Left or Key.Right or Key.Up or Key.Down
+                or Key.Insert or Key.Delete or Key.Home or Key.End or Key.PageUp or Key.PageDown:
+                return Word(key.ToString(), lang);
+            case Key.LeftShift or Key.RightShift:
+                return Sided(key == Key.LeftShift, "Shift", lang);
+            case Key.LeftControl or Key.RightControl:
+                return Sided(key == Key.LeftControl, "Control", lang);
+            case Key.LeftAlt or Key.RightAlt:
+                return Sided(key == Key.LeftAlt, "Alt", lang);
+            case Key.KeypadEnter:
+                return "Num " + Word("Enter", lang);
+            case Key.GamepadDpadUp: return Word("Pad", lang) + " " + Word("Up", lang);
+            case Key.GamepadDpadDown: return Word("Pad", lang) + " " + Word("Down", lang);
+            case Key.GamepadDpadLeft: return Word("Pad", lang) + " " + Word("Left", lang);
+            case Key.GamepadDpadRight: return Word("Pad", lang) + " " + Word("Right", lang);
+        }
+
+        string shown = Controls.DisplayName(key);
+        // The gamepad's buttons keep the letters printed on them; only the word for the pad changes.
+        return Controls.IsGamepad(key) && shown.StartsWith("Pad ", StringComparison.Ordinal)
+            ? Word("Pad", lang) + shown[3..]
+            : shown;
+    }
+
+    private static string Word(string id, GameManager.Language lang) => PlayerTexts.Get(PlayerTexts.KeyPrefix + id, lang);
+
+    private static string Sided(bool left, string id, GameManager.Language lang) =>
+        Word(left ? "LeftSide" : "RightSide", lang) + " " + Word(id, lang);
 
     public void ShowWaiting(int slot)
     {

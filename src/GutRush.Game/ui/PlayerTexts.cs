@@ -19,6 +19,8 @@ public static class PlayerTexts
     public const string HowToPlayTitle = "HowToPlayTitle";
     public const string HowToPlayBody = "HowToPlayBody";
     public const string AnyKey = "AnyKey";
+    /// <summary>A key's name, or a word of one, on the controls page: "key:" + the word.</summary>
+    public const string KeyPrefix = "key:";
 
     // In the order of GameManager.Language: en ru it es fr de zh-TW zh-CN pt ja ko pl nl sv tr cs.
     private static readonly Dictionary<string, string[]> Texts = new()
@@ -200,6 +202,28 @@ public static class PlayerTexts
         [Skillcheck.Good] = ["Good", "Хорошо", "Bene", "Bien", "Bien", "Gut", "不錯", "不错", "Bom", "いいね", "좋아요", "Dobrze", "Goed", "Bra", "İyi", "Dobře"],
         [Skillcheck.Early] = ["Too early", "Рано", "Troppo presto", "Demasiado pronto", "Trop tôt", "Zu früh", "太早了", "太早了", "Cedo demais", "早すぎ", "너무 빨라요", "Za wcześnie", "Te vroeg", "För tidigt", "Çok erken", "Moc brzy"],
         [Skillcheck.Late] = ["Too late", "Поздно", "Troppo tardi", "Demasiado tarde", "Trop tard", "Zu spät", "太晚了", "太晚了", "Tarde demais", "遅すぎ", "너무 늦어요", "Za późno", "Te laat", "För sent", "Çok geç", "Moc pozdě"],
+        // The names of the keys on the controls page, and the words they are made of ("L Shift", "Pad Up").
+        [KeyPrefix + "Space"] = ["Space", "Пробел", "Spazio", "Espacio", "Espace", "Leertaste", "空白鍵", "空格键", "Espaço", "スペース", "스페이스", "Spacja", "Spatie", "Mellanslag", "Boşluk", "Mezerník"],
+        [KeyPrefix + "Enter"] = ["Enter", "Ввод", "Invio", "Intro", "Entrée", "Eingabe", "輸入鍵", "回车键", "Enter", "エンター", "엔터", "Enter", "Enter", "Retur", "Enter", "Enter"],
+        [KeyPrefix + "Escape"] = ["Esc", "Esc", "Esc", "Esc", "Échap", "Esc", "Esc", "Esc", "Esc", "Esc", "Esc", "Esc", "Esc", "Esc", "Esc", "Esc"],
+        [KeyPrefix + "Tab"] = ["Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab鍵", "Tab键", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab", "Tab"],
+        [KeyPrefix + "Backspace"] = ["Backspace", "Забой", "Backspace", "Retroceso", "Effacer", "Rücktaste", "退格鍵", "退格键", "Backspace", "バックスペース", "백스페이스", "Backspace", "Backspace", "Backsteg", "Geri sil", "Backspace"],
+        [KeyPrefix + "Left"] = ["Left", "Влево", "Sinistra", "Izquierda", "Gauche", "Links", "左", "左", "Esquerda", "左", "왼쪽", "Lewo", "Links", "Vänster", "Sol", "Vlevo"],
+        [KeyPrefix + "Right"] = ["Right", "Вправо", "Destra", "Derecha", "Droite", "Rechts", "右", "右", "Direita", "右", "오른쪽", "Prawo", "Rechts", "Höger", "Sağ", "Vpravo"],
+        [KeyPrefix + "Up"] = ["Up", "Вверх", "Su", "Arriba", "Haut", "Hoch", "上", "上", "Cima", "上", "위", "Góra", "Omhoog", "Upp", "Yukarı", "Nahoru"],
+        [KeyPrefix + "Down"] = ["Down", "Вниз", "Giù", "Abajo", "Bas", "Runter", "下", "下", "Baixo", "下", "아래", "Dół", "Omlaag", "Ned", "Aşağı", "Dolů"],
+        [KeyPrefix + "Insert"] = ["Insert", "Вставка", "Ins", "Insert", "Inser", "Einfg", "插入", "插入", "Insert", "挿入", "삽입", "Insert", "Insert", "Insert", "Ekle", "Insert"],
+        [KeyPrefix + "Delete"] = ["Delete", "Удалить", "Canc", "Supr", "Suppr", "Entf", "刪除", "删除", "Delete", "削除", "삭제", "Delete", "Delete", "Delete", "Sil", "Delete"],
+        [KeyPrefix + "Home"] = ["Home", "В начало", "Inizio", "Inicio", "Début", "Pos1", "Home", "Home", "Home", "Home", "Home", "Home", "Home", "Home", "Home", "Home"],
+        [KeyPrefix + "End"] = ["End", "В конец", "Fine", "Fin", "Fin", "Ende", "End", "End", "End", "End", "End", "End", "End", "End", "Son", "End"],
+        [KeyPrefix + "PageUp"] = ["Page Up", "Стр. вверх", "Pag su", "Re Pág", "Pg préc", "Bild auf", "上一頁", "上一页", "Page Up", "Page Up", "Page Up", "Page Up", "Page Up", "Page Up", "Sayfa yukarı", "Page Up"],
+        [KeyPrefix + "PageDown"] = ["Page Down", "Стр. вниз", "Pag giù", "Av Pág", "Pg suiv", "Bild ab", "下一頁", "下一页", "Page Down", "Page Down", "Page Down", "Page Down", "Page Down", "Page Down", "Sayfa aşağı", "Page Down"],
+        [KeyPrefix + "Shift"] = ["Shift", "Shift", "Maiusc", "Mayús", "Maj", "Umschalt", "Shift", "Shift", "Shift", "Shift", "Shift", "Shift", "Shift", "Shift", "Shift", "Shift"],
+        [KeyPrefix + "Control"] = ["Ctrl", "Ctrl", "Ctrl", "Ctrl", "Ctrl", "Strg", "Ctrl", "Ctrl", "Ctrl", "Ctrl", "Ctrl", "Ctrl", "Ctrl", "Ctrl", "Ctrl", "Ctrl"],
+        [KeyPrefix + "Alt"] = ["Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt", "Alt"],
+        [KeyPrefix + "LeftSide"] = ["L", "Л", "Sx", "Izq", "G", "L", "左", "左", "Esq", "左", "왼쪽", "L", "L", "V", "Sol", "L"],
+        [KeyPrefix + "RightSide"] = ["R", "П", "Dx", "Der", "D", "R", "右", "右", "Dir", "右", "오른쪽", "P", "R", "H", "Sağ", "P"],
+        [KeyPrefix + "Pad"] = ["Pad", "Геймпад", "Pad", "Mando", "Manette", "Pad", "手把", "手柄", "Controle", "パッド", "패드", "Pad", "Pad", "Kontroll", "Kol", "Ovladač"],
     };
 
     /// <summary>Whether the texts know <paramref name="id"/>.</summary>

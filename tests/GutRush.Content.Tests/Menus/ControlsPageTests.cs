@@ -23,13 +23,13 @@ public class ControlsPageTests
         var m = OpenControls(GameManager.Language.RU);
         var prefs = m.Run.Runtime.Preferences;
         var message = m.Run.Get<Text>($"{Page}/Message");
-        Assert.Equal("Space", Shown(m, "Use/Key1"));
+        Assert.Equal("Пробел", Shown(m, "Use/Key1"));
 
         m.Tap($"{Page}/Use/Key1");
         Assert.Equal(ControlsPage.Waiting, Shown(m, "Use/Key1"));
         Assert.Equal("Нажмите новую клавишу: Действие (щелчок — отмена)", message.text);
         m.Run.PressKey(Key.Enter);
-        Assert.Equal("Enter", Shown(m, "Use/Key1"));
+        Assert.Equal("Ввод", Shown(m, "Use/Key1"));
         Assert.Equal("Enter,E,GamepadSouth", prefs.GetString("controls.Use"));
         Assert.Equal("", message.text);
 
@@ -37,7 +37,7 @@ public class ControlsPageTests
         m.Tap($"{Page}/Record/Key1");
         m.Run.PressKey(Key.Enter);
         Assert.Equal("F9", Shown(m, "Record/Key1"));
-        Assert.Equal("Enter уже занята: Действие", message.text);
+        Assert.Equal("Ввод уже занята: Действие", message.text);
         Assert.Equal(Key.F9, m.Run.Input.Controls.Get(InputAction.Record, 0));
 
         // A gamepad slot waits for a button: a keyboard key there is not taken.
@@ -45,10 +45,10 @@ public class ControlsPageTests
         m.Run.PressKey(Key.Q);
         Assert.Equal(ControlsPage.Waiting, Shown(m, "Use/Pad"));
         m.Run.PressKey(Key.GamepadWest);
-        Assert.Equal("Pad X", Shown(m, "Use/Pad"));
+        Assert.Equal("Геймпад X", Shown(m, "Use/Pad"));
 
         m.Tap($"{Page}/ResetB");
-        Assert.Equal("Space", Shown(m, "Use/Key1"));
+        Assert.Equal("Пробел", Shown(m, "Use/Key1"));
         Assert.Equal("Space,E,GamepadSouth", prefs.GetString("controls.Use"));
         Assert.True(m.Run.Get("Canvas/Controls").ActiveInHierarchy);
     }
@@ -94,5 +94,23 @@ public class ControlsPageTests
         Assert.Equal("Zeigertempo: 50%", m.Run.Get<Text>($"{Page}/DialB/Label").text);
         m.Tap($"{Page}/DialB");
         Assert.Equal(100, prefs.GetInt(Assists.DialSpeedKey));
+    }
+    [Fact]
+    public void AKeyTheOtherWalkHasIsRefusedOnThePageAndKeyNamesAreInThePlayersLanguage()
+    {
+        var m = OpenControls(GameManager.Language.DE);
+        var message = m.Run.Get<Text>($"{Page}/Message");
+        Assert.Equal("Leertaste", Shown(m, "Use/Key1"));
+        Assert.Equal("Links", Shown(m, "WalkLeft/Key2"));
+        Assert.Equal("Pad A", Shown(m, "Use/Pad"));
+
+        m.Tap($"{Page}/WalkLeft/Key1");
+        m.Run.PressKey(Key.D);
+        Assert.Equal("A", Shown(m, "WalkLeft/Key1"));
+        Assert.Equal("D ist schon belegt: Nach rechts", message.text);
+        Assert.Equal(Key.A, m.Run.Input.Controls.Get(InputAction.WalkLeft, 0));
+        // The refusal stays up while the player reads it.
+        m.Run.StepSeconds(1f);
+        Assert.Equal("D ist schon belegt: Nach rechts", message.text);
     }
 }
