@@ -4,7 +4,8 @@ namespace GutRush.Game.Localization;
 
 /// <summary>
 /// A UI element's picture, text, number or clip for the current language, applied each time the
-/// element is switched on (so a language button switches its texts off and on again).
+/// element is switched on and again in the frame the language changes, so a page shows the new
+/// language everywhere at once.
 /// </summary>
 public class VariableLanguage : Component
 {
@@ -18,12 +19,29 @@ public class VariableLanguage : Component
     public AudioClip? rusSound;
     public AudioClip? engSound;
 
-    protected override void OnEnable()
+    private GameManager.Language shown;
+
+    protected override void OnEnable() => Apply(CurrentLanguage());
+
+    // Late, after the frame's clicks (a language button's) have run: the new words are drawn this frame.
+    protected override void OnLateUpdate()
+    {
+        var lang = CurrentLanguage();
+        if (lang != shown) Apply(lang);
+    }
+
+    private static GameManager.Language CurrentLanguage()
     {
         // A scene started on its own wakes its texts before its game manager starts, which then
         // chooses Russian anyway.
         var manager = GameManager.instance;
-        var lang = manager != null && Exists(manager) ? manager.data.language : GameManager.Language.RU;
+        return manager != null && Exists(manager) ? manager.data.language : GameManager.Language.RU;
+    }
+
+    private void Apply(GameManager.Language lang)
+    {
+        shown = lang;
+        var manager = GameManager.instance;
         switch (dataType)
         {
             case DataType.Image:

@@ -50,7 +50,15 @@ public class AssistOption : Component
     public VariableLanguage? displayWords;
     public VariableLanguage? unlimitedWords;
 
+    private GameManager.Language shownLanguage;
+
     protected override void OnEnable() => Refresh();
+
+    // Late, after a language button's click: the label changes in the frame the page's other words do.
+    protected override void OnLateUpdate()
+    {
+        if (ControlsPage.Language != shownLanguage) Refresh();
+    }
 
     public int Value => Runtime.Preferences.GetInt(preference, values.Length > 0 ? values[0] : 0);
 
@@ -65,6 +73,7 @@ public class AssistOption : Component
 
     public void Refresh()
     {
+        shownLanguage = ControlsPage.Language;
         if (label == null) return;
         int v = Value;
         string number = v.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -25,6 +25,7 @@ public class ControlsPage : Component
     private int waitStartFrame;
     private bool releaseCapture;
     private int shownVersion = -1;
+    private GameManager.Language shownLanguage;
 
     public bool IsWaiting => waitingRow != null;
 
@@ -32,6 +33,7 @@ public class ControlsPage : Component
     {
         FindRows();
         shownVersion = -1;
+        shownLanguage = Language;
         if (message != null) message.text = "";
     }
 
@@ -86,6 +88,17 @@ public class ControlsPage : Component
             for (int i = 0; i < rows.Count; i++)
                 if (rows[i] != waitingRow) rows[i].Show(controls);
         }
+    }
+
+    // Late, after a language button's click: the keys' names change in the frame the words do.
+    protected override void OnLateUpdate()
+    {
+        var lang = Language;
+        if (lang == shownLanguage) return;
+        shownLanguage = lang;
+        var controls = Runtime.Input.Controls;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i] != waitingRow) rows[i].Show(controls);
     }
 
     private void Wait(InputState input, Controls controls)

@@ -1,3 +1,5 @@
+using GutRush.Game.Localization;
+
 namespace GutRush.Content.Tests.Menus;
 
 public sealed class MenuLanguageTests
@@ -36,5 +38,31 @@ public sealed class MenuLanguageTests
         GameManager.instance!.data.language = GameManager.Language.JA;
         m.Tap("Canvas/LeaderboardPanel/Panel/BackB").Tap("Canvas/Main/LeaderboardB");
         Assert.Equal("トップ9", m.Run.Get<Text>("Canvas/LeaderboardPanel/Panel/Name0").text);
+    }
+    [Fact]
+    public void AfterALanguageButtonEveryTextOfTheSettingsPageIsInTheNewLanguageInTheSameFrame()
+    {
+        var m = new MenuRun().ToMenu();
+        GameManager.instance!.data.language = GameManager.Language.EN;
+        m.Tap("Canvas/Main/SettingsB");
+        var page = m.Run.Get("Canvas/Settings");
+        var frames = m.Run.Get<Text>("Canvas/Settings/Panel/FramesB/Label");
+        Assert.Equal("Frames: display", frames.text);
+
+        // Press the arrow and step frame by frame: the frame the language changes is the frame to look at.
+        var at = m.ScreenCentre("Canvas/Settings/Panel/Language/NextB");
+        m.Run.PressPointer(at.X, at.Y);
+        int steps = 0;
+        while (GameManager.instance!.data.language == GameManager.Language.EN && steps++ < 60) m.Run.Step();
+        Assert.Equal(GameManager.Language.RU, GameManager.instance!.data.language);
+
+        var stale = page.GetComponentsInChildren<VariableLanguage>()
+            .Where(v => v.dataType == VariableLanguage.DataType.Text && v.GetComponent<Text>() is { } t && v.TextFor(GameManager.Language.RU) is { } ru && t.text != ru)
+            .Select(v => $"{v.SceneObject.Name}: '{v.GetComponent<Text>()!.text}'").ToList();
+        Assert.Empty(stale);
+        Assert.Equal("Управление", m.Run.Get<Text>("Canvas/Settings/Panel/ControlsB/Label").text);
+        Assert.Equal("Сбросить прогресс", m.Run.Get<Text>("Canvas/Settings/Panel/ResetB/Label").text);
+        Assert.Equal("Кадры: как у экрана", frames.text);
+        m.Run.ReleasePointer();
     }
 }
