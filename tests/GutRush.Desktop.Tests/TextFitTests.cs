@@ -190,7 +190,7 @@ public sealed class TextFitTests(WindowFixture window)
         return Icon(text, size, measurer) is { } icon ? $"runs into {icon}" : null;
     }
 
-    /// <summary>The first image beside the text (a sibling or inside one) that its ink overlaps.</summary>
+    /// <summary>The face the text's ink leaves, or the first image beside it (a sibling or inside one) that the ink overlaps.</summary>
     private static string? Icon(Text text, Vector2 size, ITextMeasurer measurer)
     {
         var t = text.SceneObject.Transform;
@@ -201,6 +201,13 @@ public sealed class TextFitTests(WindowFixture window)
 
         // The ink: the lines' extent, the middle of each line's height (leading and accents aside).
         var ink = InkBox(text, size, box, measurer);
+
+        // A label on a face (a button, a panel: a 9-sliced picture) stays on it.
+        if (t.Parent.SceneObject.GetComponent<Image>() is { Enabled: true, Type: ImageType.Sliced } face && TryBox(t.Parent, out var onto)
+            && (ink.X < onto.X - 0.5f || ink.XMax > onto.XMax + 0.5f || ink.Y < onto.Y - 0.5f || ink.YMax > onto.YMax + 0.5f))
+        {
+            return $"the edge of {LoadedScene.PathOf(face.SceneObject)}";
+        }
         foreach (var sibling in t.Parent.Children)
         {
             if (sibling == t)

@@ -227,10 +227,11 @@ public class ControlRow : Component
                 return Sided(key == Key.LeftAlt, "Alt", lang);
             case Key.KeypadEnter:
                 return "Num " + Word("Enter", lang);
-            case Key.GamepadDpadUp: return Word("Pad", lang) + " " + Word("Up", lang);
-            case Key.GamepadDpadDown: return Word("Pad", lang) + " " + Word("Down", lang);
-            case Key.GamepadDpadLeft: return Word("Pad", lang) + " " + Word("Left", lang);
-            case Key.GamepadDpadRight: return Word("Pad", lang) + " " + Word("Right", lang);
+            // The cross's arrows as arrows: "Pad" and a word for the way do not fit one key's button.
+            case Key.GamepadDpadUp: return Word("Pad", lang) + " ↑";
+            case Key.GamepadDpadDown: return Word("Pad", lang) + " ↓";
+            case Key.GamepadDpadLeft: return Word("Pad", lang) + " ←";
+            case Key.GamepadDpadRight: return Word("Pad", lang) + " →";
         }
 
         string shown = Controls.DisplayName(key);
