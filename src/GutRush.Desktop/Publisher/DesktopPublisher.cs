@@ -131,7 +131,8 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
     {
         var (title, body) = Tip();
         var card = OpenCard(CardKind.Tip, config.Seconds("cardSeconds", 5f), title, body, out _);
-        card.Countdown = AddText(card.SceneObject.Transform.Find("Panel")!.SceneObject, "Countdown", "", 34, new Vector2(0f, -230f), new Vector2(900f, 60f));
+        // The same countdown as the video card's, so the two cards count down alike.
+        card.Countdown = AddText(card.SceneObject.Transform.Find("Panel")!.SceneObject, "Countdown", "", 40, new Vector2(0f, -230f), new Vector2(900f, 60f));
     }
 
     private void ShowVideo(bool reward)
