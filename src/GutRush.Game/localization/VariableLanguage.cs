@@ -21,13 +21,13 @@ public class VariableLanguage : Component
 
     private GameManager.Language shown;
 
-    protected override void OnEnable() => Apply(CurrentLanguage());
+    protected override void OnEnable() => Apply(CurrentLanguage(), onEnable: true);
 
     // Late, after the frame's clicks (a language button's) have run: the new words are drawn this frame.
     protected override void OnLateUpdate()
     {
         var lang = CurrentLanguage();
-        if (lang != shown) Apply(lang);
+        if (lang != shown) Apply(lang, onEnable: false);
     }
 
     private static GameManager.Language CurrentLanguage()
@@ -38,7 +38,7 @@ public class VariableLanguage : Component
         return manager != null && Exists(manager) ? manager.data.language : GameManager.Language.RU;
     }
 
-    private void Apply(GameManager.Language lang)
+    private void Apply(GameManager.Language lang, bool onEnable)
     {
         shown = lang;
         var manager = GameManager.instance;
@@ -50,7 +50,13 @@ public class VariableLanguage : Component
                 break;
             case DataType.Text:
                 var text = GetComponent<Text>();
-                if (text != null && TextFor(lang) is { } chosen) text.text = chosen;
+                // A level text's English as it stands: asking for it in English also orders its 14
+                // translations from the web, which a language passing through (a scene's own start
+                // before the command line's) must not do; switching the text on again still does.
+                string? chosen = !onEnable && lang == GameManager.Language.EN && string.IsNullOrEmpty(strIt) && !string.IsNullOrEmpty(strEng)
+                    ? Breaks(strEng)
+                    : TextFor(lang);
+                if (text != null && chosen != null) text.text = chosen;
                 break;
             case DataType.Int:
                 ShowNumber(manager);
