@@ -7,6 +7,9 @@ namespace GutRush.Game.Player;
 /// </summary>
 public class Skillcheck : Component
 {
+    /// <summary>The target never starts at the needle: at least a quarter turn away.</summary>
+    public const float MinTarget = 90f;
+
     public const string Early = "Рано";
     public const string Excellent = "Отлично";
     public const string Good = "Хорошо";
@@ -71,7 +74,7 @@ public class Skillcheck : Component
                 follow.player = camera.Transform;
             }
         }
-        idealAngle = random.Range(startAngle, endAngle);
+        idealAngle = random.Range(MathF.Max(startAngle, MinTarget), MathF.Max(endAngle, MinTarget));
         if (bar != null) bar.Rotation = bar.Rotation * ZRotation(-idealAngle);
     }
 

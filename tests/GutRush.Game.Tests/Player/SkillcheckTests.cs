@@ -122,7 +122,8 @@ public class SkillcheckTests
     public void AnExcellentGradeOnAFullClockGivesNoTimeButStillCounts()
     {
         var f = new PlayerFixture(delta: 0.1f);
-        var check = Show(f, Template(0f));
+        var check = Show(f, Template(90f));
+        check.curAngle = 90f;
         check.Interact();
         f.Run.Step();
         Assert.True(f.Countdown.timeLeft <= f.Countdown.startTime);
@@ -134,7 +135,7 @@ public class SkillcheckTests
     {
         var f = new PlayerFixture(playerScale: 2f);
         f.Camera.Transform.Position = new Vector3(3f, 2f, -10f);
-        var template = Template(30f);
+        var template = Template(120f);
         template.AddComponent<Follow>().Enabled = false;
         var check = Show(f, template);
 
@@ -151,8 +152,8 @@ public class SkillcheckTests
         Assert.Same(f.Camera.Transform, follow.player);
         // The bar turns clockwise to the target.
         var pointer = Vector3.Transform(Vector3.UnitY, check.bar!.Rotation);
-        Assert.Equal(MathF.Sin(30f * MathUtil.Deg2Rad), pointer.X, 4);
-        Assert.Equal(MathF.Cos(30f * MathUtil.Deg2Rad), pointer.Y, 4);
+        Assert.Equal(MathF.Sin(120f * MathUtil.Deg2Rad), pointer.X, 4);
+        Assert.Equal(MathF.Cos(120f * MathUtil.Deg2Rad), pointer.Y, 4);
     }
 
     [Fact]
@@ -184,7 +185,7 @@ public class SkillcheckTests
     {
         var f = new PlayerFixture(delta: 0.05f, build: fx =>
         {
-            var template = Template(0f);
+            var template = Template(90f);
             var box = template.AddComponent<Collider>();
             box.IsTrigger = true;
             box.Size = new Vector3(100f, 100f, 100f);
@@ -198,6 +199,7 @@ public class SkillcheckTests
         var shown = f.Controller.focusedItem!;
         Assert.Equal("Скиллчек(Clone)", shown.Name);
 
+        shown.GetComponent<Skillcheck>()!.curAngle = 95f;
         f.Use();
         Assert.False(SceneObject.Exists(shown));
         Assert.Null(f.Controller.focusedItem);
