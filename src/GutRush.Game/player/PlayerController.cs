@@ -96,9 +96,12 @@ public class PlayerController : Component
         // A press on a button (the pause button sits on the right half) is the button's, not a use.
         var pressed = input.UseByPointer ? Runtime.UI.PointerTarget : null;
         if (pressed != null && pressed.GetComponentInParent<Button>(includeInactive: true) != null) return;
-        if (!SceneObject.Exists(focusedItem) || Time.Time - lastInteractTime <= UseCoolDown) return;
+        if (!SceneObject.Exists(focusedItem)) return;
         var item = focusedItem!.GetComponent<InteractObject>();
         if (item == null) return;
+        // The cool-down keeps a hand use from repeating; a dial that came up during it is still
+        // the player's to hit.
+        if (item.type != InteractObject.TypeOfInteract.Skillcheck && Time.Time - lastInteractTime <= UseCoolDown) return;
 
         float latency;
         if (item.block || item.type != InteractObject.TypeOfInteract.Other)

@@ -3,12 +3,21 @@ namespace GutRush.Game.Player;
 /// <summary>
 /// The timing mini-game that pops up while the hero walks: a cursor sweeps the dial and the
 /// use is graded by how close it came to the target angle. An excellent grade gives time, a
-/// miss costs time and a puff; both count into the run's skill record.
+/// miss costs time and a puff; both count into the run's skill record. A press in its first
+/// moments is still the player's press for what they were using, and a dial the hero sits down
+/// under goes away ungraded.
 /// </summary>
 public class Skillcheck : Component
 {
+    /// <summary>Seconds after it appears before a press goes to the dial: nobody reacts that fast, so
+    /// such a press was meant for whatever the hero was using, and that keeps the focus meanwhile.</summary>
+    public const float Grace = 0.3f;
     /// <summary>The target never starts at the needle: at least a quarter turn away.</summary>
     public const float MinTarget = 90f;
+    /// <summary>How the dial looks in its first moments, before presses are its own.</summary>
+    public const float GraceAlpha = 0.55f;
+
+    private static readonly int PoopId = Animator.ParameterId("poop");
 
     public const string Early = "Рано";
     public const string Excellent = "Отлично";
@@ -31,9 +40,25 @@ public class Skillcheck : Component
     public Sprite? contrastZone;
     /// <summary>A cursor that stands out against the patterned zone.</summary>
     public Sprite? contrastCursor;
+    [RuntimeState] public float age;
 
     private Timer? countdown;
+    private Animator? heroAnimator;
+    private PlayerController? controller;
+    private Collider? box;
+    private SpriteRenderer? face;
+    private SpriteRenderer? zone;
+    private SpriteRenderer? needle;
+    private SpriteRenderer? focusMark;
     private bool graded;
+    private bool live;
+
+    protected override void OnCreate()
+    {
+        // Before the physics' first report: the dial takes the focus only once its grace is over.
+        box = GetComponent<Collider>();
+        if (box != null) box.Enabled = false;
+    }
 
     protected override void OnStart()
     {
@@ -44,9 +69,17 @@ public class Skillcheck : Component
         {
             Transform.LocalScale *= player.Transform.LossyScale.Y;
             countdown = player.GetComponent<Timer>();
+            heroAnimator = player.GetComponent<Animator>();
+            controller = player.GetComponent<PlayerController>();
         }
         bar = Transform.FindDeep("Скиллчек_1");
         cursor = Transform.FindDeep("Скиллчек_2");
+        face = GetComponent<SpriteRenderer>();
+        zone = bar?.SceneObject.GetComponent<SpriteRenderer>();
+        needle = cursor?.SceneObject.GetComponent<SpriteRenderer>();
+        focusMark = Transform.FindDeep("Скиллчек_фокус")?.SceneObject.GetComponent<SpriteRenderer>();
+        if (focusMark != null) focusMark.Enabled = false;
+        SetAlpha(GraceAlpha);
         // The accessibility options: a slower sweep, and zones that read without colour.
         var preferences = Runtime.Preferences;
         rotateSpeed *= Assists.DialFactor(preferences);
@@ -80,15 +113,55 @@ public class Skillcheck : Component
 
     protected override void OnUpdate()
     {
+        if (Seated)
+        {
+            Withdraw();
+            return;
+        }
+        age += Time.Delta;
+        if (!live && age >= Grace)
+        {
+            // Presses are the dial's from now: it takes the focus, and shows it.
+            live = true;
+            if (box != null) box.Enabled = true;
+            SetAlpha(1f);
+        }
+        if (focusMark != null)
+        {
+            bool focused = controller != null && controller.focusedItem == SceneObject;
+            if (focusMark.Enabled != focused) focusMark.Enabled = focused;
+        }
         curAngle += Time.Delta * rotateSpeed;
         if (cursor != null) cursor.Rotation = ZRotation(-curAngle);
         if (curAngle > 360f) Interact();
+    }
+
+    private bool Seated => heroAnimator != null && heroAnimator.GetBool(PoopId);
+
+    /// <summary>
+    /// The hero sat down under it: the toilet's taps are not for the dial. It goes without a
+    /// grade, a sound or a change of time, and leaves the count of dials shown, so it is no miss.
+    /// </summary>
+    private void Withdraw()
+    {
+        if (graded) return;
+        graded = true;
+        var data = GameManager.instance?.data;
+        if (data != null && data.totalSkill > 0) data.totalSkill -= 1;
+        GetComponent<InteractObject>()?.RemoveItem(0f);
+        Runtime.Destroy(SceneObject);
     }
 
     /// <summary>Grades the skill check now and removes it; a second call in the same frame does nothing.</summary>
     public void Interact()
     {
         if (graded) return;
+        // A tap on the toilet reaching a dial that has not yet seen the hero sit.
+        if (Seated)
+        {
+            Withdraw();
+            return;
+        }
         graded = true;
         float i = idealAngle, c = curAngle, g = greatZone, d = goodZone;
         // The overlay shows the result beside the clock, so a new player sees what the dial did.
@@ -154,6 +227,18 @@ public class Skillcheck : Component
         // The puff outlives the skill check, so the game manager removes it.
         if (GameManager.instance != null) GameManager.instance.DestroyHelper(puff, 5f);
         else Runtime.Destroy(puff, 5f);
+    }
+
+    private void SetAlpha(float a)
+    {
+        Fade(face, a);
+        Fade(zone, a);
+        Fade(needle, a);
+    }
+
+    private static void Fade(SpriteRenderer? r, float a)
+    {
+        if (r != null) r.Color = new Color(r.Color.R, r.Color.G, r.Color.B, a);
     }
 
     private static void Swap(Transform? part, Sprite? sprite)

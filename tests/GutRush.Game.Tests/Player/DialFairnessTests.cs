@@ -6,6 +6,10 @@ namespace GutRush.Game.Tests.Player;
 /// </summary>
 public class DialFairnessTests
 {
+    private const InteractObject.TypeOfInteract Door = InteractObject.TypeOfInteract.Door;
+    private const InteractObject.TypeOfInteract Other = InteractObject.TypeOfInteract.Other;
+    private const string DialName = "Скиллчек(Clone)";
+
     /// <summary>A dial as the level's template has it: face, zone, needle, focus bubble, a trigger far bigger than the screen.</summary>
     private static SceneObject DialTemplate(float ideal = 100f, float rotateSpeed = 0f)
     {
@@ -29,6 +33,89 @@ public class DialFairnessTests
         PlayerFixture.Child(o, "Скиллчек_2").AddComponent<SpriteRenderer>();
         PlayerFixture.Child(o, "Скиллчек_фокус").AddComponent<SpriteRenderer>();
         return o;
+    }
+
+    /// <summary>The hero at 0 with the spawner's warning due at 1 s; <paramref name="used"/> stands where the hero does.</summary>
+    private static (PlayerFixture F, InteractObject? Used) Level(InteractObject.TypeOfInteract? used, SceneObject? dial = null, float usedWidth = 2f)
+    {
+        InteractObject? io = null;
+        var f = new PlayerFixture(delta: 0.05f, build: fx =>
+        {
+            fx.Controller.skillcheck = dial ?? DialTemplate();
+            fx.Controller.startSkillTime = fx.Controller.endSkillTime = 1f;
+            if (used != null) io = fx.Usable("thing", used.Value, Vector3.Zero, width: usedWidth);
+        });
+        f.Countdown.freeze = true;
+        f.Countdown.timeLeft = 100f;
+        return (f, io);
+    }
+
+    private static Skillcheck WaitForDial(PlayerFixture f)
+    {
+        Assert.True(f.Run.StepUntil(() => f.Runtime.Find(DialName) != null, 200));
+        return f.Runtime.Find(DialName)!.GetComponent<Skillcheck>()!;
+    }
+
+    private static bool Graded(PlayerFixture f) =>
+        f.Run.Log.Contains(Skillcheck.Early) || f.Run.Log.Contains(Skillcheck.Late) || f.Run.Log.Contains(Skillcheck.Excellent) || f.Run.Log.Contains(Skillcheck.Good);
+
+    [Theory]
+    [InlineData(Door, 0f)]       // the very first frame the dial shows
+    [InlineData(Door, 0.2f)]
+    [InlineData(Other, 0.1f)]    // a hand use: its cool-down must not hold the dial's own press back
+    [InlineData(null, 0.1f)]     // nothing was being used: the press is simply ignored
+    public void APressInTheDialsFirstMomentsIsForWhatTheHeroWasUsing(InteractObject.TypeOfInteract? kind, float after)
+    {
+        var (f, used) = Level(kind);
+        if (used != null) Assert.Equal(used.SceneObject, f.Controller.focusedItem);
+        var dial = WaitForDial(f);
+        var mark = dial.Transform.Find("Скиллчек_фокус")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        f.Run.StepSeconds(after);
+        float before = f.Countdown.timeLeft;
+
+        f.Use();
+
+        Assert.True(SceneObject.Exists(dial.SceneObject));
+        Assert.False(Graded(f));
+        Assert.Equal(before, f.Countdown.timeLeft);
+        Assert.Equal((1, 0, 0), (f.Data.totalSkill, f.Data.greatSkill, f.Data.goodSkill));
+        Assert.False(mark.Enabled);
+        f.Run.StepSeconds(0.4f);
+        Assert.Equal(used != null ? 1 : 0, f.Log.Uses.Count);
+
+        // Past its first 0.3 s the dial has the focus, shows it, and a press grades it.
+        Assert.Equal(dial.SceneObject, f.Controller.focusedItem);
+        Assert.True(mark.Enabled);
+        dial.curAngle = 105f;
+        f.Use();
+        Assert.False(SceneObject.Exists(dial.SceneObject));
+        Assert.Equal(1, f.Data.greatSkill);
+        Assert.Equal(before + 5f, f.Countdown.timeLeft, 3);
+    }
+
+    [Theory]
+    [InlineData(0.05f, false)]   // sat the moment it appeared (the use went to the toilet)
+    [InlineData(0.5f, false)]    // it had the focus already
+    [InlineData(0.5f, true)]     // a toilet tap reaches it in the frame the hero sits
+    public void ADialUpWhenTheHeroSitsGoesAwayUngraded(float after, bool tapSameFrame)
+    {
+        var (f, _) = Level(null);
+        var dial = WaitForDial(f);
+        f.Run.StepSeconds(after);
+        float before = f.Countdown.timeLeft;
+
+        f.Animator.SetBool("poop", true);
+        if (tapSameFrame) dial.Interact();
+        // The toilet's taps.
+        for (int i = 0; i < 4; i++) f.Use();
+
+        Assert.False(SceneObject.Exists(dial.SceneObject));
+        Assert.Null(f.Controller.focusedItem);
+        Assert.False(Graded(f));
+        Assert.Equal(before, f.Countdown.timeLeft);
+        Assert.Null(f.Runtime.Find("Puk_1(Clone)") ?? f.Runtime.Find("Puk_2(Clone)") ?? f.Runtime.Find("Puk_3(Clone)"));
+        // Not shown, as far as the results go: no dial hit, none missed.
+        Assert.Equal((0, 0, 0), (f.Data.totalSkill, f.Data.greatSkill, f.Data.goodSkill));
     }
 
     [Theory]
