@@ -47,6 +47,10 @@ public class PlayerController : Component
     private NPCController? npc;
     private SpriteRenderer? bodyItem;
     private SpriteRenderer? handItem;
+    // The dial's template, its count-in (one, shown at each warning) and where they go on screen.
+    private Skillcheck? dial;
+    private DialCountIn? countIn;
+    private DialPlace? dialPlace;
 
     protected override void OnStart()
     {
@@ -59,6 +63,26 @@ public class PlayerController : Component
         bodyItem = Transform.Find("Тело/Бутылка")?.SceneObject.GetComponent<SpriteRenderer>();
         handItem = Transform.Find("Рука/Бутылка (1)")?.SceneObject.GetComponent<SpriteRenderer>();
         ClearItem();
+        PrepareDials();
+    }
+
+    private void PrepareDials()
+    {
+        dial = skillcheck?.GetComponent<Skillcheck>();
+        var camera = Runtime.Find("Main Camera")?.GetComponent<Camera>();
+        if (dial == null || camera == null) return;
+        dialPlace = new DialPlace(camera, SceneObject);
+        if (dial.countIn == null) return;
+        var shown = Runtime.Instantiate(dial.countIn);
+        shown.SetActive(false);
+        countIn = shown.GetComponent<DialCountIn>();
+    }
+
+    // Stops the spawner (and with it every routine of this component) and takes down its count-in.
+    private void StopSpawner()
+    {
+        StopAllRoutines();
+        countIn?.Hide();
     }
 
     protected override void OnUpdate()
@@ -77,7 +101,7 @@ public class PlayerController : Component
 
         animator?.SetBool(VictoryId, true);
         freeze = true;
-        StopAllRoutines();
+        StopSpawner();
         if (countdown != null)
         {
             countdown.freeze = true;
@@ -200,7 +224,7 @@ public class PlayerController : Component
         AudioSystem.instance?.PlaySound(3);
         animator?.SetBool(GameOverId, true);
         freeze = true;
-        StopAllRoutines();
+        StopSpawner();
         CallLater(nameof(SendGameManager), 1.5f);
     }
 
@@ -250,7 +274,7 @@ public class PlayerController : Component
 
     public void StartSkillchecks() => StartRoutine(SkillcheckSpawner());
 
-    public void StopSkillchecks() => StopAllRoutines();
+    public void StopSkillchecks() => StopSpawner();
 
     /// <summary>A time stamp in the log every <paramref name="time"/> seconds, kept going by the game manager.</summary>
     public void Cycle(float time)
@@ -262,6 +286,17 @@ public class PlayerController : Component
     // Nothing calls it; the footstep component's timeToStep joins here when that component exists.
     private void StepControl(float input) { }
 
+    // A place for the coming dial, and the count-in there when the level has one.
+    private Vector3 PlanDial()
+    {
+        float heroScale = Transform.LossyScale.Y;
+        float r = Skillcheck.Radius(dial!.SceneObject, heroScale);
+        float ring = countIn != null ? r * countIn.startScale : r;
+        var at = dialPlace!.Pick(Runtime.Random, dial.allowance, ring);
+        countIn?.Show(dialPlace, at, r, dial.allowance, dial.Transform.LocalScale * heroScale, animator);
+        return at;
+    }
+
     private IEnumerator SkillcheckSpawner()
     {
         while (true)
@@ -269,15 +304,29 @@ public class PlayerController : Component
             yield return WaitFor(Runtime.Random.Range(startSkillTime, endSkillTime));
             // A pass that begins on the toilet stays empty even if the hero gets up meanwhile.
             bool skipped = Poop;
-            if (!skipped) AudioSystem.instance?.PlaySound(0);
-            yield return WaitFor(1f);
+            // The dial's place is chosen with the warning, so the count-in can show it.
+            var at = Vector3.Zero;
+            bool planned = !skipped && dial != null && dialPlace != null;
+            if (!skipped)
+            {
+                AudioSystem.instance?.PlaySound(0);
+                if (planned) at = PlanDial();
+            }
+            yield return WaitFor(DialCountIn.Lead);
             float rest = lastInteractTime + UseCoolDown - Time.Time;
             if (rest > 0f) yield return WaitFor(rest);
+            if (countIn != null && countIn.Showing) at = countIn.Offset;
+            countIn?.Hide();
             if (skipped || Poop || skillcheck == null) continue;
             // The next tap must reach the skill check at once.
             lastInteractTime = 0f;
             var t = skillcheck.Transform;
-            Runtime.Instantiate(skillcheck, t.Position, t.Rotation);
+            var shown = Runtime.Instantiate(skillcheck, t.Position, t.Rotation).GetComponent<Skillcheck>();
+            if (shown != null && planned)
+            {
+                shown.offset = at;
+                shown.placed = true;
+            }
         }
     }
 }

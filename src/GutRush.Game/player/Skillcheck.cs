@@ -40,6 +40,10 @@ public class Skillcheck : Component
     public Sprite? contrastZone;
     /// <summary>A cursor that stands out against the patterned zone.</summary>
     public Sprite? contrastCursor;
+    /// <summary>The warning's count-in on screen; the player controller shows it where this dial will go.</summary>
+    public SceneObject? countIn;
+    /// <summary>Set by the spawner when <see cref="offset"/> is the place its count-in showed.</summary>
+    [RuntimeState] public bool placed;
     [RuntimeState] public float age;
 
     private Timer? countdown;
@@ -93,9 +97,10 @@ public class Skillcheck : Component
         var camera = Runtime.Find("Main Camera")?.GetComponent<Camera>();
         if (camera != null)
         {
-            float h = camera.OrthographicSize, a = camera.Aspect;
-            offset.Y = random.Range(-h, h) * allowance;
-            offset.X = random.Range(-h * a, h * a) * allowance;
+            // Where the count-in showed it, unless the hero has since walked under that place.
+            var where = new DialPlace(camera, player);
+            float r = Radius(SceneObject, 1f);
+            if (!placed || where.Clearance(offset, r) < 0f) offset = where.Pick(random, allowance, r);
             offset.Z = 1f;
             Transform.Position = camera.Transform.Position + offset;
             // Its own Follow keeps it at that place on the screen while the camera moves.
@@ -134,6 +139,14 @@ public class Skillcheck : Component
         curAngle += Time.Delta * rotateSpeed;
         if (cursor != null) cursor.Rotation = ZRotation(-curAngle);
         if (curAngle > 360f) Interact();
+    }
+
+    /// <summary>The dial's radius in world units at its start, with the hero's size <paramref name="heroScale"/> on top of its own scale.</summary>
+    internal static float Radius(SceneObject dial, float heroScale)
+    {
+        var sprite = dial.GetComponent<SpriteRenderer>()?.Sprite;
+        float size = sprite != null ? MathF.Max(sprite.Size.X, sprite.Size.Y) : 2.4f;
+        return 0.5f * size * MathF.Abs(dial.Transform.LossyScale.Y) * heroScale;
     }
 
     private bool Seated => heroAnimator != null && heroAnimator.GetBool(PoopId);

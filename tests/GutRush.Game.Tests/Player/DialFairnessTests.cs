@@ -11,7 +11,7 @@ public class DialFairnessTests
     private const string DialName = "Скиллчек(Clone)";
 
     /// <summary>A dial as the level's template has it: face, zone, needle, focus bubble, a trigger far bigger than the screen.</summary>
-    private static SceneObject DialTemplate(float ideal = 100f, float rotateSpeed = 0f)
+    private static SceneObject DialTemplate(float ideal = 100f, float rotateSpeed = 0f, bool countIn = true)
     {
         var o = new SceneObject("Скиллчек");
         o.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1f);
@@ -32,6 +32,19 @@ public class DialFairnessTests
         PlayerFixture.Child(o, "Скиллчек_1").AddComponent<SpriteRenderer>();
         PlayerFixture.Child(o, "Скиллчек_2").AddComponent<SpriteRenderer>();
         PlayerFixture.Child(o, "Скиллчек_фокус").AddComponent<SpriteRenderer>();
+        if (countIn) check.countIn = CountInTemplate();
+        return o;
+    }
+
+    private static SceneObject CountInTemplate()
+    {
+        var o = new SceneObject("Скиллчек_отсчёт");
+        var c = o.AddComponent<DialCountIn>();
+        o.AddComponent<Follow>().Enabled = false;
+        var ring = PlayerFixture.Child(o, "Кольцо");
+        ring.AddComponent<SpriteRenderer>();
+        c.ring = ring.Transform;
+        c.pips = Enumerable.Range(1, 3).Select(i => (SpriteRenderer?)PlayerFixture.Child(o, $"Точка_{i}").AddComponent<SpriteRenderer>()).ToArray();
         return o;
     }
 
@@ -118,6 +131,88 @@ public class DialFairnessTests
         Assert.Equal((0, 0, 0), (f.Data.totalSkill, f.Data.greatSkill, f.Data.goodSkill));
     }
 
+    [Fact]
+    public void AWarningJustBeforeSittingBringsNoDialAndItsCountInGoes()
+    {
+        var (f, _) = Level(null);
+        var countIn = f.Runtime.FindComponent<DialCountIn>(includeInactive: true)!;
+        Assert.True(f.Run.StepUntil(() => countIn.Showing, 100));
+        f.Run.StepSeconds(0.6f);
+        f.Animator.SetBool("poop", true);
+        f.Run.Step();
+        Assert.False(countIn.Showing);
+
+        f.Run.StepSeconds(5f);
+        Assert.Null(f.Runtime.Find(DialName));
+        Assert.Equal(0, f.Data.totalSkill);
+    }
+
+    [Fact]
+    public void TheCountInShowsTheWarningWhereTheDialWillAppear()
+    {
+        var (f, _) = Level(null);
+        var countIn = f.Runtime.FindComponent<DialCountIn>(includeInactive: true)!;
+        Assert.True(f.Run.StepUntil(() => countIn.Showing, 100));
+        Assert.Equal(0, f.LastSlot);   // with the warning's sound
+        int Lit() => countIn.pips.Count(p => p!.Enabled);
+        Assert.Equal(3, Lit());
+        float wide = countIn.ring!.LocalScale.X;
+        f.Run.StepSeconds(0.5f);
+        Assert.Equal(2, Lit());
+        Assert.True(countIn.ring.LocalScale.X < wide);
+        var at = countIn.Offset;
+
+        var dial = WaitForDial(f);
+        f.Run.Step();
+        Assert.False(countIn.Showing);
+        Assert.Equal(at, dial.offset);
+        Assert.Equal(f.Camera.Transform.Position + at, dial.Transform.Position);
+    }
+
+    [Fact]
+    public void ACountInLeftBehindByAStoppedSpawnerGoes()
+    {
+        var (f, _) = Level(null);
+        var countIn = f.Runtime.FindComponent<DialCountIn>(includeInactive: true)!;
+        Assert.True(f.Run.StepUntil(() => countIn.Showing, 100));
+        f.Controller.StopSkillchecks();
+        Assert.False(countIn.Showing);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]   // a bigger hero: a bigger dial and a bigger body to keep clear of
+    public void DialPlacesKeepClearOfTheHeroAndWhatTheHeroUses(float heroScale)
+    {
+        InteractObject? door = null;
+        var f = new PlayerFixture(playerScale: heroScale, build: fx =>
+        {
+            door = fx.Usable("wide door", Door, new Vector3(3f, 0f, 0f), width: 9f);
+        });
+        Assert.Equal(door!.SceneObject, f.Controller.focusedItem);
+        var place = new DialPlace(f.Camera, f.Player);
+        var dial = DialTemplate();
+        float r = Skillcheck.Radius(dial, heroScale);
+        Assert.Equal(1.68f * heroScale, r, 3);
+        var hero = f.Player.GetComponent<Collider>()!.Bounds;
+        var used = door.GetComponent<Collider>()!.Bounds;
+        for (int seed = 1; seed <= 60; seed++)
+        {
+            var at = place.Pick(new RandomSource(seed), 0.5f, r);
+            var c = f.Camera.Transform.Position + at;
+            Assert.True(place.Clearance(at, r) >= 0f, $"seed {seed}: {at}");
+            Assert.False(Overlaps(c, r, hero), $"seed {seed}: over the hero");
+            Assert.False(Overlaps(c, r, used), $"seed {seed}: over the door");
+            Assert.InRange(at.X, -f.Camera.OrthographicSize * f.Camera.Aspect * 0.5f, f.Camera.OrthographicSize * f.Camera.Aspect * 0.5f);
+        }
+    }
+
+    private static bool Overlaps(Vector3 c, float r, Bounds b)
+    {
+        float dx = MathF.Max(MathF.Max(b.Min.X - c.X, c.X - b.Max.X), 0f), dy = MathF.Max(MathF.Max(b.Min.Y - c.Y, c.Y - b.Max.Y), 0f);
+        return dx * dx + dy * dy < r * r;
+    }
+
     [Theory]
     [InlineData(0f, 30f)]
     [InlineData(0f, 360f)]
@@ -125,7 +220,7 @@ public class DialFairnessTests
     public void TheTargetIsNeverWithinAQuarterTurnOfTheNeedlesStart(float start, float end)
     {
         var f = new PlayerFixture();
-        var template = DialTemplate();
+        var template = DialTemplate(countIn: false);
         var check = template.GetComponent<Skillcheck>()!;
         check.startAngle = start;
         check.endAngle = end;
