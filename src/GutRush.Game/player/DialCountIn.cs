@@ -198,7 +198,7 @@ public class DialCountIn : Component
         if (ringRenderer != null)
         {
             var c = ringRenderer.Color;
-            ringRenderer.Color = new Color(c.R, c.G, c.B, 0.45f + 0.55f * k);
+            ringRenderer.Color = new Color(c.R, c.G, c.B, 0.7f + 0.3f * k);
         }
         for (int i = 0; i < pips.Length; i++)
         {
