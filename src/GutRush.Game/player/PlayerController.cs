@@ -52,6 +52,9 @@ public class PlayerController : Component
     private DialCountIn? countIn;
     private DialPlace? dialPlace;
 
+    /// <summary>Where this hero's dials go on the screen; made at start, shared by every dial.</summary>
+    internal DialPlace? DialPlace => dialPlace;
+
     protected override void OnStart()
     {
         StartRoutine(SkillcheckSpawner());

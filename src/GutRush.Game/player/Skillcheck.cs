@@ -98,7 +98,7 @@ public class Skillcheck : Component
         if (camera != null)
         {
             // Where the count-in showed it, unless the hero has since walked under that place.
-            var where = new DialPlace(camera, player);
+            var where = controller?.DialPlace ?? new DialPlace(camera, player);
             float r = Radius(SceneObject, 1f);
             if (!placed || where.Clearance(offset, r) < 0f) offset = where.Pick(random, allowance, r);
             offset.Z = 1f;
