@@ -170,6 +170,24 @@ public class DialFairnessTests
     }
 
     [Fact]
+    public void TheCountInMovesOffAHeroWhoWalksUnderIt()
+    {
+        var (f, _) = Level(null);
+        var countIn = f.Runtime.FindComponent<DialCountIn>(includeInactive: true)!;
+        Assert.True(f.Run.StepUntil(() => countIn.Showing, 100));
+        var at = countIn.Offset;
+        f.MovePlayer(f.Camera.Transform.Position.X + at.X);
+        f.Player.Transform.Position += new Vector3(0f, f.Camera.Transform.Position.Y + at.Y - 1f, 0f);
+        f.Run.Step();
+        Assert.NotEqual(at, countIn.Offset);
+        var place = f.Controller.DialPlace!;
+        Assert.True(place.Clearance(countIn.Offset, Skillcheck.Radius(f.Controller.skillcheck!, 1f) * countIn.startScale) >= 0f);
+        // And the dial comes where the count-in went.
+        var dial = WaitForDial(f);
+        Assert.Equal(countIn.Offset, dial.offset);
+    }
+
+    [Fact]
     public void ACountInLeftBehindByAStoppedSpawnerGoes()
     {
         var (f, _) = Level(null);
