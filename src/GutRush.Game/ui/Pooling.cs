@@ -9,7 +9,7 @@ namespace GutRush.Game.UI;
 /// </summary>
 public class Pooling : Component
 {
-    public enum PoolType { Time = 0, Goals = 1, Key = 2, Bool = 3, Coefficient = 4, Score = 5, Medal = 6 }
+    public enum PoolType { Time = 0, Goals = 1, Key = 2, Bool = 3, Coefficient = 4, Score = 5, Medal = 6, Dials = 7 }
 
     public const string NoRecord = "--/--/--";
 
@@ -18,6 +18,8 @@ public class Pooling : Component
     public Sprite? bronze;
     public Sprite? silver;
     public Sprite? gold;
+    /// <summary>For <see cref="PoolType.Dials"/>: the words, with "{hit}" and "{missed}" where the counts go.</summary>
+    public VariableLanguage? words;
 
     protected override void OnStart() => Refresh();
 
@@ -35,6 +37,7 @@ public class Pooling : Component
             case PoolType.Coefficient: PoolCoefficient(data); break;
             case PoolType.Score: PoolScore(data); break;
             case PoolType.Medal: PoolMedal(data); break;
+            case PoolType.Dials: PoolDials(data); break;
         }
     }
 
@@ -89,6 +92,24 @@ public class Pooling : Component
         if (score < 1) return;
         image.Enabled = true;
         image.Sprite = score >= PauseMenu.GoldScore ? gold : score >= PauseMenu.SilverScore ? silver : bronze;
+    }
+
+    private void PoolDials(GameManager.Data data)
+    {
+        var (hit, missed) = Dials(data.greatSkill, data.goodSkill, data.totalSkill);
+        string text = words?.TextFor(data.language) ?? "{hit} / {missed}";
+        SetText(text.Replace("{hit}", hit.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{missed}", missed.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Dials hit (great or good) and missed (every other one shown). A record whose grades add up to
+    /// more than the dials shown (an old or hand-edited file) counts no misses rather than a negative.
+    /// </summary>
+    public static (int Hit, int Missed) Dials(int great, int good, int total)
+    {
+        int hit = Math.Max(0, great) + Math.Max(0, good);
+        return (hit, Math.Max(0, total - hit));
     }
 
     /// <summary>

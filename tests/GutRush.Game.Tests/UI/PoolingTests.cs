@@ -111,6 +111,24 @@ public class PoolingTests
         Assert.Equal(expected, TextOf(e));
     }
 
+    [Theory]
+    [InlineData(2, 1, 5, GameManager.Language.EN, "3 hit, 2 missed")]
+    [InlineData(0, 0, 0, GameManager.Language.EN, "0 hit, 0 missed")]
+    [InlineData(0, 0, 4, GameManager.Language.RU, "в цель 0, мимо 4")]
+    // grades beyond the dials shown (a hand-edited record) are no negative misses
+    [InlineData(3, 2, 4, GameManager.Language.EN, "5 hit, 0 missed")]
+    public void TheDialsCountTheHitAndTheMissedInThePlayersWords(int great, int good, int total, GameManager.Language lang, string expected)
+    {
+        var (f, e) = Element(Pooling.PoolType.Dials, "", d => (d.greatSkill, d.goodSkill, d.totalSkill) = (great, good, total), open: false);
+        f.Data.language = lang;
+        var words = UiFixture.Child(f.Stats, "Words").AddComponent<VariableLanguage>();
+        (words.dataType, words.strEng, words.strRus) = (VariableLanguage.DataType.Text, "{hit} hit, {missed} missed", "в цель {hit}, мимо {missed}");
+        e.GetComponent<Pooling>()!.words = words;
+        f.Stats.SetActive(true);
+        f.Run.Step();
+        Assert.Equal(expected, TextOf(e));
+    }
+
     [Fact]
     public void AScoreShowsItsValue()
     {
