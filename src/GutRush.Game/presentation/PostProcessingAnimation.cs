@@ -24,6 +24,8 @@ public class PostProcessingAnimation : Component
     public float focus = 20f;
     public float grain;
     public Transform? wasted;
+    /// <summary>Whether the sign comes with the dark band across the screen; a sign on its own card can do without.</summary>
+    public bool band = true;
     [RuntimeState] public Bloom? bloomLayer;
     [RuntimeState] public ColorGrading? colorGradingLayer;
     [RuntimeState] public Vignette? vignetteLayer;
@@ -94,7 +96,7 @@ public class PostProcessingAnimation : Component
 
     public void WastedSign()
     {
-        if (cam != null)
+        if (band && cam != null)
         {
             float h = cam.OrthographicSize;
             float a = cam.Aspect;
