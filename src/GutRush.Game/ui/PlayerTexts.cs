@@ -17,7 +17,14 @@ public static class PlayerTexts
     /// <summary>The sentence for an enemy the texts know, by its scene-object name: "first:" + name.</summary>
     public const string FirstPrefix = "first:";
     public const string HowToPlayTitle = "HowToPlayTitle";
-    public const string HowToPlayBody = "HowToPlayBody";
+    public const string HowToPlayIntro = "HowToPlayIntro";
+    /// <summary>The how-to-play card's rows; "{alt}" is where the other keys and buttons go.</summary>
+    public const string HowToWalk = "HowToWalk";
+    public const string HowToUse = "HowToUse";
+    public const string HowToToilet = "HowToToilet";
+    public const string HowToDial = "HowToDial";
+    public const string HowToEnemy = "HowToEnemy";
+    public const string HowToPause = "HowToPause";
     public const string AnyKey = "AnyKey";
     /// <summary>A key's name, or a word of one, on the controls page: "key:" + the word.</summary>
     public const string KeyPrefix = "key:";
@@ -66,136 +73,121 @@ public static class PlayerTexts
             "Katten hann först till toaletten", "Kedi tuvalete senden önce vardı", "Kočka byla na záchodě dřív",
         ],
         [HowToPlayTitle] = ["How to play", "Как играть", "Come si gioca", "Cómo jugar", "Comment jouer", "So wird gespielt", "玩法說明", "玩法说明", "Como jogar", "遊び方", "게임 방법", "Jak grać", "Zo speel je", "Så spelar du", "Nasıl oynanır", "Jak hrát"],
-        [HowToPlayBody] =
+        [HowToPlayIntro] =
         [
-            "Walk: A / D or the arrow keys (or the stick on screen)\n" +
-            "Use a door, a person or the toilet: E, Space or a tap on the right half\n" +
-            "Pause: Esc\n\n" +
-            "The clock is your gut: reach a toilet before it runs out.\n" +
-            "A dial pops up as you walk: press when the needle is in the green (+5 s);\n" +
-            "missing it costs 10 s.\n" +
-            "Someone else wants the toilet too: if they get there first, the level is lost.",
-
-            "Ходьба: A / D или стрелки (или джойстик на экране)\n" +
-            "Дверь, человек, туалет: E, пробел или касание правой половины экрана\n" +
-            "Пауза: Esc\n\n" +
-            "Часы — это ваш живот: доберитесь до туалета, пока они не кончились.\n" +
-            "На ходу появляется шкала: нажмите, когда стрелка в зелёном (+5 с);\n" +
-            "промах стоит 10 с.\n" +
-            "Туалет нужен не только вам: кто успеет раньше, тот и выиграл.",
-
-            "Cammina: A / D o le frecce (o la levetta sullo schermo)\n" +
-            "Porta, persona o bagno: E, Spazio o un tocco sulla metà destra\n" +
-            "Pausa: Esc\n\n" +
-            "L'orologio è la tua pancia: raggiungi un bagno prima che finisca.\n" +
-            "Camminando compare un quadrante: premi quando la lancetta è nel verde (+5 s);\n" +
-            "mancarlo costa 10 s.\n" +
-            "Anche qualcun altro vuole il bagno: se arriva prima, il livello è perso.",
-
-            "Andar: A / D o las flechas (o la palanca en pantalla)\n" +
-            "Puerta, persona o baño: E, Espacio o un toque en la mitad derecha\n" +
-            "Pausa: Esc\n\n" +
-            "El reloj es tu barriga: llega a un baño antes de que se acabe.\n" +
-            "Al andar aparece un dial: pulsa cuando la aguja esté en el verde (+5 s);\n" +
-            "fallar cuesta 10 s.\n" +
-            "Alguien más quiere el baño: si llega antes, pierdes el nivel.",
-
-            "Marcher : A / D ou les flèches (ou le joystick à l'écran)\n" +
-            "Porte, personne ou toilettes : E, Espace ou une touche sur la moitié droite\n" +
-            "Pause : Échap\n\n" +
-            "L'horloge, c'est votre ventre : atteignez des toilettes avant la fin.\n" +
-            "En marchant, un cadran apparaît : appuyez quand l'aiguille est dans le vert (+5 s) ;\n" +
-            "le rater coûte 10 s.\n" +
-            "Quelqu'un d'autre veut les toilettes : s'il arrive avant vous, le niveau est perdu.",
-
-            "Gehen: A / D oder die Pfeiltasten (oder der Stick auf dem Bildschirm)\n" +
-            "Tür, Person oder Klo: E, Leertaste oder ein Tipp auf die rechte Hälfte\n" +
-            "Pause: Esc\n\n" +
-            "Die Uhr ist dein Bauch: erreiche ein Klo, bevor sie abläuft.\n" +
-            "Beim Gehen erscheint eine Skala: drück, wenn der Zeiger im Grünen ist (+5 s);\n" +
-            "daneben kostet 10 s.\n" +
-            "Jemand anderes will auch aufs Klo: ist er zuerst da, ist das Level verloren.",
-
-            "行走：A / D 或方向鍵（或螢幕上的搖桿）\n" +
-            "門、人物或馬桶：E、空白鍵或點擊畫面右半邊\n" +
-            "暫停：Esc\n\n" +
-            "時鐘就是你的肚子：在時間用完前趕到廁所。\n" +
-            "走路時會跳出刻度盤：指針在綠色區時按下（+5 秒）；\n" +
-            "沒按中扣 10 秒。\n" +
-            "別人也想上廁所：如果被搶先，這關就輸了。",
-
-            "行走：A / D 或方向键（或屏幕上的摇杆）\n" +
-            "门、人物或马桶：E、空格键或点击屏幕右半边\n" +
-            "暂停：Esc\n\n" +
-            "时钟就是你的肚子：在时间用完前赶到厕所。\n" +
-            "走路时会弹出刻度盘：指针在绿色区时按下（+5 秒）；\n" +
-            "没按中扣 10 秒。\n" +
-            "别人也想上厕所：如果被抢先，这关就输了。",
-
-            "Andar: A / D ou as setas (ou o controle na tela)\n" +
-            "Porta, pessoa ou vaso: E, Espaço ou um toque na metade direita\n" +
-            "Pausa: Esc\n\n" +
-            "O relógio é a sua barriga: chegue a um banheiro antes que acabe.\n" +
-            "Ao andar surge um mostrador: aperte quando o ponteiro estiver no verde (+5 s);\n" +
-            "errar custa 10 s.\n" +
-            "Outra pessoa também quer o banheiro: se chegar antes, o nível está perdido.",
-
-            "歩く：A / D または矢印キー（画面のスティックでも）\n" +
-            "ドア・人・トイレ：E、スペース、または画面の右半分をタップ\n" +
-            "ポーズ：Esc\n\n" +
-            "時計はあなたのお腹：時間切れになる前にトイレへ。\n" +
-            "歩くとダイヤルが出ます：針が緑に入ったら押す（+5 秒）。\n" +
-            "外すと 10 秒減ります。\n" +
-            "ほかにもトイレを狙う者がいます：先を越されたらステージ失敗。",
-
-            "걷기: A / D 또는 방향키 (화면의 스틱도 가능)\n" +
-            "문, 사람, 변기: E, 스페이스 또는 화면 오른쪽 절반 터치\n" +
-            "일시정지: Esc\n\n" +
-            "시계는 당신의 배입니다: 시간이 다 되기 전에 화장실에 가세요.\n" +
-            "걷다 보면 다이얼이 나옵니다: 바늘이 초록색일 때 누르세요 (+5초).\n" +
-            "놓치면 10초가 줄어듭니다.\n" +
-            "다른 누군가도 화장실을 노립니다: 먼저 도착하면 레벨 실패입니다.",
-
-            "Chodzenie: A / D lub strzałki (albo gałka na ekranie)\n" +
-            "Drzwi, osoba lub toaleta: E, spacja lub dotknięcie prawej połowy\n" +
-            "Pauza: Esc\n\n" +
-            "Zegar to twój brzuch: dotrzyj do toalety, zanim się skończy.\n" +
-            "Podczas chodzenia pojawia się tarcza: naciśnij, gdy wskazówka jest na zielonym (+5 s);\n" +
-            "pudło kosztuje 10 s.\n" +
-            "Ktoś jeszcze chce do toalety: jeśli będzie pierwszy, poziom przegrany.",
-
-            "Lopen: A / D of de pijltjes (of de stick op het scherm)\n" +
-            "Deur, persoon of wc: E, spatie of een tik op de rechterhelft\n" +
-            "Pauze: Esc\n\n" +
-            "De klok is je buik: haal een wc voordat hij afloopt.\n" +
-            "Onderweg verschijnt een wijzerplaat: druk als de wijzer in het groen staat (+5 s);\n" +
-            "mis kost 10 s.\n" +
-            "Iemand anders wil ook naar de wc: is die er eerder, dan is het level verloren.",
-
-            "Gå: A / D eller piltangenterna (eller spaken på skärmen)\n" +
-            "Dörr, person eller toalett: E, mellanslag eller ett tryck på högra halvan\n" +
-            "Paus: Esc\n\n" +
-            "Klockan är din mage: nå en toalett innan den tar slut.\n" +
-            "När du går dyker en skala upp: tryck när visaren är i det gröna (+5 s);\n" +
-            "miss kostar 10 s.\n" +
-            "Någon annan vill också till toaletten: hinner den först är nivån förlorad.",
-
-            "Yürü: A / D ya da ok tuşları (veya ekrandaki çubuk)\n" +
-            "Kapı, kişi ya da tuvalet: E, Boşluk veya sağ yarıya dokunma\n" +
-            "Duraklat: Esc\n\n" +
-            "Saat senin karnın: süre bitmeden bir tuvalete ulaş.\n" +
-            "Yürürken bir kadran çıkar: ibre yeşildeyken bas (+5 sn);\n" +
-            "kaçırmak 10 sn götürür.\n" +
-            "Tuvaleti başkası da istiyor: önce o varırsa bölümü kaybedersin.",
-
-            "Chůze: A / D nebo šipky (nebo páčka na obrazovce)\n" +
-            "Dveře, osoba nebo záchod: E, mezerník nebo klepnutí na pravou polovinu\n" +
-            "Pauza: Esc\n\n" +
-            "Hodiny jsou tvoje břicho: dojdi na záchod, než vyprší.\n" +
-            "Při chůzi se objeví stupnice: stiskni, když je ručička v zeleném (+5 s);\n" +
-            "minutí stojí 10 s.\n" +
-            "Na záchod chce i někdo jiný: když tam bude dřív, úroveň je prohraná.",
+            "The clock is your gut: reach a toilet before it runs out.",
+            "Часы — это ваш живот: доберитесь до туалета, пока время не вышло.",
+            "L'orologio è la tua pancia: raggiungi un bagno prima che finisca.",
+            "El reloj es tu barriga: llega a un baño antes de que se acabe.",
+            "L'horloge, c'est votre ventre : atteignez des toilettes avant la fin.",
+            "Die Uhr ist dein Bauch: erreiche ein Klo, bevor sie abläuft.",
+            "時鐘就是你的肚子：在時間用完前趕到廁所。",
+            "时钟就是你的肚子：在时间用完前赶到厕所。",
+            "O relógio é a sua barriga: chegue a um banheiro antes que acabe.",
+            "時計はあなたのお腹：時間切れになる前にトイレへ。",
+            "시계는 당신의 배입니다: 시간이 다 되기 전에 화장실에 가세요.",
+            "Zegar to twój brzuch: dotrzyj do toalety, zanim się skończy.",
+            "De klok is je buik: haal een wc voordat hij afloopt.",
+            "Klockan är din mage: nå en toalett innan den tar slut.",
+            "Saat senin karnın: süre bitmeden bir tuvalete ulaş.",
+            "Hodiny jsou tvoje břicho: dojdi na záchod, než vyprší.",
         ],
+        [HowToWalk] =
+        [
+            "Walk left and right ({alt}, the stick on screen, a gamepad's left stick)",
+            "Идти влево и вправо ({alt}, джойстик на экране, левый стик геймпада)",
+            "Cammina a sinistra e a destra ({alt}, la levetta sullo schermo, la levetta sinistra del gamepad)",
+            "Andar a izquierda y derecha ({alt}, la palanca en pantalla, la palanca izquierda del mando)",
+            "Marcher à gauche et à droite ({alt}, le joystick à l'écran, le stick gauche de la manette)",
+            "Nach links und rechts gehen ({alt}, der Stick auf dem Bildschirm, der linke Stick des Gamepads)",
+            "向左、向右走（{alt}、螢幕上的搖桿、手把的左搖桿）",
+            "向左、向右走（{alt}、屏幕上的摇杆、手柄的左摇杆）",
+            "Andar para a esquerda e a direita ({alt}, o controle na tela, o analógico esquerdo do gamepad)",
+            "左右に歩く（{alt}、画面のスティック、ゲームパッドの左スティック）",
+            "왼쪽·오른쪽으로 걷기 ({alt}, 화면의 스틱, 게임패드 왼쪽 스틱)",
+            "Chodzenie w lewo i w prawo ({alt}, gałka na ekranie, lewa gałka pada)",
+            "Naar links en rechts lopen ({alt}, de stick op het scherm, de linkerstick van een gamepad)",
+            "Gå åt vänster och höger ({alt}, spaken på skärmen, handkontrollens vänstra spak)",
+            "Sola ve sağa yürü ({alt}, ekrandaki çubuk, oyun kumandasının sol çubuğu)",
+            "Chůze doleva a doprava ({alt}, páčka na obrazovce, levá páčka gamepadu)",
+        ],
+        [HowToUse] =
+        [
+            "Use what is highlighted: a door, a person, an item, a toilet ({alt}, a click on the right half)",
+            "Использовать то, что подсвечено: дверь, человека, предмет, туалет ({alt}, щелчок по правой половине)",
+            "Usa ciò che è evidenziato: una porta, una persona, un oggetto, un bagno ({alt}, un clic sulla metà destra)",
+            "Usa lo que está resaltado: una puerta, una persona, un objeto, un baño ({alt}, un clic en la mitad derecha)",
+            "Utiliser ce qui est en surbrillance : une porte, une personne, un objet, des toilettes ({alt}, un clic sur la moitié droite)",
+            "Benutzen, was hervorgehoben ist: Tür, Person, Gegenstand, Klo ({alt}, ein Klick auf die rechte Hälfte)",
+            "使用亮起的東西：門、人物、物品、馬桶（{alt}、點擊畫面右半邊）",
+            "使用亮起的东西：门、人物、物品、马桶（{alt}、点击屏幕右半边）",
+            "Usar o que está em destaque: uma porta, uma pessoa, um objeto, um vaso ({alt}, um clique na metade direita)",
+            "光っているものを使う：ドア、人、アイテム、トイレ（{alt}、画面の右半分をクリック）",
+            "빛나는 것을 사용: 문, 사람, 물건, 변기 ({alt}, 화면 오른쪽 절반 클릭)",
+            "Użyj tego, co podświetlone: drzwi, osoby, przedmiotu, toalety ({alt}, kliknięcie prawej połowy)",
+            "Gebruik wat oplicht: een deur, een persoon, een voorwerp, een wc ({alt}, een klik op de rechterhelft)",
+            "Använd det som är markerat: en dörr, en person, en sak, en toalett ({alt}, ett klick på högra halvan)",
+            "Parlayanı kullan: kapı, kişi, eşya, tuvalet ({alt}, sağ yarıya tıklama)",
+            "Použij, co je zvýrazněné: dveře, osobu, věc, záchod ({alt}, kliknutí na pravou polovinu)",
+        ],
+        [HowToToilet] =
+        [
+            "On the toilet, tap to empty the gut; once it is empty, stop tapping: the hero stands up and the level is won.",
+            "На унитазе жмите, чтобы опустошить живот; когда он пуст, перестаньте жать: герой встанет, и уровень пройден.",
+            "Sul water, premi più volte per svuotare la pancia; quando è vuota smetti: l'eroe si alza e il livello è vinto.",
+            "En el váter, pulsa para vaciar la barriga; cuando esté vacía, deja de pulsar: el héroe se levanta y ganas el nivel.",
+            "Sur les toilettes, tapotez pour vider le ventre ; une fois vide, arrêtez : le héros se lève et le niveau est gagné.",
+            "Auf dem Klo tippen, um den Bauch zu leeren; ist er leer, hör auf: der Held steht auf und das Level ist geschafft.",
+            "坐上馬桶後連續按來清空肚子；清空後就停手：主角站起來，這關就過了。",
+            "坐上马桶后连续按来清空肚子；清空后就停手：主角站起来，这关就过了。",
+            "No vaso, toque para esvaziar a barriga; quando estiver vazia, pare de tocar: o herói se levanta e o nível está ganho.",
+            "トイレでは連打してお腹を空に。空になったら連打をやめると、立ち上がってステージクリア。",
+            "변기에서는 연타해서 배를 비우세요. 다 비우면 멈추세요: 주인공이 일어나면 레벨 통과입니다.",
+            "Na toalecie stukaj, by opróżnić brzuch; gdy jest pusty, przestań: bohater wstaje i poziom jest wygrany.",
+            "Op de wc tik je om je buik te legen; is hij leeg, stop dan: de held staat op en het level is gehaald.",
+            "På toaletten trycker du för att tömma magen; när den är tom slutar du: hjälten reser sig och nivån är klar.",
+            "Tuvalette karnını boşaltmak için bas; boşalınca basmayı bırak: kahraman kalkar ve bölüm kazanılır.",
+            "Na záchodě ťukej, ať se břicho vyprázdní; když je prázdné, přestaň: hrdina vstane a úroveň je vyhraná.",
+        ],
+        [HowToDial] =
+        [
+            "A dial pops up as you walk: press when the needle is in the green (+5 s). A miss costs 10 s.",
+            "На ходу появляется шкала: нажмите, когда стрелка в зелёном (+5 с). Промах стоит 10 с.",
+            "Camminando compare un quadrante: premi quando la lancetta è nel verde (+5 s). Mancarlo costa 10 s.",
+            "Al andar aparece un dial: pulsa cuando la aguja esté en el verde (+5 s). Fallar cuesta 10 s.",
+            "En marchant, un cadran apparaît : appuyez quand l'aiguille est dans le vert (+5 s). Le rater coûte 10 s.",
+            "Beim Gehen erscheint eine Skala: drück, wenn der Zeiger im Grünen ist (+5 s). Daneben kostet 10 s.",
+            "走路時會跳出刻度盤：指針在綠色區時按下（+5 秒）。沒按中扣 10 秒。",
+            "走路时会弹出刻度盘：指针在绿色区时按下（+5 秒）。没按中扣 10 秒。",
+            "Ao andar surge um mostrador: aperte quando o ponteiro estiver no verde (+5 s). Errar custa 10 s.",
+            "歩くとダイヤルが出ます：針が緑に入ったら押す（+5 秒）。外すと 10 秒減ります。",
+            "걷다 보면 다이얼이 나옵니다: 바늘이 초록색일 때 누르세요 (+5초). 놓치면 10초가 줄어듭니다.",
+            "Podczas chodzenia pojawia się tarcza: naciśnij, gdy wskazówka jest na zielonym (+5 s). Pudło kosztuje 10 s.",
+            "Onderweg verschijnt een wijzerplaat: druk als de wijzer in het groen staat (+5 s). Mis kost 10 s.",
+            "När du går dyker en skala upp: tryck när visaren är i det gröna (+5 s). En miss kostar 10 s.",
+            "Yürürken bir kadran çıkar: ibre yeşildeyken bas (+5 sn). Kaçırmak 10 sn götürür.",
+            "Při chůzi se objeví stupnice: stiskni, když je ručička v zeleném (+5 s). Minutí stojí 10 s.",
+        ],
+        [HowToEnemy] =
+        [
+            "Someone may race you to a toilet: get there and off it first, or the level is lost.",
+            "Кто-то может бежать к тому же туалету: успейте раньше и уйдите, иначе уровень проигран.",
+            "Qualcuno può correre al tuo stesso bagno: arriva e rialzati prima, o il livello è perso.",
+            "Alguien puede correr hacia tu mismo baño: llega y sal antes, o pierdes el nivel.",
+            "Quelqu'un peut filer vers les mêmes toilettes : arrivez et repartez avant, sinon le niveau est perdu.",
+            "Jemand rennt vielleicht zum selben Klo: sei vorher da und wieder weg, sonst ist das Level verloren.",
+            "可能有人跟你搶同一間廁所：要先到、先離開，不然這關就輸了。",
+            "可能有人跟你抢同一间厕所：要先到、先离开，不然这关就输了。",
+            "Alguém pode correr para o mesmo banheiro: chegue e saia antes, ou o nível está perdido.",
+            "同じトイレを狙って走ってくる者がいるかも：先に着いて先に出ないとステージ失敗。",
+            "누군가 같은 화장실로 달려올 수 있습니다: 먼저 도착해서 먼저 나오지 않으면 레벨 실패입니다.",
+            "Ktoś może pędzić do tej samej toalety: zdąż przed nim i wyjdź, inaczej poziom przegrany.",
+            "Iemand kan naar dezelfde wc racen: wees er eerder en ga er eerder af, anders is het level verloren.",
+            "Någon kan springa till samma toalett: hinn dit och gå därifrån först, annars är nivån förlorad.",
+            "Biri aynı tuvalete koşuyor olabilir: önce var ve önce kalk, yoksa bölümü kaybedersin.",
+            "Někdo může běžet na stejný záchod: buď tam dřív a odejdi dřív, jinak je úroveň prohraná.",
+        ],
+        [HowToPause] = ["Pause ({alt})", "Пауза ({alt})", "Pausa ({alt})", "Pausa ({alt})", "Pause ({alt})", "Pause ({alt})", "暫停（{alt}）", "暂停（{alt}）", "Pausa ({alt})", "ポーズ（{alt}）", "일시 정지 ({alt})", "Pauza ({alt})", "Pauze ({alt})", "Paus ({alt})", "Duraklat ({alt})", "Pauza ({alt})"],
         [AnyKey] = ["Press any key", "Нажмите любую клавишу", "Premi un tasto", "Pulsa cualquier tecla", "Appuyez sur une touche", "Drück eine beliebige Taste", "按任意鍵", "按任意键", "Aperte qualquer tecla", "何かキーを押してください", "아무 키나 누르세요", "Naciśnij dowolny klawisz", "Druk op een toets", "Tryck på valfri tangent", "Bir tuşa bas", "Stiskni libovolnou klávesu"],
         // The skill checks' grade words, as they float beside the clock (Russian as the dial says them).
         [Skillcheck.Excellent] = ["Great", "Отлично", "Ottimo", "Genial", "Super", "Super", "太棒了", "太棒了", "Ótimo", "すごい", "훌륭해요", "Świetnie", "Top", "Toppen", "Harika", "Skvěle"],

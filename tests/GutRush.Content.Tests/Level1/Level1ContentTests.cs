@@ -23,7 +23,7 @@ public class Level1ContentTests
         float left = countdown.timeLeft;
         Assert.True(card.ActiveInHierarchy);
         Assert.False(run.Find("Canvas").Transform.Find("Joystick")!.SceneObject.ActiveSelf, "no joystick over the card");
-        Assert.Contains("the toilet", card.Transform.Find("Panel/Body")!.SceneObject.GetComponent<Text>()!.text);
+        Assert.Contains("the toilet", card.Transform.Find("Panel/Toilet/Words")!.SceneObject.GetComponent<Text>()!.text);
         run.Step(2f);
         Assert.Equal(left, countdown.timeLeft);
 

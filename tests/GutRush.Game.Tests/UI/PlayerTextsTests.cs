@@ -6,10 +6,12 @@ public class PlayerTextsTests
     {
         PlayerTexts.NoRunsYet, PlayerTexts.Bronze, PlayerTexts.Silver, PlayerTexts.Gold, PlayerTexts.LevelName,
         PlayerTexts.TimeUp, PlayerTexts.EnemyFirst, PlayerTexts.FirstPrefix + "Кот", PlayerTexts.HowToPlayTitle,
-        PlayerTexts.HowToPlayBody, PlayerTexts.AnyKey, Skillcheck.Excellent, Skillcheck.Good, Skillcheck.Early, Skillcheck.Late,
+        PlayerTexts.HowToPlayIntro, PlayerTexts.HowToWalk, PlayerTexts.HowToUse, PlayerTexts.HowToToilet, PlayerTexts.HowToDial,
+        PlayerTexts.HowToEnemy, PlayerTexts.HowToPause, PlayerTexts.AnyKey, Skillcheck.Excellent, Skillcheck.Good, Skillcheck.Early, Skillcheck.Late,
     };
 
-    // A language left out would silently read the English; a lost "{0}" would drop the level's number.
+    // A language left out would silently read the English; a lost "{0}" would drop the level's number,
+    // a lost "{alt}" the other keys.
     [Theory]
     [MemberData(nameof(Ids))]
     public void EveryTextHasItsOwnWordsInEachLanguageAndKeepsItsPlaceholders(string id)
@@ -20,6 +22,7 @@ public class PlayerTextsTests
             string text = PlayerTexts.Get(id, lang);
             Assert.False(string.IsNullOrWhiteSpace(text), $"{id} in {lang}");
             Assert.Equal(english.Contains("{0}"), text.Contains("{0}"));
+            Assert.Equal(english.Contains("{alt}"), text.Contains("{alt}"));
             Assert.Equal(english.Split('\n').Length, text.Split('\n').Length);
         }
     }
