@@ -151,7 +151,7 @@ public static class PlayerTexts
         ],
         [HowToDial] =
         [
-            "A dial pops up as you walk: press when the needle is in the green (+5 s). A miss costs 10 s.",
+            "A dial pops up as you walk: press while the needle is in the green (+5 s). Miss: −10 s.",
             "На ходу появляется шкала: нажмите, когда стрелка в зелёном (+5 с). Промах стоит 10 с.",
             "Camminando compare un quadrante: premi quando la lancetta è nel verde (+5 s). Mancarlo costa 10 s.",
             "Al andar aparece un dial: pulsa cuando la aguja esté en el verde (+5 s). Fallar cuesta 10 s.",
