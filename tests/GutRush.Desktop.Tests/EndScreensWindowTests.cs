@@ -49,6 +49,8 @@ public sealed class EndScreensWindowTests(WindowFixture window)
                 gm.data.totalSkill = 5;
                 gm.data.greatSkill = 2;
                 gm.data.goodSkill = 1;
+                // a slower needle, so the results' note about it is measured too
+                runtime.Preferences.SetInt(GutRush.Game.UI.Assists.DialSpeedKey, 75);
                 gm.Complete();
                 // the curtain closes, the results wait two seconds and fade in
                 Step(host, 60 * 4);
