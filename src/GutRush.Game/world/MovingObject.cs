@@ -10,6 +10,10 @@ public class MovingObject : Component
     public int curPos;
     /// <summary>Seconds one move takes.</summary>
     public float speed = 1f;
+    /// <summary>Run when <see cref="StepBy"/> starts a move: a lift's ride (the rider boards, the arrival waits).</summary>
+    public EventList? onStep;
+    /// <summary>Run when <see cref="StepBy"/> finds no waypoint that way: the top or the bottom floor.</summary>
+    public EventList? onNoStep;
 
     private Routine? move;
 
@@ -27,6 +31,22 @@ public class MovingObject : Component
         curPos = i;
         StopMove();
         StartMove(i);
+    }
+
+    /// <summary>
+    /// Moves on by <paramref name="step"/> waypoints from the current one: a cabin's own up and down
+    /// buttons, one floor a press, whichever floor it stands at.
+    /// </summary>
+    public void StepBy(int step)
+    {
+        int next = curPos + step;
+        if (step == 0 || (uint)next >= (uint)positions.Length || positions[next] == null)
+        {
+            onNoStep?.Invoke();
+            return;
+        }
+        SetPositionIndex(next);
+        onStep?.Invoke();
     }
 
     /// <summary>Jumps onto <paramref name="dest"/> at once, ending any move.</summary>

@@ -61,6 +61,35 @@ public class Level3ContentTests
         Assert.Empty(run.Problems());
     }
 
+    [Fact]
+    public void The_cabins_own_buttons_ride_one_floor_a_press_from_inside()
+    {
+        var run = LevelRun.Start("Level3").Step(0.1f);
+        var r = run.Run;
+        float Y() => run.Player.Transform.Position.Y;
+        float Cabin() => r.Get<MovingObject>("Лифт").Transform.Position.Y;
+
+        // in the cabin, against its up button: up, and up again from where it stops
+        r.Hold(1f, 4f, () => X(run) >= -1.2f);
+        r.Joystick(0f).Step();
+        Ride(run, "Кабина_вверх");
+        Assert.Equal((13f, 13f), (Y(), Cabin()));
+        Ride(run, "Кабина_вверх");
+        Assert.Equal((26f, 26f), (Y(), Cabin()));
+
+        // at the top the up button only clacks and is there again
+        Ride(run, "Кабина_вверх");
+        Assert.Equal((26f, 26f), (Y(), Cabin()));
+
+        // over to the down button: one floor down, the hero set down free
+        r.Hold(1f, 2f, () => X(run) >= 1.2f);
+        r.Joystick(0f).Step();
+        Ride(run, "Кабина_вниз");
+        Assert.Equal((13f, 13f), (Y(), Cabin()));
+        Assert.Null(run.Player.Transform.Parent);
+        Assert.Empty(run.Problems());
+    }
+
     private static void Ride(LevelRun run, string button)
     {
         var player = run.Player.GetComponent<PlayerController>()!;

@@ -67,6 +67,35 @@ public class MoverTests
     }
 
     [Fact]
+    public void StepByGoesOneWaypointAPressAndRefusesPastEitherEnd()
+    {
+        var run = new HeadlessRunner(delta: Delta);
+        var floors = Enumerable.Range(0, 3).Select(i => Waypoint($"Floor_{i}", new Vector3(0f, 13f * i, 0f), 1f, 0f)).ToArray();
+        var calls = new SceneObject("Calls").AddComponent<GutRush.Game.Tests.Props.Calls>();
+        var o = new SceneObject("Lift");
+        var lift = o.AddComponent<MovingObject>();
+        lift.curve = Curve.Linear(0f, 0f, 1f, 1f);
+        lift.positions = floors.Select(f => (Transform?)f.Transform).ToArray();
+        lift.onStep = new EventList().AddCall(calls, "Note", "ride");
+        lift.onNoStep = new EventList().AddCall(calls, "Note", "none");
+        run.Scene("Level3", () => floors.Append(o).Append(calls.SceneObject));
+        run.StepSeconds(1.5f);
+
+        // (press, floor after it, what the cabin said)
+        var presses = new (int Step, float Y, string Said)[]
+        {
+            (-1, 0f, "none"), (1, 13f, "ride"), (1, 26f, "ride"), (1, 26f, "none"), (-1, 13f, "ride"), (-1, 0f, "ride"),
+        };
+        foreach (var (step, y, said) in presses)
+        {
+            calls.Lines.Clear();
+            lift.StepBy(step);
+            run.StepSeconds(1.5f);
+            Assert.Equal((y, said), (o.Transform.Position.Y, calls.Lines.Single()));
+        }
+    }
+
+    [Fact]
     public void ALoadingScreenSlidesInAtTheCanvasSpeedHoldsAtZeroAndGoesAfterTwoSeconds()
     {
         var run = new HeadlessRunner(delta: Delta).ScreenSize(1920, 1080);
