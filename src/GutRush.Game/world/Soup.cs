@@ -9,6 +9,8 @@ public class Soup : Component
     public int randomizeSince;
     public Sprite?[] sprites = Array.Empty<Sprite?>();
     public EventList? OnSuccess;
+    /// <summary>Run at every right ingredient but the last (the last runs <see cref="OnSuccess"/>): the froth of a mistake settles.</summary>
+    public EventList? onRight;
     public EventList? onFailConstant;
     public EventList? onFailRandom;
     [RuntimeState] public List<int> rightSequence = new();
@@ -39,6 +41,7 @@ public class Soup : Component
             cur++;
             Runtime.Log.Info("RIGHT");
             if (cur == sprites.Length) OnSuccess?.Invoke();
+            else onRight?.Invoke();
             return;
         }
         cur = 0;

@@ -200,6 +200,38 @@ public class PuzzleTests
         soup.Check(Holding(f, sprites[0]));
         Assert.Equal((5, 2), (soup.cur, calls.Lines.Count));
     }
+
+    [Fact]
+    public void TheRecipeCardShowsTheOrderAndTicksEachStepInThePotUntilTheSoupStartsOver()
+    {
+        var (f, soup, sprites, calls, _) = SoupRig(5, 2);
+        var card = f.Run.Runtime.CreateObject("Рецепт").AddComponent<RecipeCard>();
+        SpriteRenderer[] Row(string name) => Enumerable.Range(0, 5).Select(i => f.Run.Runtime.CreateObject($"{name}_{i}").AddComponent<SpriteRenderer>()).ToArray();
+        var slots = Row("Шаг");
+        var ticks = Row("Галочка");
+        foreach (var t in ticks) t.Enabled = true;
+        card.soup = soup;
+        card.slots = slots;
+        card.ticks = ticks;
+        soup.onRight = new EventList().AddCall(calls, nameof(Calls.Note), "right");
+        f.Run.Step();
+        string Ticks() => string.Concat(ticks.Select(t => t.Enabled ? 'v' : '.'));
+
+        Assert.Equal(soup.rightSequence.Select(i => sprites[i]), slots.Select(s => s.Sprite));
+        Assert.Equal(".....", Ticks());
+        // (ingredient by its place in the order, the ticks after it)
+        foreach (var (step, after) in new[] { (0, "v...."), (1, "vv..."), (4, "....."), (0, "v....") })
+        {
+            soup.Check(Holding(f, sprites[soup.rightSequence[step]]));
+            f.Run.Step();
+            Assert.Equal(after, Ticks());
+        }
+        foreach (var i in soup.rightSequence.Skip(1)) soup.Check(Holding(f, sprites[i]));
+        f.Run.Step();
+        Assert.Equal("vvvvv", Ticks());
+        // the last right one is the success, not another settling of the froth
+        Assert.Equal(new[] { "right", "right", "fail", "right", "right", "right", "right", "done" }, calls.Lines);
+    }
 }
 
 public class HazardAndPuzzleRuleTests
