@@ -1,8 +1,9 @@
 namespace GutRush.Game.Player;
 
 /// <summary>
-/// Dresses a character's rig with its own sprites once, at start. The horrified face, the
-/// holding arm and the sitting legs are left to the template or to the NPC's own calls.
+/// Dresses a character's rig with its own sprites once, at start, and puts the held item in
+/// front of the hand. The horrified face, the holding arm and the sitting legs are left to the
+/// template or to the NPC's own calls.
 /// </summary>
 public class CharacterView : Component
 {
@@ -47,6 +48,24 @@ public class CharacterView : Component
         Dress(Paths[8], step2);
         Dress(Paths[9], step3);
         Dress(Paths[10], step4);
+        // The carried item goes just in front of the hand that holds it: tucked behind the arm,
+        // a small coin or key was all but hidden.
+        InFrontOf("Тело/Бутылка", "Тело/Правая рука");
+        InFrontOf("Рука/Бутылка (1)", "Рука");
+    }
+
+    /// <summary>How far in front of its hand a held item sits (world z is depth: less is nearer).</summary>
+    public const float HeldItemLead = 0.005f;
+
+    private void InFrontOf(string itemPath, string handPath)
+    {
+        var item = Transform.Find(itemPath);
+        var hand = Transform.Find(handPath);
+        if (item == null || hand == null) return;
+        var p = item.LocalPosition;
+        // a child of the hand sits in front of its parent; a sibling just in front of it
+        p.Z = item.Parent == hand ? -HeldItemLead : hand.LocalPosition.Z - HeldItemLead;
+        item.LocalPosition = p;
     }
 
     private void Dress(string path, Sprite? sprite)
