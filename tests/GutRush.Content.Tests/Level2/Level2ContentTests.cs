@@ -56,12 +56,17 @@ public class Level2ContentTests
         UseAt(run, -57.3f, "Вода");
         UseAt(run, -47f, "Кастрюля");
         Assert.Equal(1, soup.cur);
+        var card = run.Runtime.FindComponent<RecipeCard>(includeInactive: true)!;
+        string Ticks() => string.Concat(card.ticks.Select(t => t!.Enabled ? 'v' : '.'));
+        Assert.Equal("v....", Ticks());
         // the carrot is never third: its turn comes after the prefix
         UseAt(run, -53.3f, "Морковь");
         UseAt(run, -47f, "Кастрюля");
         Assert.Equal(0, soup.cur);
+        Assert.Equal(".....", Ticks());
         var foam = run.Find("Кастрюля").Transform;
         Assert.Equal(1, new[] { "Пена_1", "Пена_2", "Пена_3" }.Count(n => foam.Find(n)!.SceneObject.ActiveSelf));
+        Assert.True(foam.Find("Пар")!.SceneObject.ActiveSelf, "the steam of the boil-over shows");
         Assert.Null(Held(run));
         Assert.True(run.Find("Дверь_персонала").GetComponent<InteractObject>()!.block);
         Assert.Empty(run.Problems());
@@ -73,15 +78,24 @@ public class Level2ContentTests
         var run = LevelRun.Start("Level2").Step(0.2f);
         var coin = run.Find("Монета");
         var door = run.Find("Дверь_туалета").GetComponent<InteractObject>()!;
+        var ready = run.Find("Монетоприёмник").Transform.Find("Ждёт_монету")!.SceneObject;
+        Assert.False(ready.ActiveSelf);
         UseAt(run, -3.2f, "Монета");
         Assert.Equal("coin", Held(run)?.Name);
         Assert.False(coin.ActiveSelf);
+        Assert.True(ready.ActiveSelf, "the box lights up for the coin in hand");
+        // the coin in hand is drawn in front of the hand holding it
+        var hand = run.Player.Transform.Find("Тело/Правая рука")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        var held = run.Player.Transform.Find("Тело/Бутылка")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(held.SortingOrder > hand.SortingOrder || (held.SortingOrder == hand.SortingOrder && held.Transform.Position.Z < hand.Transform.Position.Z),
+            $"the held coin at z {held.Transform.Position.Z} is behind the arm at {hand.Transform.Position.Z}");
 
         // into the café with it: an ingredient taken, the coin is back where it lay
         UseAt(run, -24.5f, "Дверь_кафе");
         UseAt(run, -57.3f, "Вода");
         Assert.Equal("ingredient_water", Held(run)?.Name);
         Assert.True(coin.ActiveSelf);
+        Assert.False(ready.ActiveSelf);
 
         // the water does not fit the box
         UseAt(run, 38.9f, "Монетоприёмник");
@@ -93,6 +107,11 @@ public class Level2ContentTests
         UseAt(run, 38.9f, "Монетоприёмник");
         Assert.False(door.block);
         Assert.Null(Held(run));
+        // a clink on screen, gone a moment later, and the box no longer lit
+        var clink = run.Find("Монетоприёмник").Transform.Find("Дзынь")!.SceneObject;
+        Assert.True(clink.ActiveSelf && !ready.ActiveSelf);
+        R(run).StepSeconds(1f);
+        Assert.False(clink.ActiveSelf);
         Assert.Empty(run.Problems());
     }
 
