@@ -40,6 +40,28 @@ public class Level3ContentTests
     }
 
     [Fact]
+    public void The_board_by_the_stage_shows_the_stage_on_and_its_seconds_left()
+    {
+        var run = LevelRun.Start("Level3");
+        var sign = run.Runtime.FindComponent<PlaySign>()!;
+        string Lit() => string.Join(",", sign.lamps.Where(l => l!.ActiveSelf).Select(l => l!.Name));
+        // (game time, the lit lamp, the seconds shown): the bell rings as the hero starts backstage
+        var expected = new (float At, string Lamp, string Seconds)[]
+        {
+            (0.5f, "Акт_1", "25"), (10.2f, "Акт_1", "15"), (25.5f, "Антракт", "35"), (50.2f, "Антракт", "10"),
+            (61.5f, "Акт_2", "59"), (121f, "", ""),
+        };
+        float now = 0f;
+        foreach (var (at, lamp, seconds) in expected)
+        {
+            run.Step(at - now);
+            now = at;
+            Assert.Equal((lamp, seconds), (Lit(), sign.seconds!.text));
+        }
+        Assert.Empty(run.Problems());
+    }
+
+    [Fact]
     public void The_lift_carries_the_hero_up_and_down_and_sets_him_down_free()
     {
         var run = LevelRun.Start("Level3").Step(0.1f);
