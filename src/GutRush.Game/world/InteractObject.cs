@@ -45,6 +45,7 @@ public class InteractObject : Component
     private Collider? box;
 
     private bool prepared;
+    private Color[] outlineColors = Array.Empty<Color>();
 
     // The focus and the trigger's return run again at every use: one handle and body each, made
     // with the component (with its scene, or with a template's ready copy), so walking up to it
@@ -83,6 +84,8 @@ public class InteractObject : Component
         }
         player = Runtime.Find("Player");
         controller = player?.GetComponent<PlayerController>();
+        outlineColors = new Color[outline.Length];
+        for (int i = 0; i < outline.Length; i++) outlineColors[i] = outline[i]?.Color ?? new Color(1f, 1f, 1f, 1f);
         box = GetComponent<Collider>();
     }
 
@@ -213,7 +216,9 @@ public class InteractObject : Component
 
     public void ResetOutlineColor()
     {
-        SetOutlineColor(new Color(1f, 1f, 1f, 1f));
+        // Back to the outline's own colour (white unless the level lit it otherwise).
+        for (int i = 0; i < outline.Length; i++)
+            if (outline[i] != null) outline[i]!.Color = i < outlineColors.Length ? outlineColors[i] : new Color(1f, 1f, 1f, 1f);
         SwitchOutline(false);
     }
 

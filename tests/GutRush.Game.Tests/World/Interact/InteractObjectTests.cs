@@ -171,6 +171,25 @@ public class InteractObjectTests
     }
 
     [Fact]
+    public void AfterTheRedFlashAnOutlineLitInItsOwnColourGetsThatColourBack()
+    {
+        InteractObject? item = null;
+        var gold = new Color(1f, 0.72f, 0.11f, 1f);
+        var f = new PlayerFixture(delta: 0.05f, build: fx =>
+        {
+            item = fx.Usable("item", Other, new Vector3(5f, 0f, 0f));
+            item.block = true;
+            Outline(item).Color = gold;
+        });
+        f.MovePlayer(5f);
+        f.Run.Step();
+        f.Use();
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), Outline(item!).Color);
+        f.Run.StepSeconds(0.8f);
+        Assert.Equal(gold, Outline(item!).Color);
+    }
+
+    [Fact]
     public void ABlockedUseFlashesRedRunsOnBlockAndFocusesAgainWhenTheTriggerReturns()
     {
         InteractObject? door = null;
