@@ -265,7 +265,7 @@ public sealed class ProgramTests : IDisposable
         var loader = new ContentLoader(content, new ComponentRegistry(Program.ComponentAssemblies));
         var phrases = loader.LoadScene("Level1").Objects().SelectMany(o => o.Components).OfType<GutRush.Game.Npc.dialog>()
             .SelectMany(d => d.engPhrases).OfType<string>().Distinct().ToList();
-        Assert.Equal(4, phrases.Count);
+        Assert.Equal(6, phrases.Count);
         var codes = Enum.GetValues<GameManager.Language>().Where(l => l >= GameManager.Language.IT).Select(GameManager.GetLocale).ToList();
         var dropped = phrases.Take(3).SelectMany(p => codes.Select(c => (Phrase: p, Code: c, Key: Translator.Hash(p + c)))).ToList();
         string locale = Path.Combine(content, "locale", Translator.FileName);
@@ -277,7 +277,7 @@ public sealed class ProgramTests : IDisposable
 
         Assert.True(exit == ExitCodes.Ok, output + error);
         Assert.DoesNotContain("error:", error);
-        Assert.Equal("translate-level Level1: 56 translations looked up, 42 added, 0 failed, 42 request(s)", output.Trim());
+        Assert.Equal("translate-level Level1: 84 translations looked up, 42 added, 0 failed, 42 request(s)", output.Trim());
         Assert.Equal(dropped.Select(d => (d.Phrase, d.Code)).Order(), peer.Targets.Select(TranslatePeer.Query).Select(q => (q["q"], q["tl"])).Order());
         Assert.True(Translator.TryParse(File.ReadAllText(Path.Combine(data, Translator.FileName)), out var saved, out _));
         var kept = Translator.ToDictionary(saved);
@@ -286,7 +286,7 @@ public sealed class ProgramTests : IDisposable
         // The next refresh finds nothing missing and asks for nothing.
         (exit, output, _) = Run(["--translate-level", "Level1", "--translate-host", peer.Host, "--content", content, "--data-dir", data]);
         Assert.Equal(ExitCodes.Ok, exit);
-        Assert.Equal("translate-level Level1: 56 translations looked up, 0 added, 0 failed, 0 request(s)", output.Trim());
+        Assert.Equal("translate-level Level1: 84 translations looked up, 0 added, 0 failed, 0 request(s)", output.Trim());
         Assert.Equal(42, peer.Targets.Length);
     }
 
