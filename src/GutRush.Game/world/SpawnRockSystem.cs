@@ -4,6 +4,8 @@ namespace GutRush.Game.World;
 /// Rains rocks along a line of points while <see cref="isActive"/>: one rock a frame, each on a
 /// segment chosen with equal chance, gone 5 s later. Rocks come back to a pool instead of being
 /// made anew, and the pool is made with the level, so a shower allocates only past 60 frames a second.
+/// Each rock keeps its own clock and comes to rest on <see cref="ground"/>: switching the shower's
+/// object off leaves no rock hanging in the air or falling through the pavement.
 /// </summary>
 public class SpawnRockSystem : Component
 {
@@ -13,12 +15,15 @@ public class SpawnRockSystem : Component
     public Sprite?[] sprites = Array.Empty<Sprite?>();
     public Transform?[] points = Array.Empty<Transform?>();
 
+    /// <summary>World height of the pavement the rocks land on; minus infinity lets them fall for good.</summary>
+    public float ground = float.NegativeInfinity;
+
     public bool isActive { get; set; }
 
-    private readonly Queue<(SceneObject Rock, float Due)> live = new(ReadyRocks);
-    private readonly Stack<SceneObject> free = new(ReadyRocks);
+    private readonly HashSet<FallingRock> live = new(ReadyRocks);
+    private readonly Stack<FallingRock> free = new(ReadyRocks);
 
-    /// <summary>Rocks falling now.</summary>
+    /// <summary>Rocks falling or lying now.</summary>
     internal int LiveCount => live.Count;
 
     /// <summary>Rocks made with the level: a shower's five seconds at 60 frames a second, so one at that rate never grows the pool.</summary>
@@ -29,25 +34,37 @@ public class SpawnRockSystem : Component
         isActive = false;
         for (int i = free.Count; i < ReadyRocks; i++)
         {
-            var rock = Runtime.CreateObject(RockName);
-            rock.AddComponent<SpriteRenderer>();
-            rock.AddComponent<Rigidbody>();
-            rock.SetActive(false);
+            var rock = MakeRock();
+            rock.SceneObject.SetActive(false);
             free.Push(rock);
         }
     }
 
+    private FallingRock MakeRock()
+    {
+        var o = Runtime.CreateObject(RockName);
+        o.AddComponent<SpriteRenderer>();
+        o.AddComponent<Rigidbody>();
+        var rock = o.AddComponent<FallingRock>();
+        rock.Owner = this;
+        return rock;
+    }
+
     protected override void OnUpdate()
     {
-        float now = Time.Time;
-        while (live.Count > 0 && live.Peek().Due <= now)
-        {
-            var (rock, _) = live.Dequeue();
-            if (!SceneObject.Exists(rock)) continue;
-            rock.SetActive(false);
-            free.Push(rock);
-        }
         if (isActive) SpawnRock();
+    }
+
+    /// <summary>A rock's five seconds are over: back to the pool, or gone with a shower that is gone.</summary>
+    internal void Retire(FallingRock rock)
+    {
+        rock.SceneObject.SetActive(false);
+        if (IsDestroyed)
+        {
+            Runtime.Destroy(rock.SceneObject);
+            return;
+        }
+        if (live.Remove(rock)) free.Push(rock);
     }
 
     private void SpawnRock()
@@ -60,36 +77,76 @@ public class SpawnRockSystem : Component
         float u = Runtime.Random.Value;
         var at = from.Position + (to.Position - from.Position) * u;
 
-        SceneObject rock;
-        SpriteRenderer view;
-        Rigidbody body;
-        if (free.Count > 0)
-        {
-            rock = free.Pop();
-            view = rock.GetComponent<SpriteRenderer>()!;
-            body = rock.GetComponent<Rigidbody>()!;
-            rock.Transform.LocalRotation = Quaternion.Identity;
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
-        else
-        {
-            rock = Runtime.CreateObject(RockName);
-            view = rock.AddComponent<SpriteRenderer>();
-            body = rock.AddComponent<Rigidbody>();
-        }
-        rock.Transform.Position = at;
-        view.Sprite = sprites.Length > 0 ? sprites[Runtime.Random.Range(0, sprites.Length)] : null;
-        rock.SetActive(true);
-        body.AddTorque(new Vector3(0f, 0f, Runtime.Random.Range(-10f, 10f)), ForceMode.Impulse);
-        live.Enqueue((rock, Time.Time + Lifetime));
+        var rock = free.Count > 0 ? free.Pop() : MakeRock();
+        var o = rock.SceneObject;
+        o.Transform.Position = at;
+        o.Transform.LocalRotation = Quaternion.Identity;
+        rock.View.Sprite = sprites.Length > 0 ? sprites[Runtime.Random.Range(0, sprites.Length)] : null;
+        rock.Drop(Time.Time + Lifetime, ground);
+        o.SetActive(true);
+        rock.Body.AddTorque(new Vector3(0f, 0f, Runtime.Random.Range(-10f, 10f)), ForceMode.Impulse);
+        live.Add(rock);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var (rock, _) in live) Runtime.Destroy(rock);
-        foreach (var rock in free) Runtime.Destroy(rock);
+        foreach (var rock in live) Runtime.Destroy(rock.SceneObject);
+        foreach (var rock in free) Runtime.Destroy(rock.SceneObject);
         live.Clear();
         free.Clear();
+    }
+}
+
+/// <summary>
+/// One rock of a shower: it counts down its own life, whatever the shower does, and stops where
+/// its lower edge meets the ground.
+/// </summary>
+public sealed class FallingRock : Component
+{
+    internal SpawnRockSystem? Owner;
+    private SpriteRenderer? view;
+    private Rigidbody? body;
+    private float due;
+    private float ground;
+    private bool landed;
+
+    internal SpriteRenderer View => view ??= GetComponent<SpriteRenderer>()!;
+    internal Rigidbody Body => body ??= GetComponent<Rigidbody>()!;
+
+    /// <summary>Whether the rock lies on the ground.</summary>
+    public bool Landed => landed;
+
+    internal void Drop(float dueAt, float groundY)
+    {
+        due = dueAt;
+        ground = groundY;
+        landed = false;
+        var b = Body;
+        b.IsKinematic = false;
+        b.Velocity = Vector3.Zero;
+        b.AngularVelocity = Vector3.Zero;
+    }
+
+    // The physics has moved the rock by now: settle it before it is drawn below the ground.
+    protected override void OnUpdate()
+    {
+        if (Time.Time >= due)
+        {
+            if (Owner != null) Owner.Retire(this);
+            else SceneObject.SetActive(false);
+            return;
+        }
+        if (landed) return;
+        var sprite = View.Sprite;
+        float below = sprite == null ? 0f : sprite.Size.Y * sprite.Pivot.Y * MathF.Abs(Transform.LossyScale.Y);
+        var at = Transform.Position;
+        if (at.Y - below > ground) return;
+        at.Y = ground + below;
+        Transform.Position = at;
+        var b = Body;
+        b.Velocity = Vector3.Zero;
+        b.AngularVelocity = Vector3.Zero;
+        b.IsKinematic = true;
+        landed = true;
     }
 }
