@@ -17,22 +17,37 @@ public class Follow : Component
     [RuntimeState] public Vector3 origOffset;
     public float inertion;
     public float topBorder = 1000f;
+    /// <summary>
+    /// A jump of the target farther than this in one frame (a door into a room far away) is not
+    /// chased across the level, showing every room on the way: the follower lands with it.
+    /// </summary>
+    public float snapDistance = 20f;
 
     private Routine? shake;
     private Camera? cam;
+    private Transform? seen;
+    private Vector3 seenAt;
 
     protected override void OnStart()
     {
         cam = GetComponent<Camera>();
         if (player != null) Transform.Position = player.Position + offset * player.LossyScale.Y;
         origOffset = offset;
+        seen = player;
+        seenAt = player?.Position ?? default;
     }
 
     protected override void OnLateUpdate()
     {
         var target = player;
         if (target == null || target.SceneObject.IsDestroyed) return;
-        float t = Math.Clamp(Time.Delta * inertion, 0f, 1f);
+        // Paused: the picture holds, shake or no shake.
+        if (Time.Delta <= 0f) return;
+        // Only a jump of the same target lands at once; a new target is still panned to.
+        bool jumped = target == seen && Vector3.DistanceSquared(target.Position, seenAt) > snapDistance * snapDistance;
+        seen = target;
+        seenAt = target.Position;
+        float t = jumped ? 1f : Math.Clamp(Time.Delta * inertion, 0f, 1f);
         float k = target.LossyScale.Y;
         if (cam != null) cam.OrthographicSize += (k * Camera.ReferenceSize - cam.OrthographicSize) * t;
         var pos = Transform.Position;
