@@ -39,15 +39,24 @@ public partial class GameManager : Component
         Runtime.KeepAcrossLoads(SceneObject);
         Runtime.Scenes.Loaded += OnSceneLoaded;
         firstLogo?.SetActive(true);
-        // The player's settings and records come back from the last launch; a first launch takes
-        // the system's language (the command line's, if given, replaces it right after).
-        saved = new SavedGame(Runtime.Preferences, Runtime.Log);
-        saved.Load(data, Runtime.SystemLanguage);
+        LoadKept();
         // The audio model steps a mixer's transitions only once it knows the mixer.
         if (mixer != null) Runtime.Audio.Use(mixer);
         CheckData();
         var timer = GetComponent<Timer>();
         if (timer != null) timer.timeLeft = data.totalTimeLeft;
+    }
+
+    /// <summary>
+    /// The player's settings and records come back from the last launch; a first launch takes the
+    /// system's language (the command line's, if given, replaces it right after). Once only: a scene
+    /// started on its own loads them before its words wake (<see cref="GameManagerBootstrap"/>).
+    /// </summary>
+    internal void LoadKept()
+    {
+        if (saved != null) return;
+        saved = new SavedGame(Runtime.Preferences, Runtime.Log);
+        saved.Load(data, Runtime.SystemLanguage);
     }
 
     protected override void OnLateUpdate() => saved?.Write(data);

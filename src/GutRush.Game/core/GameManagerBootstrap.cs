@@ -10,10 +10,25 @@ public class GameManagerBootstrap : Component
     protected override void OnCreate()
     {
         var current = GameManager.instance;
-        if (current == null || !Component.Exists(current) || current.SceneObject.Runtime != Runtime) return;
+        if (current == null || !Component.Exists(current) || current.SceneObject.Runtime != Runtime)
+        {
+            TakeOver();
+            return;
+        }
+
         if (current.SceneObject == SceneObject) return;
         // Switched off while it is being created, nothing else on the object is created or started.
         SceneObject.SetActive(false);
         Runtime.Destroy(SceneObject);
+    }
+
+    // The first scene of the run: the scene's words wake before its manager starts, so the manager
+    // is the instance and holds the kept language and settings from here on, not from its start.
+    private void TakeOver()
+    {
+        var manager = GetComponent<GameManager>();
+        if (manager == null) return;
+        GameManager.instance = manager;
+        manager.LoadKept();
     }
 }
