@@ -86,10 +86,13 @@ public static class WalkthroughFile
                     case "settle":
                         if (Seconds(m, Error) is { } s) settle = s;
                         break;
+                    case "progress":
+                        CheckProgress(m, Error, ErrorAtKey);
+                        break;
                     case var key when Array.IndexOf(ReplayMembers, key) >= 0:
                         break;
                     default:
-                        ErrorAtKey(m, $"unknown member '{m.Key}' of a walkthrough (it has: steps, settle; a replay also scene, seed, lang, screen, prefs)");
+                        ErrorAtKey(m, $"unknown member '{m.Key}' of a walkthrough (it has: steps, settle, progress; a replay also scene, seed, lang, screen, prefs)");
                         break;
                 }
             }
@@ -138,6 +141,53 @@ public static class WalkthroughFile
         }
 
         return Strings(found);
+    }
+
+    /// <summary>
+    /// The keys the file's "progress" holds at its start, bit k for key k; null without a "progress" (the
+    /// game's own keys stay as they are). The file is a checked one (<see cref="Check"/>).
+    /// </summary>
+    public static int? HeldKeys(string path, string text)
+    {
+        var root = JsonParser.Parse(path, text).Root;
+        if (root is not { Kind: JsonKind.Object } || root.Get("progress") is not { } progress) return null;
+        if (progress.Get("keys") is not { Kind: JsonKind.Array } keys) return 0;
+        int held = 0;
+        foreach (var k in keys.Items) held |= 1 << (int)k.Number;
+        return held;
+    }
+
+    // What the player brings from the earlier levels: { "keys": [0, 1] }, the three keys being 0, 1 and 2.
+    private static void CheckProgress(JsonValue m, Action<JsonValue, string> error, Action<JsonValue, string> errorAtKey)
+    {
+        if (m.Kind != JsonKind.Object)
+        {
+            error(m, $"'progress' is {{ \"keys\": [0, 1, 2] }}, not {m.Describe()}");
+            return;
+        }
+
+        foreach (var p in m.Items)
+        {
+            if (p.Key != "keys")
+            {
+                errorAtKey(p, $"'progress' has no '{p.Key}' (it has: keys)");
+                continue;
+            }
+
+            if (p.Kind != JsonKind.Array)
+            {
+                error(p, $"'keys' is an array of the keys held (0, 1, 2), not {p.Describe()}");
+                continue;
+            }
+
+            int seen = 0;
+            foreach (var k in p.Items)
+            {
+                if (k.Kind != JsonKind.Number || !k.IsInteger || k.Number < 0 || k.Number > 2) error(k, "a key is 0, 1 or 2");
+                else if ((seen & (1 << (int)k.Number)) != 0) error(k, $"key {k.Number:0} is held twice");
+                else seen |= 1 << (int)k.Number;
+            }
+        }
     }
 
     private static List<string> Strings(List<ContentError> errors) => errors.Select(e => e.ToString()).ToList();

@@ -68,6 +68,9 @@ public static class WalkthroughRunner
             return BadFile;
         }
 
+        // What the file brings from earlier levels is the player's before the level's keys and locks start.
+        if (header == null && WalkthroughFile.HeldKeys(path, json) is { } held) HoldKeys(runtime, held);
+
         // The game carries on past a failed step, as for a player; the run's exit code does not.
         var run = new HeadlessRunner(runtime, failOnError: false, frame);
         using var errors = run.Errors;
@@ -107,6 +110,22 @@ public static class WalkthroughRunner
             output.WriteLine($"error: {errors.Errors.Count} error(s) logged during the walkthrough; the first: {errors.Errors[0].Text}");
         output.WriteLine(play.FirstEnd ?? ResultLine(runtime));
         return errors.Errors.Count > 0 ? ErrorsLogged : 0;
+    }
+
+    /// <summary>The seed written walkthroughs play on (the README's command line, the tests); a replay names its own.</summary>
+    public const int WrittenSeed = 1;
+
+    /// <summary>
+    /// Makes <paramref name="keys"/> (bit k for key k) the keys held: in the preferences, which a game manager
+    /// still to come reads, and in the running one's record. The walkthrough's preferences live in memory only.
+    /// </summary>
+    public static void HoldKeys(Runtime runtime, int keys)
+    {
+        runtime.Preferences.SetInt(SavedGame.KeysKey, keys);
+        if (GameManager.instance is not { } manager || !Component.Exists(manager) || manager.SceneObject.Runtime != runtime) return;
+        manager.data.firstKey = (keys & 1) != 0;
+        manager.data.secondKey = (keys & 2) != 0;
+        manager.data.thirdKey = (keys & 4) != 0;
     }
 
     private static PauseMenu.FlowState State(Runtime rt) => rt.FindComponent<PauseMenu>()?.state ?? PauseMenu.FlowState.Default;

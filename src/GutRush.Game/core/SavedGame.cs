@@ -18,12 +18,14 @@ public sealed class SavedGame
     public const string LanguageKey = "settings.language";
     public const string RunsKey = "progress.bestRuns";
     public const string HowToPlayKey = "progress.howToPlaySeen";
+    /// <summary>The three keys' flags, bit k for key k.</summary>
+    public const string KeysKey = "progress.keys";
 
     // The int-valued fields, in the order Capture writes them.
     private static readonly string[] IntKeys =
     {
         "settings.volSFX", "settings.volMusic", "settings.volVoice", "settings.fontSize",
-        "progress.firstGoals", "progress.secondGoals", "progress.thirdGoals", "progress.keys",
+        "progress.firstGoals", "progress.secondGoals", "progress.thirdGoals", KeysKey,
         "progress.firstScore", "progress.secondScore", "progress.thirdScore",
     };
 
