@@ -108,7 +108,7 @@ public static class LevelBench
         }
         var sorted = times.ToArray();
         Array.Sort(sorted);
-        Console.WriteLine($"laps: {laps}, completed: {completed}, last: {lastResult}");
+        Console.WriteLine($"laps: {laps}, completed: {completed} of {laps} laps, last: {lastResult}");
         for (int i = 0; i < walkthroughs.Length; i++)
             Console.WriteLine($"  {Path.GetFileName(walkthroughs[i].Path)}: {lapFrames[i]} frames, {lapAllocating[i]} allocate, {lapBytes[i]} B; {lapResult[i]}");
         Console.WriteLine($"frames: {n}, frames that allocate: {allocating}; scene loads at a level's end: {loadFrames} ({loadBytes} B, not counted)");
@@ -139,6 +139,9 @@ public static class LevelBench
     /// <summary>A fresh attempt, as the game starts one (the run's counters cleared, the scene loaded), then the walkthrough; its result line, or null.</summary>
     private static string? Lap(Runtime runtime, Win win, Action<Runtime> step)
     {
+        // Each lap as its file is written: on its seed and with the keys it brings, whatever the lap
+        // before drew or found. A random source left running makes a later lap a different game.
+        WalkthroughRunner.PrepareLap(runtime, win.Path);
         var manager = GameManager.instance;
         if (manager != null)
         {

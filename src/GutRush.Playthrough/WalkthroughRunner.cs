@@ -116,6 +116,19 @@ public static class WalkthroughRunner
     public const int WrittenSeed = 1;
 
     /// <summary>
+    /// Readies a runtime that has played other runs for the walkthrough <paramref name="path"/> (the level
+    /// bench's laps): its seed again, the keys it brings (none without a "progress"), and none of the delayed
+    /// calls the run before left on the game manager (a completion still on its way would end the new lap),
+    /// whatever the run before drew, found or started. Call before the level's load.
+    /// </summary>
+    public static void PrepareLap(Runtime runtime, string path)
+    {
+        if (GameManager.instance is { } manager && Component.Exists(manager) && manager.SceneObject.Runtime == runtime) manager.StopAllRoutines();
+        runtime.Random.Reseed(WrittenSeed);
+        HoldKeys(runtime, WalkthroughFile.HeldKeys(path, File.ReadAllText(path)) ?? 0);
+    }
+
+    /// <summary>
     /// Makes <paramref name="keys"/> (bit k for key k) the keys held: in the preferences, which a game manager
     /// still to come reads, and in the running one's record. The walkthrough's preferences live in memory only.
     /// </summary>
