@@ -112,8 +112,59 @@ public static partial class DisplayCheck
             return false;
         }
 
+        // The window library asks for a 3.3 core context and crashes when it gets none: ask first.
+        if (GlContextProbe.Offers33(display, gl, out string found) is false)
+        {
+            reason = VersionProblem(found) ?? $"OpenGL 3.3 needed, found {Describe(found)}";
+            return false;
+        }
+
         return true;
     }
+
+    /// <summary>The OpenGL the game draws with: a 3.3 core context.</summary>
+    public const int NeededMajor = 3, NeededMinor = 3;
+
+    /// <summary>
+    /// The major and minor number of an OpenGL version string ("2.1 Mesa 23.2.1", "4.6.0 NVIDIA 535.1",
+    /// "OpenGL ES 3.2 Mesa 23"); false for text that has none. <paramref name="es"/> tells OpenGL ES.
+    /// </summary>
+    public static bool TryParseGlVersion(string? text, out int major, out int minor, out bool es)
+    {
+        major = minor = 0;
+        es = false;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var s = text.AsSpan().Trim();
+        const string EsPrefix = "OpenGL ES";
+        if (s.StartsWith(EsPrefix, StringComparison.Ordinal))
+        {
+            es = true;
+            s = s[EsPrefix.Length..];
+            // "OpenGL ES-CM 1.1" and "OpenGL ES 3.2": the profile's tag, then the number.
+            int space = s.IndexOf(' ');
+            s = space >= 0 ? s[(space + 1)..].TrimStart() : s;
+        }
+
+        int dot = s.IndexOf('.');
+        if (dot <= 0 || !int.TryParse(s[..dot], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out major)) return false;
+        var rest = s[(dot + 1)..];
+        int end = 0;
+        while (end < rest.Length && char.IsAsciiDigit(rest[end])) end++;
+        return end > 0 && int.TryParse(rest[..end], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out minor);
+    }
+
+    /// <summary>
+    /// Null when a context of version <paramref name="glVersion"/> draws the game; otherwise the one line
+    /// the player gets ("OpenGL 3.3 needed, found 2.1").
+    /// </summary>
+    public static string? VersionProblem(string? glVersion)
+    {
+        if (!TryParseGlVersion(glVersion, out int major, out int minor, out bool es)) return $"OpenGL 3.3 needed, found {Describe(glVersion)}";
+        if (es) return $"OpenGL 3.3 needed, found OpenGL ES {major}.{minor}";
+        return major > NeededMajor || (major == NeededMajor && minor >= NeededMinor) ? null : $"OpenGL 3.3 needed, found {major}.{minor}";
+    }
+
+    private static string Describe(string? glVersion) => string.IsNullOrWhiteSpace(glVersion) ? "no version" : $"'{glVersion.Trim()}'";
 
     private static bool TryName([NotNullWhen(true)] string? name, out string reason)
     {

@@ -87,10 +87,14 @@ public sealed class GameWindow : IDisposable
             throw new HostException(ExitCodes.NoOpenGl, "no OpenGL: the display gave no OpenGL 3.3 context (update the graphics driver)");
         }
 
-        if (Rlgl.GetVersion() < GlVersion.OpenGl33)
+        // The display said 3.3 before the window opened; the context the window got has the last word.
+        string? problem = GlContextProbe.CurrentVersion() is { } current
+            ? DisplayCheck.VersionProblem(current)
+            : Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 ? null : $"OpenGL 3.3 needed, found {Rlgl.GetVersion()}";
+        if (problem != null)
         {
             Raylib.CloseWindow();
-            throw new HostException(ExitCodes.NoOpenGl, $"no OpenGL 3.3: the driver offers only {Rlgl.GetVersion()}");
+            throw new HostException(ExitCodes.NoOpenGl, problem);
         }
 
         open = true;
