@@ -40,7 +40,8 @@ public static partial class StartupBench
         data ??= Directory.CreateTempSubdirectory("gutrush-startup-").FullName;
         try
         {
-            string[] gameArgs = ["--scene", "MainMenu", "--frames", "1", "--mute", "--data-dir", data];
+            // The startup line is a debug line: on the console with --verbose only.
+            string[] gameArgs = ["--scene", "MainMenu", "--frames", "1", "--mute", "--verbose", "--data-dir", data];
             Console.WriteLine($"game: {game.File} {string.Join(' ', game.Prefix)}");
             var gameRuns = Measure(game, gameArgs, runs, "game");
             var bareRuns = Measure(new Launch(Environment.ProcessPath!, ["startup-raylib"]), [], runs, "raylib");

@@ -248,7 +248,7 @@ public sealed class DesktopHost : IDisposable
         // The mark names the key that stops it, which the player may have moved off F9.
         recordingMark = "REC  " + Controls.DisplayName(runtime.Input.Controls.Get(InputAction.Record, 0));
         Fonts.EnsureGlyphs(recordingMark);
-        runtime.Log.Info($"replay: recording {recorder.Replay.Scene} from its start on seed {chosen} ({Controls.DisplayName(runtime.Input.Controls.Get(InputAction.Record, 0))} stops)");
+        runtime.Log.Notice($"replay: recording {recorder.Replay.Scene} from its start on seed {chosen} ({Controls.DisplayName(runtime.Input.Controls.Get(InputAction.Record, 0))} stops)");
     }
 
     /// <summary>Stops a recording and writes it to the data folder's replays; the file's path, or null when none was recording.</summary>
@@ -280,8 +280,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         LastReplayPath = path;
-        runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"replay saved to {path} ({replay.Frames.Count} frames, {replay.Seconds:0.0} s)"));
-        runtime.Log.Info(recordedEnd ?? WalkthroughRunner.ResultLine(runtime));
+        runtime.Log.Notice(string.Create(CultureInfo.InvariantCulture, $"replay saved to {path} ({replay.Frames.Count} frames, {replay.Seconds:0.0} s)"));
+        runtime.Log.Notice(recordedEnd ?? WalkthroughRunner.ResultLine(runtime));
         return path;
     }
 
@@ -454,7 +454,7 @@ public sealed class DesktopHost : IDisposable
         if (ReplayDone)
         {
             ReplayResult = playbackEnd ?? WalkthroughRunner.ResultLine(runtime);
-            runtime.Log.Info(ReplayResult);
+            runtime.Log.Notice(ReplayResult);
         }
     }
 
@@ -623,7 +623,10 @@ public sealed class DesktopHost : IDisposable
         {
             if (window.SaveScreenshot(screenshot, out var why))
             {
-                runtime.Log.Info($"screenshot saved to {Path.GetFullPath(screenshot)}");
+                // The log may have been switched off by the splash: the path shows in the window too.
+                var saved = Path.GetFullPath(screenshot);
+                runtime.Log.Notice($"screenshot saved to {saved}");
+                ShowNotice($"Screenshot saved to {saved}");
             }
             else
             {

@@ -137,7 +137,9 @@ public static class Program
         bool fresh = options.Fresh || secondInstance || options.Walkthrough != null;
         // A fresh start leaves the data folder as it found it: no preferences, no log file.
         log = new Log(fresh ? null : Path.Combine(dataFolder, "gutrush.log"), console: false);
-        // Warnings and errors go to stderr; headless runs keep stdout for their results.
+        // Warnings and errors go to stderr. Of the rest, the console gets the game's notices (a screenshot or a
+        // replay saved, a result), and the debug lines only when asked: they are for the log file. Headless runs
+        // keep stdout for their results.
         bool window = !options.Headless;
         log.Written += line =>
         {
@@ -145,7 +147,7 @@ public static class Program
             {
                 error.WriteLine($"{(line.Level == LogLevel.Error ? "error" : "warning")}: {line.Text}");
             }
-            else if (window)
+            else if (window && (line.Notice || options.Verbose))
             {
                 output.WriteLine(line.Text);
             }

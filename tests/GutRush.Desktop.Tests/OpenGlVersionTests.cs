@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using GutRush.Desktop.Host;
 
 namespace GutRush.Desktop.Tests;
@@ -27,73 +26,13 @@ public sealed class OpenGlVersionTests
     [XvfbFact]
     public void ADriverOfferingOnly21ExitsWithTheNoOpenGlCode()
     {
-        using var server = Xvfb.Start();
-        var (code, stderr) = Game(server.Name, "2.1");
-        Assert.True(code == ExitCodes.NoOpenGl, $"exit {code}: {stderr}");
-        Assert.Contains("GutRush: OpenGL 3.3 needed, found 2.1", stderr);
+        using var server = GameProcess.Xvfb.Start();
+        var low = GameProcess.Run(server.Name, ["--mute", "--scene", "MainMenu", "--frames", "3"], glVersion: "2.1");
+        Assert.True(low.Code == ExitCodes.NoOpenGl, $"exit {low.Code}: {low.Stderr}");
+        Assert.Contains("GutRush: OpenGL 3.3 needed, found 2.1", low.Stderr);
 
         // The control: the same display with its own driver's version opens the window.
-        var (fine, why) = Game(server.Name, null);
-        Assert.True(fine == ExitCodes.Ok, $"exit {fine}: {why}");
-    }
-
-    private static (int Code, string Stderr) Game(string display, string? glVersion)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "GutRush.Desktop.dll"), "--fresh", "--mute", "--scene", "MainMenu", "--frames", "3", "--publisher", "off", "--translate-host", "off" })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display;
-        if (glVersion != null) start.Environment["MESA_GL_VERSION_OVERRIDE"] = glVersion;
-        else start.Environment.Remove("MESA_GL_VERSION_OVERRIDE");
-        using var game = Process.Start(start)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
-        game.WaitForExit();
-        return (game.ExitCode, stderr.Result + stdout.Result);
-    }
-
-    /// <summary>An X server of the test's own, so the window's display has nothing else on it.</summary>
-    private sealed class Xvfb : IDisposable
-    {
-        private readonly Process process;
-
-        private Xvfb(Process process, string name)
-        {
-            this.process = process;
-            Name = name;
-        }
-
-        public string Name { get; }
-
-        public static Xvfb Start()
-        {
-            var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" })
-                start.ArgumentList.Add(a);
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            var line = process.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int number))
-            {
-                process.Kill();
-                process.Dispose();
-                throw new InvalidOperationException("Xvfb did not say which display it took");
-            }
-
-            return new Xvfb(process, $":{number}");
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit();
-            }
-
-            process.Dispose();
-        }
+        var fine = GameProcess.Run(server.Name, ["--mute", "--scene", "MainMenu", "--frames", "3"]);
+        Assert.True(fine.Code == ExitCodes.Ok, $"exit {fine.Code}: {fine.Stderr}");
     }
 }

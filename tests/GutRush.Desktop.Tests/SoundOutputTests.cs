@@ -36,7 +36,7 @@ public sealed class SoundOutputTests : IDisposable
         sound.Update(0.1f);
 
         Assert.False(sound.HasDevice);
-        Assert.Equal(["no audio device: the game runs without sound"], log);
+        Assert.Equal([SoundOutput.NoDeviceLine], log);
         Assert.True(sound.IsPlaying(first));
         Assert.Equal(0.25f, sound.Length(clip), 3);
     }

@@ -29,6 +29,7 @@ public sealed class Options
     public string? TranslateLevel;
     public string? Replay;
     public bool Watch;
+    public bool Verbose;
 
     public const string Usage = """
         GutRush — a short comic dash to the toilet.
@@ -56,6 +57,7 @@ public sealed class Options
           --translate-level SCENE  fetch every translation the scene's conversations lack, save them
                                to Locale.poop in the data folder and print how many were added and failed
           --content DIR        the content folder (default: ./content beside the program or the repository)
+          --verbose            the game's debug lines on the console too (else warnings, errors and notices only)
           --help               this text
         """;
 
@@ -109,6 +111,7 @@ public sealed class Options
                 case "--walkthrough": options.Walkthrough = Next(); if (options.Walkthrough == null) return Fail(out error, "--walkthrough needs a file"); break;
                 case "--replay": options.Replay = Next(); if (options.Replay == null) return Fail(out error, "--replay needs a file"); break;
                 case "--watch": options.Watch = true; break;
+                case "--verbose": options.Verbose = true; break;
                 case "--check-content": options.CheckContent = true; break;
                 case "--data-dir": options.DataDir = Next(); if (options.DataDir == null) return Fail(out error, "--data-dir needs a folder"); break;
                 case "--content": options.ContentDir = Next(); if (options.ContentDir == null) return Fail(out error, "--content needs a folder"); break;

@@ -39,6 +39,9 @@ public sealed class GameWindow : IDisposable
     {
     }
 
+    /// <summary>The level of raylib's own console lines, as the window was opened with.</summary>
+    public static TraceLogLevel TraceLevel { get; private set; } = TraceLogLevel.Warning;
+
     /// <summary>Render size in pixels: in full screen the "screen" size keeps the windowed one, so lay out with these.</summary>
     public int Width => Raylib.GetRenderWidth();
 
@@ -69,6 +72,7 @@ public sealed class GameWindow : IDisposable
             ?? throw new HostException(exitCode, reason);
 
         Raylib.SetTraceLogLevel(options.LogLevel);
+        TraceLevel = options.LogLevel;
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync)
         {

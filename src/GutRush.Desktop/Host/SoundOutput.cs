@@ -31,14 +31,46 @@ public sealed class SoundOutput : IDisposable
         this.log = log;
         if (useDevice)
         {
+            // Without a sound card the sound library's probing prints some 35 lines of its own and raylib
+            // one more; the game says it once, below.
+            QuietAlsa();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(GameWindow.TraceLevel);
             HasDevice = Raylib.IsAudioDeviceReady();
         }
 
         if (!HasDevice)
         {
-            log("no audio device: the game runs without sound");
+            log(NoDeviceLine);
         }
+    }
+
+    public const string NoDeviceLine = "no sound device: playing silent";
+
+    private static bool alsaQuiet;
+
+    /// <summary>
+    /// ALSA writes its errors straight to stderr unless given a handler; this one drops them. The library
+    /// the sound backend opens later is this same one, so the handler holds for it. Nothing where there is no ALSA.
+    /// </summary>
+    private static unsafe void QuietAlsa()
+    {
+        if (alsaQuiet || !OperatingSystem.IsLinux()) return;
+        alsaQuiet = true;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out IntPtr alsa)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out IntPtr setHandler))
+        {
+            return;
+        }
+
+        _ = ((delegate* unmanaged<IntPtr, int>)setHandler)((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&DropAlsaError);
+    }
+
+    // ALSA's handler takes a printf format and its arguments; the arguments are never read, so the fixed part is enough.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void DropAlsaError(IntPtr file, int line, IntPtr function, int error, IntPtr format)
+    {
     }
 
     public bool HasDevice { get; }

@@ -211,7 +211,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
 
         Splansh2024.isNoFirst = false;
         AdMore.onceGame = true;
-        runtime.Log.Info("the player's saved data was deleted");
+        runtime.Log.Notice("the player's saved data was deleted");
         runtime.Scenes.Load(0);
     }
 

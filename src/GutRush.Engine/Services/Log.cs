@@ -8,12 +8,15 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text)
 {
     public Exception? Exception { get; init; }
+
+    /// <summary>One of the game's own notices (<see cref="Log.Notice"/>), not a debug line.</summary>
+    public bool Notice { get; init; }
 }
 
 /// <summary>
 /// The debug log: to the console, to a log file, and kept in memory for tests and the host's
-/// error screen. Once switched off, its debug lines stay off for the rest of the run; warnings and
-/// errors still get through, so a fault after that is never lost.
+/// error screen. Once switched off, its debug lines stay off for the rest of the run; warnings,
+/// errors and the game's notices still get through, so a fault after that is never lost.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -48,6 +51,12 @@ public sealed class Log : IDisposable
     public void SwitchOff() => Enabled = false;
 
     public void Info(string text) => Write(LogLevel.Info, text);
+
+    /// <summary>
+    /// The game's own word to the player (a screenshot or a replay saved and where, a run's result): an
+    /// info line that the debug switch leaves alone.
+    /// </summary>
+    public void Notice(string text) => Write(LogLevel.Info, text, null, notice: true);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
     public void Error(string text, Exception exception) => Write(LogLevel.Error, text, exception);
@@ -80,11 +89,11 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string text) => Write(level, text, null);
 
-    private void Write(LogLevel level, string text, Exception? exception)
+    private void Write(LogLevel level, string text, Exception? exception, bool notice = false)
     {
-        if (!Enabled && level == LogLevel.Info) return;
+        if (!Enabled && level == LogLevel.Info && !notice) return;
         text = Valid(text);
-        var line = new LogLine(level, text) { Exception = exception };
+        var line = new LogLine(level, text) { Exception = exception, Notice = notice };
         if (recent.Count == KeptLines) recent.Dequeue();
         recent.Enqueue(line);
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
