@@ -22,9 +22,11 @@ public class SignFadeIn : Component
         if (i > 1f) return;
         // Without a duration there is nothing to fade: show the texts at once.
         var c = time > 0f ? Blend(i) : finalColor;
+        i = time > 0f ? i + Time.Delta / time : 2f;
+        // The step that runs past the end lands on full opacity: the last blend before it stops short.
+        if (i > 1f) c = finalColor;
         if (simpleText != null) simpleText.Color = c;
         if (nickName != null) nickName.Color = c;
-        i = time > 0f ? i + Time.Delta / time : 2f;
     }
 
     private Color Blend(float t) => new(

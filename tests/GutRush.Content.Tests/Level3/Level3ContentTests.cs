@@ -159,7 +159,8 @@ public class Level3ContentTests
         run.Step(0.1f);
         Assert.False(run.Run.Get<InteractObject>("Дверь_на_крышу").block);
         Assert.Null(run.Runtime.Find("Ключ_колосников"));
-        Assert.Equal(3, run.Runtime.FindComponents<GameKey>().Count(k => k.onLock));
+        // the roof door's three padlocks (the keys row under the clock shows all three as well)
+        Assert.Equal(3, run.Runtime.FindComponents<GameKey>().Count(k => k.onLock && k.Transform.Parent?.SceneObject.Name != "KeysHud"));
         Assert.Empty(run.Problems());
     }
 }
