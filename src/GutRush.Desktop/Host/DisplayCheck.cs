@@ -69,7 +69,7 @@ public static partial class DisplayCheck
         }
 
         var held = new Held(display);
-        if (!OffersOpenGl(display, out reason))
+        if (!OffersOpenGl(display, name, out reason))
         {
             held.Dispose();
             exitCode = ExitCodes.NoOpenGl;
@@ -81,7 +81,7 @@ public static partial class DisplayCheck
 
     // True when the display offers OpenGL through GLX: raylib's window init dereferences a window that failed
     // to appear, so a display without OpenGL would crash it as surely as no display at all.
-    private static unsafe bool OffersOpenGl(IntPtr display, out string reason)
+    private static unsafe bool OffersOpenGl(IntPtr display, string name, out string reason)
     {
         reason = "";
 
@@ -112,8 +112,27 @@ public static partial class DisplayCheck
             return false;
         }
 
-        // The window library asks for a 3.3 core context and crashes when it gets none: ask first.
-        if (GlContextProbe.Offers33(display, gl, out string found) is false)
+        // The window library asks for a 3.3 core context and crashes when it gets none: ask first, on a
+        // connection of the probe's own (the held one stays as plain as it was; closing this one resets
+        // nothing while that one is held).
+        IntPtr probe = XOpenDisplay(name);
+        if (probe == IntPtr.Zero)
+        {
+            return true;
+        }
+
+        bool? offers;
+        string found;
+        try
+        {
+            offers = GlContextProbe.Offers33(probe, gl, out found);
+        }
+        finally
+        {
+            _ = XCloseDisplay(probe);
+        }
+
+        if (offers is false)
         {
             reason = VersionProblem(found) ?? $"OpenGL 3.3 needed, found {Describe(found)}";
             return false;
