@@ -626,7 +626,7 @@ public sealed class DesktopHost : IDisposable
                 // The log may have been switched off by the splash: the path shows in the window too.
                 var saved = Path.GetFullPath(screenshot);
                 runtime.Log.Notice($"screenshot saved to {saved}");
-                ShowNotice($"Screenshot saved to {saved}");
+                ShowNotice(NoticeWords.ScreenshotSaved(GameContent.LanguageOf(runtime)) + saved);
             }
             else
             {

@@ -21,7 +21,8 @@ public sealed class ScreenshotNoticeTests(WindowFixture window)
             });
 
             Assert.True(File.Exists(shot));
-            Assert.Equal($"Screenshot saved to {shot}", notice);
+            // no game manager here: the English words
+            Assert.Equal($"Screenshot saved: {shot}", notice);
             Assert.True(logged, "the log says where");
         }
         finally
