@@ -286,9 +286,6 @@ public class PlayerController : Component
         GameManager.instance?.Invoke(Cycle, time, time);
     }
 
-    // Nothing calls it; the footstep component's timeToStep joins here when that component exists.
-    private void StepControl(float input) { }
-
     // A place for the coming dial, and the count-in there when the level has one.
     private Vector3 PlanDial()
     {

@@ -84,7 +84,7 @@ public class Follow : Component
     public void DistortionByTime(float time)
     {
         Distortion(true);
-        CallLater("StopDistortion", time);
+        CallLater(nameof(StopDistortion), time);
     }
 
     public void StopDistortion() => Distortion(false);

@@ -75,7 +75,7 @@ public class PostProcessingAnimation : Component
         if (depthOfFieldLayer != null) depthOfFieldLayer.Enabled = true;
         anim?.Play();
         StartRoutine(Zoom());
-        CallLater("WastedSign", WastedDelay);
+        CallLater(nameof(WastedSign), WastedDelay);
     }
 
     public void SetGrain(float f) => grain = f;
@@ -106,7 +106,7 @@ public class PostProcessingAnimation : Component
             band.Transform.Position = new Vector3(c.X - h * a, c.Y - h * 0.25f, c.Z + cam.NearClip + 0.1f);
         }
         wasted?.SceneObject.SetActive(true);
-        CallLater("WastedSignHelper", ButtonsDelay);
+        CallLater(nameof(WastedSignHelper), ButtonsDelay);
     }
 
     public void WastedSignHelper()
