@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace GutRush.Engine.Rendering;
 
-/// <summary>Holds the mesh that a <see cref="MeshRenderer"/> on the same object draws.</summary>
-public sealed class MeshHolder : Component
-{
-    public Mesh? Mesh;
-}
-
 /// <summary>Draws the mesh of the object's <see cref="MeshHolder"/> with a material, placed by the transform.</summary>
 public sealed class MeshRenderer : Component, IDrawableWorldItem
 {
