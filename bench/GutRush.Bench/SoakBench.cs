@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using GutRush.Desktop.Host;
 using GutRush.Engine;
@@ -11,7 +12,8 @@ namespace GutRush.Bench;
 /// <summary>
 /// Every level's walkthroughs, played lap after lap in one process: resident memory, the managed heap,
 /// and the live objects, routines and voices at lap 100 and at the last lap. Nothing may grow between
-/// the two; the exit code is 1 when something did.
+/// the two, every lap must reach its file's result, and the last laps must be as quick as the first;
+/// the exit code is 1 when something grew or a lap was lost.
 /// </summary>
 public static class SoakBench
 {
@@ -36,7 +38,8 @@ public static class SoakBench
         {
             Seed = 1,
             Log = log,
-            Preferences = new Preferences(null, log),
+            // As a scripted run plays: the first start's how-to card would hold the first lap still.
+            Preferences = SavedGame.Played(new Preferences(null, log)),
             DataFolder = Path.Combine(Path.GetTempPath(), "gutrush-soak"),
         });
         var source = new ContentSceneSource(content, typeof(Runtime).Assembly, typeof(GameManager).Assembly);
@@ -64,13 +67,19 @@ public static class SoakBench
         }
 
         var results = new Dictionary<string, int>(StringComparer.Ordinal);
+        var lapSeconds = new List<double>(laps);
+        int lost = 0;
+        string? firstLost = null;
         Sample? first = null;
         Sample last = default;
         var clock = Stopwatch.StartNew();
         for (int lap = 1; lap <= laps; lap++)
         {
+            double lapStart = clock.Elapsed.TotalSeconds;
             foreach (var (scene, file) in walkthroughs)
             {
+                // Each lap as its file is written (its seed, the keys it brings), whatever the lap before drew.
+                WalkthroughRunner.PrepareLap(runtime, file);
                 if (!Load(scene))
                 {
                     Console.Error.WriteLine($"soak: {scene} does not load: {string.Join("; ", runtime.Scenes.LastErrors)}");
@@ -79,11 +88,18 @@ public static class SoakBench
 
                 var output = new StringWriter();
                 WalkthroughRunner.Run(runtime, file, output);
-                // The random source runs on from lap to lap, so times and scores vary; the outcome is what is counted.
                 var words = output.ToString().Trim().Split(' ');
-                var line = $"{Path.GetFileName(file)} {string.Join(' ', words.Take(2))}";
+                var outcome = string.Join(' ', words.Take(2));
+                var line = $"{Path.GetFileName(file)} {outcome}";
                 results[line] = results.GetValueOrDefault(line) + 1;
+                if (outcome != Expected(file))
+                {
+                    lost++;
+                    firstLost ??= $"lap {lap}: {line}, not {Expected(file)}";
+                }
             }
+
+            lapSeconds.Add(clock.Elapsed.TotalSeconds - lapStart);
 
             if (lap % 100 == 0 || lap == laps)
             {
@@ -106,8 +122,18 @@ public static class SoakBench
         bool grew = heapGrowth > 2 * 1048576 + (a.Heap / 20) || last.Objects > a.Objects || last.Drawn > a.Drawn || last.Routines > a.Routines ||
                     last.Voices > a.Voices || last.Delayed > a.Delayed;
         Console.WriteLine(grew ? "soak: something grew" : "soak: nothing grew");
-        return grew ? 1 : 0;
+
+        // A clock that loses its steps after days of play shows first as laps that take longer.
+        int window = Math.Max(1, Math.Min(100, lapSeconds.Count / 2));
+        double early = lapSeconds.Take(window).Average(), late = lapSeconds.TakeLast(window).Average();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak_lap_time_ratio: {late / early:0.000} (last {window} laps {late * 1000:0} ms, first {window} {early * 1000:0} ms)"));
+        Console.WriteLine($"soak_laps_lost: {lost}{(firstLost != null ? $" (first: {firstLost})" : "")}");
+        return grew || lost > 0 ? 1 : 0;
     }
+
+    // What a walkthrough is written to end in: a loss file in a game over, every other one complete.
+    private static string Expected(string file) =>
+        Path.GetFileName(file).Contains(".lose-", StringComparison.Ordinal) ? "result: GameOver" : "result: Complete";
 
     private static Sample Measure(int lap, Runtime runtime)
     {
