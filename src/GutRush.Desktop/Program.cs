@@ -433,10 +433,17 @@ public static class Program
         }
 
         // Saving stops a fetch still under way: what it would have brought counts as failed.
-        translator.SaveData();
+        bool saved = translator.SaveData();
         missing = Missing(translator, keys);
         string late = outOfTime ? $" (stopped waiting after {TranslateLevelBudget.TotalSeconds:0} s)" : "";
         output.WriteLine($"translate-level {scene}: {keys.Count} translations looked up, {before - missing} added, {missing} failed, {translator.requestsSent} request(s){late}");
+        if (!saved)
+        {
+            // Fetched but not kept is not a refresh: the log line above says why the file could not be written.
+            error.WriteLine($"GutRush: --translate-level: the translations could not be saved to {Path.Combine(runtime.DataFolder, Translator.FileName)}");
+            return ExitCodes.ContentError;
+        }
+
         return missing == 0 ? ExitCodes.Ok : ExitCodes.ContentError;
     }
 

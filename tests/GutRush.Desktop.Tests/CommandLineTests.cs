@@ -2,12 +2,24 @@ using System.Diagnostics;
 using GutRush.Desktop.Cli;
 using GutRush.Desktop.Host;
 using GutRush.Engine.Content;
+using GutRush.Game.Localization;
+using GutRush.Game.Tests.Localization;
 
 namespace GutRush.Desktop.Tests;
 
 /// <summary>The options as the parser reads them, the help it writes, and the README that quotes it.</summary>
-public sealed class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
+    private readonly string data = Path.Combine(Path.GetTempPath(), $"gutrush-cli-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [Fact]
     public void EveryOptionLandsInItsField()
     {
@@ -87,5 +99,29 @@ public sealed class CommandLineTests
         Assert.Equal(0, game.ExitCode);
         Assert.Equal("", await stderr);
         Assert.Contains("\n  GutRush.Desktop [options]\n", output.ReplaceLineEndings("\n"));
+    }
+
+    // Fetched but not written is a failed refresh: a Locale.poop that is a folder (which cannot be moved aside) takes no file.
+    [Fact]
+    public void TranslateLevelFailsWhenItsSaveFails()
+    {
+        using var peer = new TranslatePeer();
+        string content = Path.Combine(data, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": [ { "name": "Room" } ] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Room.scene.json"), """
+            { "objects": [
+                { "name": "GM", "components": [ { "type": "GameManager" }, { "type": "Translator" } ] },
+                { "name": "Talk", "components": [ { "type": "dialog", "fields": { "rusPhrases": ["Привет"], "engPhrases": ["Hello"] } } ] } ] }
+            """);
+        Directory.CreateDirectory(Path.Combine(data, Translator.FileName));
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int exit = Program.Run(["--translate-level", "Room", "--translate-host", peer.Host, "--content", content, "--data-dir", data], output, error);
+
+        Assert.Equal(ExitCodes.ContentError, exit);
+        Assert.Equal("translate-level Room: 14 translations looked up, 14 added, 0 failed, 14 request(s)", output.ToString().Trim());
+        Assert.Contains("the translations could not be saved", error.ToString());
     }
 }

@@ -115,7 +115,8 @@ public partial class Translator : Component
 
     // ---- the file ----
 
-    public void SaveData()
+    /// <summary>Writes the player's locale; false when the file could not be written (the error is logged).</summary>
+    public bool SaveData()
     {
         StopAllRoutines();
         // The stopped fetches gave up their turns: later misses must not wait on them.
@@ -124,14 +125,16 @@ public partial class Translator : Component
         ClearDictionary(library);
         var file = ToLocaleFile(library);
         // A fresh run (--fresh) writes nothing into the player's folder.
-        if (file == null || path.Length == 0 || Runtime.Fresh) return;
+        if (file == null || path.Length == 0 || Runtime.Fresh) return true;
         try
         {
             SafeFile.WriteAllText(path, Serialize(file), keepBackup: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Runtime.Log.Error($"{path}: the translations could not be saved ({e.Message})");
+            return false;
         }
     }
 
