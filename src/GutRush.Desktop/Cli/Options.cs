@@ -198,7 +198,8 @@ public sealed class Options
                 "the developer's refresh of a level's translations: loads SCENE headless, fetches every language of each "
                 + "conversation phrase the locale lacks (from --translate-host), saves them to Locale.poop in the data folder "
                 + "and prints one line: looked up, added, failed, requests. Exit 0 when all came, 1 when any failed or the "
-                + "save failed, 2 for a bad option or scene; after 10 minutes at most. With a fresh --data-dir, that "
+                + "save failed, 2 for a bad option or scene, or when some are missing and fetching is off; after 10 minutes "
+                + "at most. With a fresh --data-dir, that "
                 + "Locale.poop is the shipped one plus the new phrases: copy it over content/locale/Locale.poop to ship them",
                 "--translate-level needs a scene name");
             Content = Text("--content", "DIR", "the content folder (default: content/ beside the program, else the clone's)", "--content needs a folder");
