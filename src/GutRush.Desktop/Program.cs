@@ -38,7 +38,7 @@ public static class Program
 
         if (options.Help)
         {
-            output.WriteLine(Options.Usage);
+            output.Write(Options.Usage);
             return ExitCodes.Ok;
         }
 
