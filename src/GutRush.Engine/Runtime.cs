@@ -93,6 +93,8 @@ public sealed class Runtime
     public UiSystem UI { get; }
     /// <summary>Copies of the scene's templates made with it, for the clones its play asks for.</summary>
     public CloneStock Stock { get; } = new();
+    /// <summary>The game's own per-run state, one of each kind; see <see cref="RuntimeServices"/>.</summary>
+    public RuntimeServices Services { get; } = new();
 
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop when it sees it.</summary>
     public bool QuitRequested { get; private set; }
