@@ -1,6 +1,4 @@
 using GutRush.Game.Audio;
-using GutRush.Game.UI;
-using GutRush.Game.World;
 
 [assembly: RuntimeStart(typeof(GutRush.Game.Core.GameStatics), nameof(GutRush.Game.Core.GameStatics.Reset))]
 
@@ -17,14 +15,10 @@ public static class GameStatics
     {
         GameManager.instance = null;
         AudioSystem.instance = null;
-        InteractObject.ForgetIcons();
-        Button.ForgetWalk();
         Publisher.ShowAD.ADtpeyNum = 0;
         Publisher.Splansh2024.isNoFirst = false;
         Publisher.AdMore.onceGame = true;
         Publisher.AreaAdMgr.specialDayList = null;
         Localization.Translator.instance = null;
-        Npc.dialog.slot = 0;
-        RoomManager.ForgetFades();
     }
 }

@@ -26,8 +26,13 @@ public class dialog : Component
     [RuntimeState] public Vector2 cloudSize;
     [RuntimeState] public int curPhrase;
     [RuntimeState] public SceneObject? curCloud;
-    /// <summary>Depth slot of the next cloud, shared by every conversation, so overlapping clouds never tie.</summary>
-    public static int slot;
+    /// <summary>Depth slot of the next cloud, shared by every conversation of a game, so overlapping clouds never tie.</summary>
+    internal sealed class CloudDepth
+    {
+        public int slot;
+    }
+
+    private CloudDepth? depth;
     [RuntimeState] public int bufForCurPhrase = -1;
 
     protected override void OnStart()
@@ -179,14 +184,15 @@ public class dialog : Component
             if (label != null) label.FontSize = fontSize;
         }
 
+        var d = depth ??= Runtime.Services.Get<CloudDepth>();
         var follow = cloud.GetComponent<Follow>();
         if (follow != null)
         {
             follow.player = speaker.Transform;
-            follow.offset = new Vector3(offset.X, offset.Y, 0.05f - 0.01f * slot - 7f);
+            follow.offset = new Vector3(offset.X, offset.Y, 0.05f - 0.01f * d.slot - 7f);
         }
 
-        slot = (slot + 1) % 10;
+        d.slot = (d.slot + 1) % 10;
         return cloud;
     }
 

@@ -18,17 +18,15 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
     public const string LoadingLog = "Tryyyyy";
     public static readonly Vector3 OffScreen = new(5800f, 0f, 0f);
 
-    // One scratch list for the keyboard's walk over the buttons; everything runs on the main loop.
-    private static readonly List<Button> Walk = new();
-    private static Runtime? walkRuntime;
-    private static int walkFrame = -1;
-
-    internal static void ForgetWalk()
+    // The keyboard's walk over the buttons: one scratch list per game, shared by its buttons.
+    internal sealed class WalkState
     {
-        Walk.Clear();
-        walkRuntime = null;
-        walkFrame = -1;
+        public readonly List<Button> Buttons = new();
+        public int Frame = -1;
     }
+
+    private WalkState? walkState;
+    private List<Button> Walk => (walkState ??= Runtime.Services.Get<WalkState>()).Buttons;
 
     [RuntimeState] public Image? sp;
     public EventList onClick = new();
@@ -161,13 +159,14 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
     private bool CollectWalk()
     {
         var rt = Runtime;
-        if (walkRuntime == rt && walkFrame == Time.FrameCount) return false;
-        walkRuntime = rt;
-        walkFrame = Time.FrameCount;
-        Walk.Clear();
-        rt.FindComponents(Walk);
-        Walk.RemoveAll(static b => !b.IsActiveAndEnabled || !OnTopLayer(b.SceneObject));
-        return Walk.Count > 0;
+        var walk = walkState ??= rt.Services.Get<WalkState>();
+        if (walk.Frame == Time.FrameCount) return false;
+        walk.Frame = Time.FrameCount;
+        var buttons = walk.Buttons;
+        buttons.Clear();
+        rt.FindComponents(buttons);
+        buttons.RemoveAll(static b => !b.IsActiveAndEnabled || !OnTopLayer(b.SceneObject));
+        return buttons.Count > 0;
     }
 
     /// <summary>

@@ -15,7 +15,10 @@ public class Bird : Component
     private static readonly int FlyId = Animator.ParameterId("fly");
 
     // Said once per run, not by every replacement bird.
-    private static Runtime? warnedIn;
+    private sealed class PerchWarning
+    {
+        public bool Said;
+    }
 
     public float speed;
     public Transform? leftBorder;
@@ -106,9 +109,10 @@ public class Bird : Component
             if (d > MinDistance * 0.5f) { fallback = p; haveFallback = true; }
             if (d > farDistance) { far = p; farDistance = d; }
         }
-        if (warnedIn != Runtime)
+        var warning = Runtime.Services.Get<PerchWarning>();
+        if (!warning.Said)
         {
-            warnedIn = Runtime;
+            warning.Said = true;
             Runtime.Log.Warning($"Bird '{Name}': no perch {MinDistance} units from the hero after {MaxDraws} draws.");
         }
         return haveFallback ? fallback : far;

@@ -16,19 +16,19 @@ public class InteractObject : Component
 
     private static readonly string[] IconNames = { "Иконка_дверь", "Иконка_диалоги", "Иконка_рука", "Иконка_туалет" };
 
-    /// <summary>The icon templates of the scene, by kind; looked up again once their scene is gone.</summary>
-    public static SceneObject?[] icons = new SceneObject?[4];
+    /// <summary>The game's icon templates of the scene, by kind; looked up again once their scene is gone.</summary>
+    public static SceneObject?[] Icons(Runtime runtime) => runtime.Services.Get<IconStock>().Templates;
 
-    // Icons that went out of focus, by kind, switched off until the next focus of that kind:
-    // taking the focus makes no garbage. One game at a time, as the templates.
-    private static readonly List<SceneObject>[] IconPool = { new(4), new(4), new(4), new(4) };
-
-    /// <summary>Forgets the pooled icons (a new game starts).</summary>
-    internal static void ForgetIcons()
+    // The templates and, by kind, the icons that went out of focus, switched off until the next
+    // focus of that kind: taking the focus makes no garbage. One of these per game.
+    internal sealed class IconStock
     {
-        Array.Clear(icons);
-        foreach (var p in IconPool) p.Clear();
+        public readonly SceneObject?[] Templates = new SceneObject?[4];
+        public readonly List<SceneObject>[] Pool = { new(4), new(4), new(4), new(4) };
     }
+
+    private IconStock? stock;
+    private IconStock Stock => stock ??= Runtime.Services.Get<IconStock>();
 
     public TypeOfInteract type;
     public Transform? iconPosition;
@@ -71,16 +71,17 @@ public class InteractObject : Component
         if (prepared) return;
         prepared = true;
         curEvent = 0;
+        var icons = Stock.Templates;
         for (int i = 0; i < icons.Length; i++)
         {
             var icon = icons[i];
-            // Templates of another runtime count as gone too: only tests ever have two.
-            if (SceneObject.Exists(icon) && icon!.Runtime == Runtime) continue;
+            if (SceneObject.Exists(icon)) continue;
             icons[i] = icon = Runtime.Find(IconNames[i]);
             // The last scene's copies went with it; the scene's first focus of each kind finds
             // one ready, made with the scene.
-            IconPool[i].Clear();
-            if (icon != null) IconPool[i].Add(SpareIcon(icon));
+            var pool = Stock.Pool[i];
+            pool.Clear();
+            if (icon != null) pool.Add(SpareIcon(icon));
         }
         player = Runtime.Find("Player");
         controller = player?.GetComponent<PlayerController>();
@@ -139,6 +140,7 @@ public class InteractObject : Component
         SwitchOutline(true);
         pc.focusedItem = SceneObject;
         int kind = (int)type;
+        var icons = Stock.Templates;
         var template = kind < icons.Length ? icons[kind] : null;
         if (!SceneObject.Exists(template)) return true;
         var at = iconPosition ?? Transform;
@@ -300,12 +302,12 @@ public class InteractObject : Component
     private SceneObject TakeIcon(int kind, SceneObject template, Vector3 position)
     {
         iconKind = kind;
-        var pool = IconPool[kind];
+        var pool = Stock.Pool[kind];
         while (pool.Count > 0)
         {
             var o = pool[^1];
             pool.RemoveAt(pool.Count - 1);
-            if (!SceneObject.Exists(o) || o.Runtime != Runtime) continue;
+            if (!SceneObject.Exists(o)) continue;
             o.Transform.Position = position;
             o.Transform.Rotation = template.Transform.Rotation;
             o.SetActive(true);
@@ -328,7 +330,7 @@ public class InteractObject : Component
         if (!SceneObject.Exists(icon)) return;
         icon!.SetActive(false);
         // Back to the pool of the kind it was taken for, whatever the object's kind is now.
-        IconPool[iconKind].Add(icon);
+        Stock.Pool[iconKind].Add(icon);
     }
 
     // Operations may run from event lists before this object has started.

@@ -11,7 +11,7 @@ public class RoomManager : Component
     // One fade per sprite, across all rooms: a new fade takes over from the one still running,
     // so a character walking from one room into another is not pulled two ways at once. The
     // fades are plain entries each room steps once a frame, as a routine would be stepped: a
-    // room entry fading a hundred sprites makes no garbage. One game at a time, as the statics.
+    // room entry fading a hundred sprites makes no garbage. The list belongs to the game.
     private struct Fading
     {
         public RoomManager Owner;
@@ -21,16 +21,20 @@ public class RoomManager : Component
         public int Frame;   // the frame it started, when it has taken its first step
     }
 
-    private static readonly List<Fading> Fades = new(256);
+    private sealed class FadeList
+    {
+        public readonly List<Fading> Items = new(256);
+    }
 
-    /// <summary>Forgets every fade (a new game starts).</summary>
-    internal static void ForgetFades() => Fades.Clear();
+    private List<Fading>? fades;
+    private List<Fading> Fades => fades ??= Runtime.Services.Get<FadeList>().Items;
 
     /// <summary>The fades still held for <paramref name="owner"/>.</summary>
     internal static int FadesOf(RoomManager owner)
     {
         int n = 0;
-        foreach (var f in Fades) if (f.Owner == owner) n++;
+        if (owner.fades != null)
+            foreach (var f in owner.fades) if (f.Owner == owner) n++;
         return n;
     }
 
@@ -132,7 +136,10 @@ public class RoomManager : Component
 
     private void DropFades()
     {
-        for (int i = Fades.Count - 1; i >= 0; i--)
-            if (Fades[i].Owner == this) Fades.RemoveAt(i);
+        // A room that never faded has nothing to drop (and may be past its runtime by now).
+        var list = fades;
+        if (list == null) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Owner == this) list.RemoveAt(i);
     }
 }

@@ -7,7 +7,6 @@ public class GameStaticsTests
     public void ANewGameNeverMeetsTheLastGamesSingletons()
     {
         var last = new CoreFixture();
-        InteractObject.icons[2] = new SceneObject("stale icon");
         Assert.Same(last.Manager, GameManager.instance);
         Assert.Same(last.Audio, AudioSystem.instance);
 
@@ -19,7 +18,6 @@ public class GameStaticsTests
         next.Runtime.CreateObject("Tally").AddComponent<Counter>();
         Assert.Null(GameManager.instance);
         Assert.Null(AudioSystem.instance);
-        Assert.All(InteractObject.icons, Assert.Null);
 
         // Once per runtime: the game's later components leave the new game's manager in place.
         var manager = next.Runtime.CreateObject("GameManager").AddComponent<GameManager>();

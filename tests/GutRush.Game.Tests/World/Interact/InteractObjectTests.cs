@@ -78,7 +78,7 @@ public class InteractObjectTests
         Assert.True(Focused(f, mirrored!));
         Assert.Equal(new Vector3(1f, 1f, 0.5f), mirrored!.iconInstance!.Transform.LocalScale);
 
-        InteractObject.icons[1] = null;
+        InteractObject.Icons(f.Runtime)[1] = null;
         f.Runtime.Destroy(f.Icons[1]);
         f.MovePlayer(-20f);
         f.Run.Step(3);
@@ -305,7 +305,7 @@ public class InteractObjectTests
     public void AfterASceneChangeTheFirstObjectToStartFindsTheNewIcons()
     {
         var f = new PlayerFixture(build: fx => fx.Usable("door", Door, new Vector3(50f, 0f, 0f)));
-        Assert.Same(f.Icons[0], InteractObject.icons[0]);
+        Assert.Same(f.Icons[0], InteractObject.Icons(f.Runtime)[0]);
         var newDoorIcon = new SceneObject("Иконка_дверь");
         f.Runtime.Scenes.Define("Level2", () => new[]
         {
@@ -314,8 +314,8 @@ public class InteractObjectTests
         });
         f.Runtime.Scenes.LoadNow("Level2");
         f.Run.Step();
-        Assert.Same(newDoorIcon, InteractObject.icons[0]);
-        Assert.Null(InteractObject.icons[1]);
+        Assert.Same(newDoorIcon, InteractObject.Icons(f.Runtime)[0]);
+        Assert.Null(InteractObject.Icons(f.Runtime)[1]);
     }
 
     [Fact]
