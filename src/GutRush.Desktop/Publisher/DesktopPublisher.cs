@@ -209,8 +209,9 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
             manager.data = new GameManager.Data();
         }
 
-        Splansh2024.isNoFirst = false;
-        AdMore.onceGame = true;
+        var run = runtime.Services.Get<PublisherRun>();
+        run.isNoFirst = false;
+        run.onceGame = true;
         runtime.Log.Notice("the player's saved data was deleted");
         runtime.Scenes.Load(0);
     }

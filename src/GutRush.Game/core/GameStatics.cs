@@ -5,9 +5,10 @@ using GutRush.Game.Audio;
 namespace GutRush.Game.Core;
 
 /// <summary>
-/// The game's process-wide names (the manager, the audio system, the icon templates) belong to
-/// one game at a time. The runtime calls this when it creates the first of the game's
-/// components, so a new game (every test makes one) never meets the last one's.
+/// The game's singletons (the manager, the audio system, the translator) are process-wide names
+/// for one game at a time. The runtime calls this when it creates the first of the game's
+/// components, so a new game (every test makes one) never meets the last one's. Everything else a
+/// game keeps lives on its runtime (<see cref="Runtime.Services"/>) or its scene's objects.
 /// </summary>
 public static class GameStatics
 {
@@ -15,10 +16,6 @@ public static class GameStatics
     {
         GameManager.instance = null;
         AudioSystem.instance = null;
-        Publisher.ShowAD.ADtpeyNum = 0;
-        Publisher.Splansh2024.isNoFirst = false;
-        Publisher.AdMore.onceGame = true;
-        Publisher.AreaAdMgr.specialDayList = null;
         Localization.Translator.instance = null;
     }
 }

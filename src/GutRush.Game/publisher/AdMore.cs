@@ -26,9 +26,6 @@ public class AdMore : Component
     [RuntimeState] public Transform? 抽奖;
     [RuntimeState] public Action? a;
 
-    // The sign-in panel opens by itself once per run of the game.
-    public static bool onceGame = true;
-
     public int defaultTiLi = 10;
     public Text? 体力Txt;
     public Text? 金币Txt;
@@ -170,8 +167,10 @@ public class AdMore : Component
 
     public void signSceneInit()
     {
-        签到?.SceneObject.SetActive(onceGame);
-        onceGame = false;
+        // The sign-in panel opens by itself once per run of the game.
+        var run = Runtime.Services.Get<PublisherRun>();
+        签到?.SceneObject.SetActive(run.onceGame);
+        run.onceGame = false;
         主签到 = 签到 == null ? null : MyHelper.FindChild(签到, "主签到");
         JudgeSign();
         GetWeekDay();

@@ -11,9 +11,6 @@ public class ShowAD : Component
     public bool isJLShow;
     public bool isDiffrentAD;
 
-    // Shared by every ShowAD while the game runs: which of the two the next alternation asks for.
-    public static int ADtpeyNum;
-
     public SceneObject? playGo;
 
     protected override void OnCreate() => AreaAdMgr.Ins(Runtime).CreateInstance();
@@ -66,7 +63,9 @@ public class ShowAD : Component
 
     public void ShowDiffrentTypeAD()
     {
-        if (ADtpeyNum % 2 == 1)
+        // Shared by every ShowAD of the run: which of the two the next alternation asks for.
+        var run = Runtime.Services.Get<PublisherRun>();
+        if (run.ADtpeyNum % 2 == 1)
         {
             ADSS.Ins(Runtime).ShowJLVideo();
         }
@@ -75,7 +74,7 @@ public class ShowAD : Component
             ADSS.Ins(Runtime).ShowCustomAd();
         }
 
-        ADtpeyNum = (ADtpeyNum + 1) % 2;
+        run.ADtpeyNum = (run.ADtpeyNum + 1) % 2;
     }
 
     public void AddToDesk() => Runtime.Log.Info("1");

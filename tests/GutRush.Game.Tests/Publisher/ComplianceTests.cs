@@ -93,11 +93,19 @@ public sealed class ComplianceTests
         Assert.True(first.Transform.Find("policy")!.SceneObject.ActiveSelf);
         Assert.False(w.Run.Log.Contains("policyShow")); // the debug log is off by then
 
+        // Another game starting in the same process neither resets this run's splash nor inherits it.
+        var other = new PublisherWorld();
+        other.Run.Scene("Menu", () => [new SceneObject("Tally").AddComponent<Counter>().SceneObject]);
         var second = Splash();
         w.Run.Scene("Splash2", () => [second]);
         w.Run.StepSeconds(3.1f);
         Assert.False(second.ActiveSelf);
         Assert.False(second.Transform.Find("policy")!.SceneObject.ActiveSelf);
+
+        var otherSplash = Splash();
+        other.Run.Scene("Splash", () => [otherSplash]);
+        other.Run.StepSeconds(3.1f);
+        Assert.True(otherSplash.Transform.Find("policy")!.SceneObject.ActiveSelf);
     }
 
     [Fact]

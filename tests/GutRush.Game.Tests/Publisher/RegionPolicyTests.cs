@@ -114,9 +114,9 @@ public sealed class RegionPolicyTests
         Assert.False(w.Run.Log.Contains(AreaAdMgr.FailedLine));
         Assert.False(mgr.是禁区);
 
-        var days = AreaAdMgr.specialDayList;
+        var days = mgr.specialDayList;
         mgr.CreateInstance();
-        Assert.Same(days, AreaAdMgr.specialDayList);
+        Assert.Same(days, mgr.specialDayList);
         Assert.Equal(0, mgr.RequestsSent);
     }
 
@@ -125,8 +125,7 @@ public sealed class RegionPolicyTests
     {
         Assert.Equal(3129, AreaAdMgr.holidayMsg.Length);
         var w = new PublisherWorld();
-        Looked(w, null);
-        var list = AreaAdMgr.specialDayList!;
+        var list = Looked(w, null).specialDayList!;
         Assert.Equal(38, list.specialDays.Count);
         var midAutumn = list.FindInfo(new DateTime(2024, 9, 16));
         Assert.NotNull(midAutumn);
@@ -147,9 +146,9 @@ public sealed class RegionPolicyTests
     public void WorkingTimeOnABeijingClock(string local, bool working)
     {
         var w = new PublisherWorld(DateTime.Parse(local, System.Globalization.CultureInfo.InvariantCulture));
-        Looked(w, null);
+        var mgr = Looked(w, null);
 
-        Assert.Equal(working, AreaAdMgr.IsWorkDayAt(w.Clock));
+        Assert.Equal(working, mgr.IsWorkDayAt(w.Clock));
         // On a UTC+8 device the Beijing stamp is the Unix time.
         Assert.Equal(new DateTimeOffset(w.Clock.UtcNow).ToUnixTimeSeconds(), AreaAdMgr.bjNow(w.Clock));
     }
