@@ -1,4 +1,5 @@
 using System.Numerics;
+using GutRush.Desktop.Host;
 using GutRush.Desktop.Presentation;
 using Raylib_cs;
 using static GutRush.Desktop.Tests.Pixels;
@@ -23,6 +24,15 @@ public sealed class WindowPixelsTests(WindowFixture window)
         {
             Near(sky, screen[x, y], 1, $"({x},{y})");
         }
+    }
+
+    [DisplayFact]
+    public void ASecondWindowIsRefusedAndTheFirstStaysOpen()
+    {
+        // Raylib keeps one window a process; asking for another must not reset the first one's context.
+        var refused = window.Run(() => Record.Exception(() => GameWindow.Open(new WindowOptions { Width = 64, Height = 64 })));
+        Assert.IsType<InvalidOperationException>(refused);
+        Assert.Equal(WindowFixture.Width, window.Frame(Hex(0x9FD3F0), () => { }).Width);
     }
 
     [DisplayFact]

@@ -31,7 +31,6 @@ public sealed class WindowOptions
 public sealed class GameWindow : IDisposable
 {
     private const string RaylibCapturePattern = "screenshot???.png";
-    private static bool open;
     private string? pendingScreenshot;
     private readonly HashSet<string> capturesBefore = CapturesIn(Directory.GetCurrentDirectory());
 
@@ -61,7 +60,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or throws a <see cref="HostException"/> with the no-display or no-OpenGL exit code.</summary>
     public static GameWindow Open(WindowOptions options)
     {
-        if (open)
+        // Raylib's own flag: it keeps the one window of the process, so it is the one to ask.
+        if (Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the game window is already open");
         }
@@ -101,7 +101,6 @@ public sealed class GameWindow : IDisposable
             throw new HostException(ExitCodes.NoOpenGl, problem);
         }
 
-        open = true;
         // Esc belongs to the game (pause, back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -260,10 +259,9 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        if (open)
+        if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
-            open = false;
         }
     }
 
