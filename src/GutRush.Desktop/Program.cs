@@ -28,7 +28,10 @@ public static class Program
         return Run(args, Console.Out, Console.Error);
     }
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, TranslateLevelBudget);
+
+    /// <summary>As <see cref="Run(string[], TextWriter, TextWriter)"/>, with <paramref name="translateLevelBudget"/> in place of <see cref="TranslateLevelBudget"/>.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, TimeSpan translateLevelBudget)
     {
         if (!Options.TryParse(args, out var options, out string problem))
         {
@@ -45,7 +48,7 @@ public static class Program
         Log? log = null;
         try
         {
-            return Launch(options, output, error, out log);
+            return Launch(options, output, error, translateLevelBudget, out log);
         }
         catch (HostException e)
         {
@@ -82,7 +85,7 @@ public static class Program
     /// <summary>The language for a locale code of the command line (case does not matter), or false.</summary>
     public static bool TryLanguage(string code, out GameManager.Language language) => SavedGame.TryLocale(code, out language);
 
-    private static int Launch(Options options, TextWriter output, TextWriter error, out Log? log)
+    private static int Launch(Options options, TextWriter output, TextWriter error, TimeSpan translateLevelBudget, out Log? log)
     {
         long contentStart = StartupTimes.Now;
         log = null;
@@ -259,7 +262,7 @@ public static class Program
 
                 if (options.TranslateLevel != null)
                 {
-                    return RunTranslateLevel(runtime, options.TranslateLevel, output, error);
+                    return RunTranslateLevel(runtime, options.TranslateLevel, output, error, translateLevelBudget);
                 }
 
                 return options.Walkthrough != null
@@ -373,12 +376,12 @@ public static class Program
     }
 
     /// <summary>How long --translate-level waits for its fetches in all, however slow the service is.</summary>
-    public static TimeSpan TranslateLevelBudget { get; set; } = TimeSpan.FromMinutes(10);
+    public static readonly TimeSpan TranslateLevelBudget = TimeSpan.FromMinutes(10);
 
     // The developer's refresh of a level's translations: the level pass asks for what the locale lacks;
     // the translator holds back fetches past its waiting bound, so the pass runs again while it was held
     // back and still got requests out. The level stands still meanwhile (time scale 0): only the fetches move.
-    private static int RunTranslateLevel(Runtime runtime, string scene, TextWriter output, TextWriter error)
+    private static int RunTranslateLevel(Runtime runtime, string scene, TextWriter output, TextWriter error, TimeSpan budget)
     {
         if (runtime.Fresh)
         {
@@ -419,7 +422,7 @@ public static class Program
             {
                 runtime.Step(HeadlessDelta);
                 Thread.Sleep(1);
-                outOfTime = clock.Elapsed >= TranslateLevelBudget;
+                outOfTime = clock.Elapsed >= budget;
             }
 
             int sent = translator.requestsSent - sentBefore;
@@ -435,7 +438,7 @@ public static class Program
         // Saving stops a fetch still under way: what it would have brought counts as failed.
         bool saved = translator.SaveData();
         missing = Missing(translator, keys);
-        string late = outOfTime ? $" (stopped waiting after {TranslateLevelBudget.TotalSeconds:0} s)" : "";
+        string late = outOfTime ? $" (stopped waiting after {budget.TotalSeconds:0} s)" : "";
         output.WriteLine($"translate-level {scene}: {keys.Count} translations looked up, {before - missing} added, {missing} failed, {translator.requestsSent} request(s){late}");
         if (!saved)
         {

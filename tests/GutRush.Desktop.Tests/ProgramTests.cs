@@ -308,18 +308,9 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", output);
         Assert.Contains("GutRush: --translate-level: 14 translation(s) are missing and fetching is off", error);
 
-        var budget = Program.TranslateLevelBudget;
-        Program.TranslateLevelBudget = TimeSpan.FromSeconds(1);
-        try
-        {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            (exit, output, error) = Run(["--translate-level", "Room", "--translate-host", peer.Host, "--content", content, "--data-dir", data]);
-            Assert.InRange(clock.Elapsed.TotalSeconds, 1, 8);
-        }
-        finally
-        {
-            Program.TranslateLevelBudget = budget;
-        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        (exit, output, error) = Run(["--translate-level", "Room", "--translate-host", peer.Host, "--content", content, "--data-dir", data], TimeSpan.FromSeconds(1));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 1, 8);
 
         Assert.Equal(ExitCodes.ContentError, exit);
         Assert.Equal("translate-level Room: 14 translations looked up, 0 added, 14 failed, 1 request(s) (stopped waiting after 1 s)", output.Trim());
@@ -378,11 +369,11 @@ public sealed class ProgramTests : IDisposable
         Assert.Empty(Directory.Exists(data) ? Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories) : []);
     }
 
-    private static (int Exit, string Output, string Error) Run(string[] args)
+    private static (int Exit, string Output, string Error) Run(string[] args, TimeSpan? translateLevelBudget = null)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int exit = Program.Run(args, output, error);
+        int exit = Program.Run(args, output, error, translateLevelBudget ?? Program.TranslateLevelBudget);
         return (exit, output.ToString(), error.ToString());
     }
 }

@@ -56,7 +56,6 @@ public class StaticStateTests
         // What the process measures of itself.
         ["GutRush.Desktop.Host.StartupTimes.Ticks"] = "the process's own start, reported once with its first frame",
         ["GutRush.Desktop.Host.StartupTimes.reported"] = "the process's own start, reported once with its first frame",
-        ["GutRush.Desktop.Program.<TranslateLevelBudget>k__BackingField"] = "the developer command's wait bound; tests shorten it",
     };
 
     [Fact]
