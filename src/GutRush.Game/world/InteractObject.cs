@@ -17,13 +17,13 @@ public class InteractObject : Component
     private static readonly string[] IconNames = { "Иконка_дверь", "Иконка_диалоги", "Иконка_рука", "Иконка_туалет" };
 
     /// <summary>The game's icon templates of the scene, by kind; looked up again once their scene is gone.</summary>
-    public static SceneObject?[] Icons(Runtime runtime) => runtime.Services.Get<IconStock>().Templates;
+    public static SceneObject?[] Icons(Runtime runtime) => runtime.Services.Get<IconStock>().icons;
 
     // The templates and, by kind, the icons that went out of focus, switched off until the next
     // focus of that kind: taking the focus makes no garbage. One of these per game.
     internal sealed class IconStock
     {
-        public readonly SceneObject?[] Templates = new SceneObject?[4];
+        public readonly SceneObject?[] icons = new SceneObject?[4];
         public readonly List<SceneObject>[] Pool = { new(4), new(4), new(4), new(4) };
     }
 
@@ -71,7 +71,7 @@ public class InteractObject : Component
         if (prepared) return;
         prepared = true;
         curEvent = 0;
-        var icons = Stock.Templates;
+        var icons = Stock.icons;
         for (int i = 0; i < icons.Length; i++)
         {
             var icon = icons[i];
@@ -140,7 +140,7 @@ public class InteractObject : Component
         SwitchOutline(true);
         pc.focusedItem = SceneObject;
         int kind = (int)type;
-        var icons = Stock.Templates;
+        var icons = Stock.icons;
         var template = kind < icons.Length ? icons[kind] : null;
         if (!SceneObject.Exists(template)) return true;
         var at = iconPosition ?? Transform;
