@@ -318,22 +318,22 @@ public static class Program
     {
         replay = null;
         problem = "";
-        if (!WalkthroughFile.TryRead(path, out var text, out var problems))
+        if (WalkthroughFile.Read(path, out var problems) is not { } script)
         {
             problem = "replay " + problems[0] + (problems.Count > 1 ? $" (and {problems.Count - 1} more)" : "");
             return false;
         }
 
-        var (header, frames) = Replay.Parse(path, text);
-        if (header == null || frames.Count == 0)
+        var header = script.Header;
+        if (header == null || !script.Steps.Exists(s => s.Kind == StepKind.Frames))
         {
             problem = $"replay {path}: not a replay (a walkthrough with \"seed\", \"scene\" and a \"frames\" step; plain walkthroughs play with --walkthrough)";
             return false;
         }
 
-        foreach (var f in frames)
+        foreach (var s in script.Steps)
         {
-            header.Frames.AddRange(f);
+            if (s.Kind == StepKind.Frames) header.Frames.AddRange(s.Frames);
         }
 
         replay = header;

@@ -193,7 +193,12 @@ public sealed class Replay
     {
         var doc = JsonParser.Parse(file, text);
         if (doc.Error is { } syntax) throw new ReplayFormatException(syntax);
-        var root = doc.Root!;
+        return Parse(doc.Root!);
+    }
+
+    /// <summary>The same, of a file already read (<see cref="WalkthroughFile"/> reads it once).</summary>
+    public static (Replay? Header, List<List<ReplayFrame>> FrameSteps) Parse(JsonValue root)
+    {
         var steps = new List<List<ReplayFrame>>();
         Replay? header = null;
         JsonValue? list = root;

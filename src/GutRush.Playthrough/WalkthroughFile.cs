@@ -39,8 +39,11 @@ public static class WalkthroughFile
         ["frames"] = ["frames"],
     };
 
-    private static readonly string[] Plain = ["seated", "complete", "gameover"];
-    private static readonly string[] Named = ["object:", "gone:", "focus:", "unblocked:"];
+    private static readonly Dictionary<string, StepKind> Kinds = new(StringComparer.Ordinal)
+    {
+        ["hold"] = StepKind.Hold, ["release"] = StepKind.Release, ["tap"] = StepKind.Tap, ["use"] = StepKind.Use, ["wait"] = StepKind.Wait,
+        ["taps"] = StepKind.Taps, ["key"] = StepKind.Key, ["type"] = StepKind.Type, ["frames"] = StepKind.Frames,
+    };
 
     /// <summary>Reads and checks the file; the text when it is good, else every problem found.</summary>
     public static bool TryRead(string path, out string text, out List<string> errors)
@@ -57,8 +60,33 @@ public static class WalkthroughFile
         return errors.Count == 0;
     }
 
+    /// <summary>Reads and checks the file once into its steps; null with every problem found when it is bad.</summary>
+    public static Walkthrough? Read(string path, out List<string> errors)
+    {
+        if (!SafeFile.TryReadText(path, Replay.MaxFileBytes, out var text, out var why))
+        {
+            errors = [$"{path}:1:1: $: the walkthrough {why}"];
+            return null;
+        }
+
+        return Read(path, text, out errors);
+    }
+
     /// <summary>Every problem of the text as the file <paramref name="path"/>.</summary>
     public static List<string> Check(string path, string text)
+    {
+        Read(path, text, out var errors);
+        return errors;
+    }
+
+    /// <summary>
+    /// The keys the file's "progress" holds at its start, bit k for key k; null without a "progress" (the
+    /// game's own keys stay as they are). The file is a checked one (<see cref="Check"/>).
+    /// </summary>
+    public static int? HeldKeys(string path, string text) => Read(path, text, out _)?.HeldKeys;
+
+    /// <summary>The text as the file <paramref name="path"/>, checked and read into its steps; null when it has a problem.</summary>
+    public static Walkthrough? Read(string path, string text, out List<string> errors)
     {
         var found = new List<ContentError>();
         void Error(JsonValue at, string message) => found.Add(ContentError.At(at, message));
@@ -67,12 +95,16 @@ public static class WalkthroughFile
         var doc = JsonParser.Parse(path, text);
         if (doc.Error != null)
         {
-            return [doc.Error.ToString()];
+            errors = [doc.Error.ToString()];
+            return null;
         }
 
         var root = doc.Root!;
         JsonValue? steps = root;
         float settle = 30f;
+        int? held = null;
+        string? expect = null;
+        bool replay = root.Kind == JsonKind.Object && root.Get("seed") != null;
         if (root.Kind == JsonKind.Object)
         {
             steps = null;
@@ -87,12 +119,18 @@ public static class WalkthroughFile
                         if (Seconds(m, Error) is { } s) settle = s;
                         break;
                     case "progress":
-                        CheckProgress(m, Error, ErrorAtKey);
+                        held = CheckProgress(m, Error, ErrorAtKey);
+                        break;
+                    case "expect":
+                        if (m.Kind != JsonKind.String || Array.IndexOf(Walkthrough.Ends, m.String) < 0) Error(m, $"'expect' is the end the run reaches: one of {string.Join(", ", Walkthrough.Ends)}");
+                        else expect = m.String;
                         break;
                     case var key when Array.IndexOf(ReplayMembers, key) >= 0:
+                        // Read by Replay with its seed; without one nothing would read it, so it is a mistake.
+                        if (!replay) ErrorAtKey(m, $"'{m.Key}' belongs to a replay's head, beside its \"seed\" and \"scene\"");
                         break;
                     default:
-                        ErrorAtKey(m, $"unknown member '{m.Key}' of a walkthrough (it has: steps, settle, progress; a replay also scene, seed, lang, screen, prefs)");
+                        ErrorAtKey(m, $"unknown member '{m.Key}' of a walkthrough (it has: steps, settle, progress, expect; a replay also scene, seed, lang, screen, prefs)");
                         break;
                 }
             }
@@ -100,20 +138,24 @@ public static class WalkthroughFile
             if (steps == null)
             {
                 Error(root, "a walkthrough is { \"steps\": [ ... ] }: the 'steps' are missing");
-                return Strings(found);
+                errors = Strings(found);
+                return null;
             }
         }
 
         if (steps.Kind != JsonKind.Array)
         {
             Error(steps, $"the steps are an array of {{ \"do\": ... }} objects, not {steps.Describe()}");
-            return Strings(found);
+            errors = Strings(found);
+            return null;
         }
 
         double total = settle;
+        var read = new List<WalkStep>(steps.Count);
         foreach (var step in steps.Items)
         {
-            total += CheckStep(step, Error, ErrorAtKey);
+            total += CheckStep(step, Error, ErrorAtKey, out var one);
+            if (one != null) read.Add(one);
         }
 
         if (total > MaxRunSeconds)
@@ -121,18 +163,23 @@ public static class WalkthroughFile
             Error(steps, string.Create(CultureInfo.InvariantCulture, $"the steps may keep the game running for {total:0} s; a walkthrough runs at most {MaxRunSeconds:0} s of game time"));
         }
 
-        bool replay = root.Kind == JsonKind.Object && root.Get("seed") != null;
         if (!replay && System.Text.Encoding.UTF8.GetByteCount(text) > MaxFileBytes)
         {
             Error(root, $"a walkthrough is at most {MaxFileBytes / 1024} KB (a replay {Replay.MaxFileBytes / (1024 * 1024)} MB)");
         }
 
+        Replay? header = null;
         if (found.Count == 0)
         {
-            // The replay's head and its recorded frames, value by value.
+            // The replay's head and its recorded frames, value by value, from the same reading.
             try
             {
-                Replay.Parse(path, text);
+                (header, var frameSteps) = Replay.Parse(root);
+                int next = 0;
+                for (int i = 0; i < read.Count; i++)
+                {
+                    if (read[i].Kind == StepKind.Frames) read[i] = read[i] with { Frames = frameSteps[next++] };
+                }
             }
             catch (ReplayFormatException e)
             {
@@ -140,30 +187,19 @@ public static class WalkthroughFile
             }
         }
 
-        return Strings(found);
-    }
-
-    /// <summary>
-    /// The keys the file's "progress" holds at its start, bit k for key k; null without a "progress" (the
-    /// game's own keys stay as they are). The file is a checked one (<see cref="Check"/>).
-    /// </summary>
-    public static int? HeldKeys(string path, string text)
-    {
-        var root = JsonParser.Parse(path, text).Root;
-        if (root is not { Kind: JsonKind.Object } || root.Get("progress") is not { } progress) return null;
-        if (progress.Get("keys") is not { Kind: JsonKind.Array } keys) return 0;
-        int held = 0;
-        foreach (var k in keys.Items) held |= 1 << (int)k.Number;
-        return held;
+        errors = Strings(found);
+        if (errors.Count > 0) return null;
+        return new Walkthrough(read) { File = path, Settle = settle, HeldKeys = header == null ? held : null, Header = header, Expect = expect };
     }
 
     // What the player brings from the earlier levels: { "keys": [0, 1] }, the three keys being 0, 1 and 2.
-    private static void CheckProgress(JsonValue m, Action<JsonValue, string> error, Action<JsonValue, string> errorAtKey)
+    private static int CheckProgress(JsonValue m, Action<JsonValue, string> error, Action<JsonValue, string> errorAtKey)
     {
+        int seen = 0;
         if (m.Kind != JsonKind.Object)
         {
             error(m, $"'progress' is {{ \"keys\": [0, 1, 2] }}, not {m.Describe()}");
-            return;
+            return 0;
         }
 
         foreach (var p in m.Items)
@@ -180,7 +216,6 @@ public static class WalkthroughFile
                 continue;
             }
 
-            int seen = 0;
             foreach (var k in p.Items)
             {
                 if (k.Kind != JsonKind.Number || !k.IsInteger || k.Number < 0 || k.Number > 2) error(k, "a key is 0, 1 or 2");
@@ -188,13 +223,16 @@ public static class WalkthroughFile
                 else seen |= 1 << (int)k.Number;
             }
         }
+
+        return seen;
     }
 
     private static List<string> Strings(List<ContentError> errors) => errors.Select(e => e.ToString()).ToList();
 
-    /// <summary>Checks one step; the most game time it can take.</summary>
-    private static double CheckStep(JsonValue step, Action<JsonValue, string> error, Action<JsonValue, string> errorAtKey)
+    /// <summary>Checks one step and reads it (null when it has a problem); the most game time it can take.</summary>
+    private static double CheckStep(JsonValue step, Action<JsonValue, string> error, Action<JsonValue, string> errorAtKey, out WalkStep? read)
     {
+        read = null;
         if (step.Kind != JsonKind.Object)
         {
             error(step, $"a step is an object {{ \"do\": \"hold\", ... }}, not {step.Describe()}");
@@ -217,6 +255,16 @@ public static class WalkthroughFile
 
         float? seconds = null;
         JsonValue? until = null;
+        float value = 0f, rate = 8f;
+        var condition = default(Condition);
+        var key = Key.None;
+        bool bad = false;
+        void Bad(JsonValue at, string message)
+        {
+            bad = true;
+            error(at, message);
+        }
+
         foreach (var m in step.Items)
         {
             if (m.Key == "do")
@@ -226,6 +274,7 @@ public static class WalkthroughFile
 
             if (Array.IndexOf(allowed, m.Key) < 0)
             {
+                bad = true;
                 errorAtKey(m, allowed.Length == 0 ? $"a \"{kind}\" step has no '{m.Key}'" : $"a \"{kind}\" step has no '{m.Key}' (it has: {string.Join(", ", allowed)})");
                 continue;
             }
@@ -233,24 +282,26 @@ public static class WalkthroughFile
             switch (m.Key)
             {
                 case "seconds":
-                    seconds = Seconds(m, error);
+                    seconds = Seconds(m, Bad);
                     break;
                 case "value":
-                    if (!m.IsFloat || m.Number < -1 || m.Number > 1) error(m, "'value' is the joystick, a number from -1 (left) to 1 (right)");
+                    if (!m.IsFloat || m.Number < -1 || m.Number > 1) Bad(m, "'value' is the joystick, a number from -1 (left) to 1 (right)");
+                    else value = (float)m.Number;
                     break;
                 case "rate":
-                    if (!m.IsFloat || m.Number <= 0 || m.Number > 60) error(m, "'rate' is taps a second, above 0 and at most 60");
+                    if (!m.IsFloat || m.Number <= 0 || m.Number > 60) Bad(m, "'rate' is taps a second, above 0 and at most 60");
+                    else rate = (float)m.Number;
                     break;
                 case "until":
                     until = m;
-                    CheckUntil(m, kind, error);
+                    CheckUntil(m, kind, Bad, ref condition, ref key);
                     break;
             }
         }
 
         if (until == null && kind is "use" or "key" or "type")
         {
-            error(step, kind switch
+            Bad(step, kind switch
             {
                 "use" => "a \"use\" step names its object in 'until'",
                 "key" => "a \"key\" step names its key in 'until'",
@@ -259,6 +310,15 @@ public static class WalkthroughFile
         }
 
         float s = seconds ?? 0f;
+        if (!bad)
+        {
+            read = new WalkStep(Kinds[kind])
+            {
+                Value = value, Seconds = s, Rate = rate, Until = condition, Key = key, Text = kind is "use" or "type" ? until!.String! : "",
+                File = step.Document.File, Line = step.Line, Column = step.Column, JsonPath = step.Path,
+            };
+        }
+
         return kind switch
         {
             "frames" => RecordedSeconds(step.Get("frames")),
@@ -285,7 +345,7 @@ public static class WalkthroughFile
         return sum;
     }
 
-    // The runner reads the file again with the platform's reader, which refuses half a surrogate pair.
+    // Half a surrogate pair names nothing the game has, and prints as garbage.
     private static bool WholeText(string s)
     {
         for (int i = 0; i < s.Length; i++)
@@ -297,7 +357,7 @@ public static class WalkthroughFile
         return true;
     }
 
-    private static void CheckUntil(JsonValue m, string kind, Action<JsonValue, string> error)
+    private static void CheckUntil(JsonValue m, string kind, Action<JsonValue, string> error, ref Condition condition, ref Key key)
     {
         if (m.Kind != JsonKind.String)
         {
@@ -309,15 +369,15 @@ public static class WalkthroughFile
         }
         else if (kind == "key")
         {
-            CheckKey(m, error);
+            key = CheckKey(m, error);
         }
         else if (kind is "type" or "use")
         {
             if (m.String!.Length == 0) error(m, kind == "type" ? "'until' is the text to type" : "'until' names the object to use");
         }
-        else
+        else if (!Condition.TryParse(m.String!, out condition, out var problem))
         {
-            CheckCondition(m, error);
+            error(m, problem);
         }
     }
 
@@ -332,41 +392,14 @@ public static class WalkthroughFile
         return (float)m.Number;
     }
 
-    private static void CheckKey(JsonValue m, Action<JsonValue, string> error)
+    private static Key CheckKey(JsonValue m, Action<JsonValue, string> error)
     {
         if (!Enum.TryParse<Key>(m.String, ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key) || char.IsDigit(m.String![0]))
         {
             error(m, $"unknown key \"{m.String}\" (one of {string.Join(", ", Enum.GetNames<Key>().Where(n => n != nameof(Key.None)))})");
-        }
-    }
-
-    private static void CheckCondition(JsonValue m, Action<JsonValue, string> error)
-    {
-        var c = m.String!;
-        if (Array.IndexOf(Plain, c) >= 0)
-        {
-            return;
+            return Key.None;
         }
 
-        foreach (var prefix in Named)
-        {
-            if (c.StartsWith(prefix, StringComparison.Ordinal))
-            {
-                if (c.Length == prefix.Length) error(m, $"the condition \"{c}\" needs a name after '{prefix}'");
-                return;
-            }
-        }
-
-        if (c.StartsWith("x>=", StringComparison.Ordinal) || c.StartsWith("x<=", StringComparison.Ordinal))
-        {
-            if (!float.TryParse(c.AsSpan(3), NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x))
-            {
-                error(m, $"the condition \"{c}\" needs a number after '{c[..3]}'");
-            }
-
-            return;
-        }
-
-        error(m, $"unknown condition \"{c}\" (x>=N, x<=N, object:NAME, gone:NAME, focus:NAME, unblocked:NAME, seated, complete, gameover)");
+        return key;
     }
 }

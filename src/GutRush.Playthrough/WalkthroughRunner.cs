@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using GutRush.Engine;
 using GutRush.Engine.Headless;
 using GutRush.Game.Core;
@@ -21,15 +20,22 @@ public static class WalkthroughRunner
     /// <summary>The exit code of a run that logged an error: the host's code for a fault of the game itself.</summary>
     public const int ErrorsLogged = 70;
 
-    public sealed record Step(string Kind, float Value, float Seconds, string Until, float Rate);
-
     /// <summary>The exit code of a bad walkthrough file: the host's code for a bad command line.</summary>
     public const int BadFile = 2;
 
+    /// <summary>The exit code of a scene that did not start (its errors are in the log).</summary>
+    public const int SceneFailed = 1;
+
     /// <summary>
-    /// Runs the file's steps and prints "result: ..."; 0 on a finished level, <see cref="BadFile"/> on a bad
-    /// file (each problem printed), <see cref="ErrorsLogged"/> when the game logged an error on the way
-    /// (printed before the result).
+    /// The exit code of a run that did not play as written: a step's condition did not come within its
+    /// seconds, or the run ended other than the file expects (Unfinished, unless it says so).
+    /// </summary>
+    public const int NotAsWritten = 5;
+
+    /// <summary>
+    /// Runs the file's steps and prints "result: ..."; 0 on a run that played as written, <see cref="BadFile"/>
+    /// on a bad file (each problem printed), <see cref="NotAsWritten"/> when a step failed or the end is not the
+    /// expected one, <see cref="ErrorsLogged"/> when the game logged an error on the way (printed before the result).
     /// </summary>
     public static int Run(Runtime runtime, string path, TextWriter output) => Run(runtime, path, output, null);
 
@@ -37,7 +43,8 @@ public static class WalkthroughRunner
     /// The same, with every frame stepped by <paramref name="frame"/> (given the runtime; it must step it
     /// once by <see cref="Delta"/>), so a benchmark can time the game's frames apart from the script's.
     /// </summary>
-    public static int Run(Runtime runtime, string path, TextWriter output, Action<Runtime>? frame) => Run(runtime, path, output, frame, false, null);
+    public static int Run(Runtime runtime, string path, TextWriter output, Action<Runtime>? frame) =>
+        Read(path, output) is { } script ? PlayScript(runtime, script, output, frame, false, null) : BadFile;
 
     /// <summary>
     /// Plays the file from the first frame of a scene load the caller asked for: the runner steps that frame,
@@ -45,36 +52,40 @@ public static class WalkthroughRunner
     /// scene on its own seed instead, its first recorded frame being the load. <see cref="SceneFailed"/> when
     /// the scene does not start.
     /// </summary>
-    public static int RunFromLoad(Runtime runtime, string path, TextWriter output, Action? afterLoad) => Run(runtime, path, output, null, true, afterLoad);
+    public static int RunFromLoad(Runtime runtime, string path, TextWriter output, Action? afterLoad) =>
+        Read(path, output) is { } script ? PlayScript(runtime, script, output, null, true, afterLoad) : BadFile;
 
-    /// <summary>The exit code of a scene that did not start (its errors are in the log).</summary>
-    public const int SceneFailed = 1;
+    /// <summary>Plays steps read or made elsewhere (a test's, a bench's) as <see cref="Run(Runtime, string, TextWriter, Action{Runtime})"/> plays a file's.</summary>
+    public static int Run(Runtime runtime, Walkthrough script, TextWriter output, Action<Runtime>? frame = null) => PlayScript(runtime, script, output, frame, false, null);
 
-    private static int Run(Runtime runtime, string path, TextWriter output, Action<Runtime>? frame, bool fromLoad, Action? afterLoad)
+    /// <summary>Steps read or made elsewhere, from a scene load, as <see cref="RunFromLoad(Runtime, string, TextWriter, Action)"/>.</summary>
+    public static int RunFromLoad(Runtime runtime, Walkthrough script, TextWriter output, Action? afterLoad) => PlayScript(runtime, script, output, null, true, afterLoad);
+
+    // The whole file is checked before the first step, so a bad one never stops half-way.
+    private static Walkthrough? Read(string path, TextWriter output)
     {
-        // The whole file is checked before the first step, so a bad one never stops half-way.
-        if (!WalkthroughFile.TryRead(path, out var json, out var problems))
-        {
-            foreach (var p in problems) output.WriteLine($"error: {p}");
-            return BadFile;
-        }
+        var script = WalkthroughFile.Read(path, out var problems);
+        foreach (var p in problems) output.WriteLine($"error: {p}");
+        return script;
+    }
 
-        var steps = Parse(json);
-        float settle = SettleSeconds(json);
-        var (header, frameSteps) = Replay.Parse(path, json);
+    private static int PlayScript(Runtime runtime, Walkthrough script, TextWriter output, Action<Runtime>? frame, bool fromLoad, Action? afterLoad)
+    {
+        var header = script.Header;
         if (header != null && runtime.Scenes.Resolve(header.Scene) == null)
         {
-            output.WriteLine($"error: {path}:1:1: $.scene: the replay's scene '{header.Scene}' is not in the build list");
+            output.WriteLine($"error: {script.File}:1:1: $.scene: the replay's scene '{header.Scene}' is not in the build list");
             return BadFile;
         }
 
         // What the file brings from earlier levels is the player's before the level's keys and locks start.
-        if (header == null && WalkthroughFile.HeldKeys(path, json) is { } held) HoldKeys(runtime, held);
+        if (header == null && script.HeldKeys is { } held) HoldKeys(runtime, held);
 
         // The game carries on past a failed step, as for a player; the run's exit code does not.
         var run = new HeadlessRunner(runtime, failOnError: false, frame);
         using var errors = run.Errors;
-        var play = new Play(run, frameSteps);
+        var play = new Play(run);
+        var steps = script.Steps;
         if (header != null || fromLoad)
         {
             if (header != null)
@@ -90,26 +101,47 @@ public static class WalkthroughRunner
                 afterLoad?.Invoke();
                 if (header?.Language != null) GameContent.TrySetLanguage(runtime, header.Language);
             };
-            if (steps.Count == 0 || steps[0].Kind != "frames")
+            if (steps.Count == 0 || steps[0].Kind != StepKind.Frames)
             {
                 run.Step();
                 play.FirstFrameDone();
             }
         }
 
-        foreach (var step in steps)
+        string? failed = null;
+        for (int i = 0; i < steps.Count && failed == null; i++)
         {
             if (play.Ended || play.LoadFailed) break;
-            play.Do(step);
+            if (play.Do(steps[i]) is { } why) failed = $"error: {steps[i].Place(i)}: {why} ({play.Situation()})";
         }
 
         if (play.LoadFailed) return SceneFailed;
-        // Let the level finish what it started (the completion delay, the game-over sequence).
-        run.StepFor(settle, () => play.Ended);
+        // Let the level finish what it started (the completion delay, the game-over sequence); a failed step stops where it failed.
+        if (failed == null) run.StepFor(script.Settle, () => play.Ended);
         if (errors.Errors.Count > 0)
             output.WriteLine($"error: {errors.Errors.Count} error(s) logged during the walkthrough; the first: {errors.Errors[0].Text}");
-        output.WriteLine(play.FirstEnd ?? ResultLine(runtime));
-        return errors.Errors.Count > 0 ? ErrorsLogged : 0;
+        if (failed != null) output.WriteLine(failed);
+        string line = play.FirstEnd ?? ResultLine(runtime);
+        string end = EndOf(line);
+        string? wrongEnd = null;
+        if (failed == null && script.Expect != null && script.Expect != end)
+            wrongEnd = $"error: {Where(script)}the run ended {end}; the file expects {script.Expect}";
+        // A replay holds whatever the player did, often a run stopped half-way; a written walkthrough means to reach an end.
+        else if (failed == null && script.Expect == null && header == null && end == "Unfinished")
+            wrongEnd = $"error: {Where(script)}the run ended Unfinished; a walkthrough that means to stop before the level's end says \"expect\": \"Unfinished\"";
+        if (wrongEnd != null) output.WriteLine(wrongEnd);
+        output.WriteLine(line);
+        if (errors.Errors.Count > 0) return ErrorsLogged;
+        return failed != null || wrongEnd != null ? NotAsWritten : 0;
+    }
+
+    private static string Where(Walkthrough script) => script.File.Length > 0 ? script.File + ": " : "";
+
+    // "result: Complete time: ..." -> "Complete"
+    private static string EndOf(string resultLine)
+    {
+        int start = "result: ".Length, space = resultLine.IndexOf(' ', start);
+        return space < 0 ? resultLine[start..] : resultLine[start..space];
     }
 
     /// <summary>The seed written walkthroughs play on (the README's command line, the tests); a replay names its own.</summary>
@@ -125,7 +157,7 @@ public static class WalkthroughRunner
     {
         if (GameManager.instance is { } manager && Component.Exists(manager) && manager.SceneObject.Runtime == runtime) manager.StopAllRoutines();
         runtime.Random.Reseed(WrittenSeed);
-        HoldKeys(runtime, WalkthroughFile.HeldKeys(path, File.ReadAllText(path)) ?? 0);
+        HoldKeys(runtime, WalkthroughFile.Read(path, out _)?.HeldKeys ?? 0);
     }
 
     /// <summary>
@@ -162,50 +194,15 @@ public static class WalkthroughRunner
         return string.Create(CultureInfo.InvariantCulture, $"result: {state} time: {d.curTime:0.00} goals: {goals} score: {d.curScore} medal: {medal}");
     }
 
-    /// <summary>
-    /// How long the level may go on after the last step to reach its end: the file's "settle"
-    /// (seconds; 0 stops right after the last step, to look at the level there), else 30.
-    /// </summary>
-    public static float SettleSeconds(string json)
-    {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("settle", out var v)) return 30f;
-        if (v.ValueKind != JsonValueKind.Number) throw new FormatException("\"settle\" is a number of seconds");
-        return Math.Max(v.GetSingle(), 0f);
-    }
-
-    public static List<Step> Parse(string json)
-    {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var list = new List<Step>();
-        var root = doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.GetProperty("steps") : doc.RootElement;
-        foreach (var e in root.EnumerateArray())
-        {
-            string kind = e.GetProperty("do").GetString() ?? throw new FormatException("a step without \"do\"");
-            float F(string name, float fallback) => e.TryGetProperty(name, out var v) ? v.GetSingle() : fallback;
-            string S(string name) => e.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
-            var step = new Step(kind, F("value", 0f), F("seconds", 0f), S("until"), F("rate", 8f));
-            if (kind is not ("hold" or "release" or "tap" or "wait" or "taps" or "key" or "use" or "type" or "frames"))
-                throw new FormatException($"unknown step \"{kind}\" (hold, release, tap, wait, taps, key, use, type, frames)");
-            list.Add(step);
-        }
-        return list;
-    }
-
     private sealed class Play
     {
         private readonly HeadlessRunner run;
         private readonly Runtime rt;
 
-        private readonly List<List<ReplayFrame>> frameSteps;
-        private int nextFrames;
-
-        public Play(HeadlessRunner run, List<List<ReplayFrame>> frameSteps)
+        public Play(HeadlessRunner run)
         {
             this.run = run;
             rt = run.Runtime;
-            this.frameSteps = frameSteps;
         }
 
         private PauseMenu.FlowState State => WalkthroughRunner.State(rt);
@@ -227,10 +224,11 @@ public static class WalkthroughRunner
         }
 
         // Recorded frames play whole, each by its own delta, on past the level's end as the player went on.
-        private void Frames(List<ReplayFrame> frames)
+        private void Frames(IReadOnlyList<ReplayFrame> frames)
         {
-            foreach (var f in frames)
+            for (int i = 0; i < frames.Count; i++)
             {
+                var f = frames[i];
                 ReplayInput.Apply(f, rt);
                 rt.Step(f.Delta);
                 if (AfterFirstFrame != null)
@@ -243,75 +241,106 @@ public static class WalkthroughRunner
             }
         }
 
-        public void Do(Step s)
+        /// <summary>Plays one step; null when it did what it says, else what it waited for in vain.</summary>
+        public string? Do(WalkStep s)
         {
             // A step with a condition ends when it holds; every step ends with the level.
-            Func<bool> until = s.Until.Length > 0 ? () => Ended || Holds(s.Until) : () => Ended;
+            var when = s.Until;
+            bool waits = !when.IsNone;
+            Func<bool> until = waits ? () => Ended || Holds(when) : () => Ended;
+            bool met = true;
             switch (s.Kind)
             {
-                case "hold":
-                    run.Hold(s.Value, s.Until.Length > 0 && s.Seconds <= 0 ? 60f : s.Seconds, until);
+                case StepKind.Hold:
+                    met = run.Hold(s.Value, waits ? s.Deadline : s.Seconds, until);
                     break;
-                case "release":
+                case StepKind.Release:
                     run.Joystick(0f).Step();
                     break;
-                case "tap":
+                case StepKind.Tap:
                     run.Use();
                     break;
-                case "use":
-                    // Stand still until the named object has the hero's focus, then use it.
-                    run.Hold(0f, s.Seconds > 0 ? s.Seconds : 10f, () => Ended || Holds("focus:" + s.Until));
+                case StepKind.Use:
+                {
+                    // Stand still until the named object has the hero's focus, then use it; without the focus there is nothing to use.
+                    var focus = new Condition(ConditionKind.Focus, s.Text);
+                    if (!run.Hold(0f, s.Deadline, () => Ended || Holds(focus)))
+                        return Waited(s, $"the focus on \"{s.Text}\"", "nothing was used");
                     if (!Ended) run.Use();
+                    return null;
+                }
+
+                case StepKind.Key:
+                    run.PressKey(s.Key);
                     break;
-                case "key":
-                    if (Enum.TryParse<GutRush.Engine.Input.Key>(s.Until, out var key)) run.PressKey(key);
-                    break;
-                case "type":
+                case StepKind.Type:
                     // One character a frame, with a frame between, as fingers on a keyboard.
-                    foreach (char c in s.Until)
+                    foreach (char c in s.Text)
                     {
                         if (Ended) break;
                         run.Type(c.ToString()).Type("");
                     }
+
                     break;
-                case "wait":
-                    run.StepFor(s.Until.Length > 0 && s.Seconds <= 0 ? 60f : s.Seconds, until);
+                case StepKind.Wait:
+                    met = run.StepFor(waits ? s.Deadline : s.Seconds, until);
                     break;
-                case "taps":
-                    run.Taps(s.Rate, s.Seconds > 0 ? s.Seconds : 60f, until);
+                case StepKind.Taps:
+                    met = run.Taps(s.Rate, s.Deadline, until);
                     break;
-                case "frames":
-                    Frames(frameSteps[nextFrames++]);
+                case StepKind.Frames:
+                    Frames(s.Frames);
                     break;
             }
+
+            return waits && !met ? Waited(s, $"\"{when}\"", "it never came") : null;
+        }
+
+        private string Waited(WalkStep s, string what, string outcome)
+        {
+            bool noHero = s.Until.Kind is ConditionKind.XAtLeast or ConditionKind.XAtMost or ConditionKind.Focus || s.Kind == StepKind.Use;
+            string hero = noHero && rt.Find("Player") == null ? " (there is no hero)" : "";
+            return string.Create(CultureInfo.InvariantCulture, $"the \"{s.Name}\" step waited {s.Deadline:0.##} s for {what}{hero}; {outcome}");
+        }
+
+        /// <summary>The game as it stands, for a failed step: the scene, the hero's place and focus, the time left.</summary>
+        public string Situation()
+        {
+            var player = rt.Find("Player");
+            if (player == null) return $"scene {rt.Scenes.ActiveName}, no hero";
+            var p = player.Transform.Position;
+            var focused = player.GetComponent<PlayerController>()?.focusedItem;
+            string focus = focused != null && !focused.IsDestroyed ? focused.Name : "none";
+            string time = player.GetComponent<GutRush.Game.Core.Timer>() is { } timer ? string.Create(CultureInfo.InvariantCulture, $", time left {timer.timeLeft:0.0} s") : "";
+            return string.Create(CultureInfo.InvariantCulture, $"scene {rt.Scenes.ActiveName}, hero at x={p.X:0.00} y={p.Y:0.00}, focus {focus}{time}");
         }
 
         /// <summary>
-        /// Conditions: "x>=N", "x<=N", "object:NAME", "gone:NAME", "focus:NAME" (the hero's focused
-        /// object), "unblocked:NAME" (a usable object that may be used now), "seated", "complete", "gameover".
+        /// Whether a condition holds: "x>=N", "x<=N" (never without a hero), "object:NAME", "gone:NAME", "focus:NAME"
+        /// (the hero's focused object), "unblocked:NAME" (a usable object that may be used now), "seated", "complete", "gameover".
         /// </summary>
-        private bool Holds(string until)
+        private bool Holds(Condition c)
         {
-            var player = rt.Find("Player");
-            if (until == "complete") return State == PauseMenu.FlowState.Complete;
-            if (until == "gameover") return State == PauseMenu.FlowState.GameOver;
-            if (until == "seated") return rt.FindComponent<ToiletBar>() != null;
-            if (until.StartsWith("focus:", StringComparison.Ordinal))
+            switch (c.Kind)
             {
-                var focused = player?.GetComponent<PlayerController>()?.focusedItem;
-                return focused != null && !focused.IsDestroyed && focused.Name == until[6..];
+                case ConditionKind.Complete: return State == PauseMenu.FlowState.Complete;
+                case ConditionKind.GameOver: return State == PauseMenu.FlowState.GameOver;
+                case ConditionKind.Seated: return rt.FindComponent<ToiletBar>() != null;
+                case ConditionKind.Unblocked: return rt.Find(c.Name)?.GetComponent<InteractObject>() is { block: false };
+                case ConditionKind.Object: return rt.Find(c.Name) != null;
+                case ConditionKind.Gone: return rt.Find(c.Name) == null;
             }
-            if (until.StartsWith("unblocked:", StringComparison.Ordinal))
-                return rt.Find(until[10..])?.GetComponent<InteractObject>() is { block: false };
-            if (until.StartsWith("object:", StringComparison.Ordinal)) return rt.Find(until[7..]) != null;
-            if (until.StartsWith("gone:", StringComparison.Ordinal)) return rt.Find(until[5..]) == null;
-            if (player == null) return true;
-            float x = player.Transform.Position.X;
-            if (until.StartsWith("x>=", StringComparison.Ordinal)) return x >= ParseF(until[3..]);
-            if (until.StartsWith("x<=", StringComparison.Ordinal)) return x <= ParseF(until[3..]);
-            throw new FormatException($"unknown condition \"{until}\"");
-        }
 
-        private static float ParseF(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
+            var player = rt.Find("Player");
+            if (player == null) return false;
+            if (c.Kind == ConditionKind.Focus)
+            {
+                var focused = player.GetComponent<PlayerController>()?.focusedItem;
+                return focused != null && !focused.IsDestroyed && focused.Name == c.Name;
+            }
+
+            float x = player.Transform.Position.X;
+            return c.Kind == ConditionKind.XAtLeast ? x >= c.X : x <= c.X;
+        }
     }
 }

@@ -18,18 +18,10 @@ public sealed class Level3PlacesWindowTests(WindowFixture window)
     /// <summary>Plays scripted steps through the host, frame by frame, and stops right there.</summary>
     private static void Walk(DesktopHost host, Runtime runtime, string steps)
     {
-        string file = Path.Combine(Path.GetTempPath(), $"gutrush-theatre-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
-        File.WriteAllText(file, "{ \"settle\": 0, \"steps\": [" + steps + "] }");
-        try
-        {
-            var output = new StringWriter();
-            WalkthroughRunner.Run(runtime, file, output, _ => Frame(host, runtime));
-            Assert.StartsWith("result: Unfinished", output.ToString().Trim().Split('\n').Last());
-        }
-        finally
-        {
-            File.Delete(file);
-        }
+        var script = WalkthroughFile.Read("steps", "{ \"settle\": 0, \"expect\": \"Unfinished\", \"steps\": [" + steps + "] }", out var errors);
+        Assert.True(script != null, string.Join("\n", errors));
+        var output = new StringWriter();
+        Assert.True(WalkthroughRunner.Run(runtime, script, output, _ => Frame(host, runtime)) == 0, output.ToString());
     }
 
     // One engine step and one drawn frame, without the window's own input over the scripted one.

@@ -132,7 +132,7 @@ public sealed class ProgramTests : IDisposable
     {
         string script = Path.Combine(data, "wait.json");
         Directory.CreateDirectory(data);
-        File.WriteAllText(script, """{ "steps": [ { "do": "wait", "seconds": 0.1 } ] }""");
+        File.WriteAllText(script, """{ "expect": "Unfinished", "steps": [ { "do": "wait", "seconds": 0.1 } ] }""");
         string[] mode = walkthrough ? ["--walkthrough", script] : ["--headless", "--frames", "3"];
 
         var (exit, output, error) = Run([.. mode, "--lang", "tr", "--seed", "3", "--data-dir", data]);

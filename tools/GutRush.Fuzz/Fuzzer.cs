@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
-using System.Text.Json;
 using System.Text.RegularExpressions;
+using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Services;
 using GutRush.Playthrough;
@@ -82,6 +82,14 @@ public static class Fuzzer
         public ContentLoader Shared { get; } = new(root, registry, new AssetCache(root));
         public ContentLoader Fresh() => new(Root, Registry, new AssetCache(Root));
         public string Data => Path.Combine(Root, "..", "data");
+
+        // A bare scene to play walkthroughs on: they must run whatever they ask of it, a hero or not.
+        public Runtime Stage()
+        {
+            var run = new GutRush.Engine.Headless.HeadlessRunner { FailOnError = false };
+            run.Scene("Fuzz", () => [new SceneObject("Floor")]);
+            return run.Runtime;
+        }
     }
 
     public static FuzzTable Run(FuzzOptions o, TextWriter progress)
@@ -274,15 +282,16 @@ public static class Fuzzer
             }
             case Kind.Walkthrough:
             {
-                if (!WalkthroughFile.TryRead(target, out var text, out var errors))
+                if (WalkthroughFile.Read(target, out var errors) is not { } script)
                 {
                     return new Result(errors, errors.All(e => WalkthroughError.IsMatch(e) && !e.Contains("failed:", StringComparison.Ordinal)));
                 }
 
-                // A file that passes the check must also pass the runner's own reading.
-                var steps = WalkthroughRunner.Parse(text);
-                WalkthroughRunner.SettleSeconds(text);
-                return new Result([], true, $"{steps.Count} steps");
+                // A file that passes the check plays: on a scene of nothing, every step to its end or its deadline.
+                var output = new StringWriter();
+                int code = WalkthroughRunner.Run(work.Stage(), script, output);
+                bool clean = code is 0 or WalkthroughRunner.NotAsWritten or WalkthroughRunner.BadFile;
+                return new Result(clean ? [] : [output.ToString()], clean, $"{script.Steps.Count} steps, exit {code}");
             }
             case Kind.Preferences:
             {
@@ -371,6 +380,13 @@ public static class Fuzzer
         Add(Kind.Mixer, "audio", "*.mixer.json");
         Add(Kind.Sidecar, "sprites", "*.sprite.json");
         Add(Kind.Walkthrough, "walkthroughs", "*.json");
+        // Shapes that once passed the check and then broke the runner's second, stricter reading.
+        found[Kind.Walkthrough].AddRange(
+        [
+            ("walkthroughs/fuzz-deep.json", "{ \"steps\": [ { \"do\": \"wait\", \"seconds\": 1 } ], \"prefs\": " + new string('[', 64) + new string(']', 64) + " }"),
+            ("walkthroughs/fuzz-boms.json", "\uFEFF\uFEFF{ \"settle\": 0, \"steps\": [ { \"do\": \"wait\", \"seconds\": 1 } ] }"),
+            ("walkthroughs/fuzz-comment.json", "{ \"settle\" /* how long after */ : 0, \"steps\" // the steps\n : [ { \"do\" /* a step */ : \"wait\", \"seconds\": 1 } ] }"),
+        ]);
         found[Kind.BuildList] = [("build.json", File.ReadAllText(Path.Combine(root, "build.json")))];
         found[Kind.Preferences] =
         [

@@ -8,43 +8,31 @@ namespace GutRush.Content.Tests.Level1;
 /// </summary>
 public class Level1ControlsTests
 {
-    // The polite way to the flat's toilet (as Level1.win.json), each use pressed with the key given.
-    private static string ToTheToilet(Key use) => $$"""
-        {
-          "settle": 0,
-          "steps": [
-            { "do": "hold", "value": 1, "until": "x>=24.5" },
-            { "do": "wait", "until": "focus:Бабушка", "seconds": 10 },
-            { "do": "key", "until": "{{use}}" },
-            { "do": "hold", "value": 1, "until": "x>=34", "seconds": 6 },
-            { "do": "release" },
-            { "do": "wait", "until": "unblocked:Дверь_ванной", "seconds": 20 },
-            { "do": "wait", "until": "focus:Дверь_ванной", "seconds": 10 },
-            { "do": "key", "until": "{{use}}" },
-            { "do": "hold", "value": 1, "until": "x>=56.5", "seconds": 8 },
-            { "do": "release" },
-            { "do": "wait", "until": "focus:Унитаз", "seconds": 10 },
-            { "do": "key", "until": "{{use}}" },
-            { "do": "wait", "until": "seated", "seconds": 2 },
-          ],
-        }
-        """;
+    // The polite way to the flat's toilet (as Level1.win.json), each use pressed with the key given; it stops seated.
+    private static Walkthrough ToTheToilet(Key use) => new(
+    [
+        WalkStep.Hold(1, "x>=24.5"),
+        WalkStep.Wait(10, "focus:Бабушка"),
+        WalkStep.Press(use),
+        WalkStep.Hold(1, "x>=34", 6),
+        WalkStep.Release(),
+        WalkStep.Wait(20, "unblocked:Дверь_ванной"),
+        WalkStep.Wait(10, "focus:Дверь_ванной"),
+        WalkStep.Press(use),
+        WalkStep.Hold(1, "x>=56.5", 8),
+        WalkStep.Release(),
+        WalkStep.Wait(10, "focus:Унитаз"),
+        WalkStep.Press(use),
+        WalkStep.Wait(2, "seated"),
+    ])
+    { Settle = 0, Expect = "Unfinished" };
 
     private static LevelRun Seat(Key use, Action<Runtime> settings)
     {
         var run = LevelRun.Start("Level1");
         settings(run.Runtime);
-        string file = Path.Combine(Path.GetTempPath(), $"gutrush-controls-{Guid.NewGuid():N}.json");
-        File.WriteAllText(file, ToTheToilet(use));
-        try
-        {
-            var output = new StringWriter();
-            Assert.Equal(0, WalkthroughRunner.Run(run.Runtime, file, output));
-        }
-        finally
-        {
-            File.Delete(file);
-        }
+        var output = new StringWriter();
+        Assert.True(WalkthroughRunner.Run(run.Runtime, ToTheToilet(use), output) == 0, output.ToString());
         Assert.NotNull(run.Runtime.FindComponent<ToiletBar>());
         return run;
     }

@@ -1,10 +1,8 @@
 namespace GutRush.Content.Tests.Playthrough;
 
 /// <summary>A walkthrough plays on past a failed step, as the game does, but does not end as a clean run.</summary>
-public sealed class WalkthroughErrorTests : IDisposable
+public sealed class WalkthroughErrorTests
 {
-    private readonly string script = Path.Combine(Path.GetTempPath(), $"gutrush-walk-{Guid.NewGuid():N}.json");
-
     private sealed class Flaky : Component
     {
         public bool Fail;
@@ -15,20 +13,17 @@ public sealed class WalkthroughErrorTests : IDisposable
         }
     }
 
-    public void Dispose() => File.Delete(script);
-
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, WalkthroughRunner.ErrorsLogged)]
     public void AnErrorLoggedOnTheWayEndsTheRunWithItsOwnCodeAndIsPrinted(bool fail, int code)
     {
-        File.WriteAllText(script, """{ "steps": [ { "do": "wait", "seconds": 0.5 } ], "settle": 0 }""");
         var run = new HeadlessRunner { FailOnError = false };
         run.Scene("S", () => [new SceneObject("Floor")]);
         run.Get("Floor").AddComponent<Flaky>().Fail = fail;
         var output = new StringWriter();
 
-        Assert.Equal(code, WalkthroughRunner.Run(run.Runtime, script, output));
+        Assert.Equal(code, WalkthroughRunner.Run(run.Runtime, new Walkthrough([WalkStep.Wait(0.5f)]) { Settle = 0, Expect = "Unfinished" }, output));
 
         var lines = output.ToString().Trim().Split('\n');
         Assert.StartsWith("result: Unfinished", lines[^1]);
