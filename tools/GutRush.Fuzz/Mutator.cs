@@ -1,4 +1,5 @@
 using System.Text;
+using GutRush.Engine.Content;
 
 namespace GutRush.Fuzz;
 
@@ -55,8 +56,17 @@ public static class Mutator
             case Mutation.DeepNesting when map.Values.Count > 0:
             {
                 var (start, length) = map.Values[rng.Next(map.Values.Count)];
-                int depth = 130 + rng.Next(2000);
-                mustFail = true;
+                // From well below the reader's limit to far past it, most often right around it (and around 64,
+                // where other readers stop), so a depth one reader takes and another refuses shows.
+                int depth = rng.Next(4) switch
+                {
+                    0 => 1 + rng.Next(JsonParser.MaxDepth),
+                    1 => 60 + rng.Next(10),
+                    2 => JsonParser.MaxDepth - 4 + rng.Next(8),
+                    _ => JsonParser.MaxDepth + 2 + rng.Next(2000),
+                };
+                // Past the limit by itself is wrong wherever it sits; below it, the file's own rules decide.
+                mustFail = depth > JsonParser.MaxDepth;
                 return text[..start] + new string('[', depth) + text.Substring(start, length) + new string(']', depth) + text[(start + length)..];
             }
             case Mutation.WideObject when map.ObjectOpens.Count > 0:
