@@ -87,12 +87,14 @@ public static class SoakBench
                 }
 
                 var output = new StringWriter();
-                WalkthroughRunner.Run(runtime, file, output);
-                var words = output.ToString().Trim().Split(' ');
+                int code = WalkthroughRunner.Run(runtime, file, output);
+                // The last line is the result; a step that did not happen is counted apart, and loses the lap.
+                var words = output.ToString().Trim().Split('\n')[^1].Split(' ');
                 var outcome = string.Join(' ', words.Take(2));
-                var line = $"{Path.GetFileName(file)} {outcome}";
+                bool stepMissed = code == WalkthroughRunner.NotAsWritten;
+                var line = $"{Path.GetFileName(file)} {outcome}{(stepMissed ? " (a step did not happen)" : "")}";
                 results[line] = results.GetValueOrDefault(line) + 1;
-                if (outcome != Expected(file))
+                if (outcome != Expected(file) || stepMissed)
                 {
                     lost++;
                     firstLost ??= $"lap {lap}: {line}, not {Expected(file)}";
