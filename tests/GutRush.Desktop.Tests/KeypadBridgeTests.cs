@@ -13,7 +13,7 @@ public sealed class KeypadBridgeTests
     {
         var run = GameContent.Start("Level1");
         var input = run.Input;
-        run.Hold(1f, 4f, () => run.Runtime.Find("Player")!.Transform.Position.X >= -3.2f);
+        Assert.True(run.Hold(1f, 4f, () => run.Runtime.Find("Player")!.Transform.Position.X >= -3.2f), "the hero reaches the safe");
         run.Joystick(0f).StepSeconds(0.2f);
         var safe = run.Runtime.FindComponent<Safe>()!;
         Assert.True(safe.isInside);

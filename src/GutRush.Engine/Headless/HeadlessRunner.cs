@@ -106,17 +106,17 @@ public sealed class HeadlessRunner
 
     /// <summary>
     /// Steps until <paramref name="until"/> holds (checked before every frame) or <paramref name="seconds"/>
-    /// are used up; whether it held.
+    /// are used up; whether it held. A caller that drops the answer has a step that may not have happened.
     /// </summary>
-    public bool StepFor(float seconds, Func<bool>? until)
+    public bool StepFor(float seconds, Func<bool> until)
     {
         int frames = FramesFor(seconds);
         for (int i = 0; i < frames; i++)
         {
-            if (until != null && until()) return true;
+            if (until()) return true;
             Frame();
         }
-        return until != null && until();
+        return until();
     }
 
     /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
@@ -165,14 +165,24 @@ public sealed class HeadlessRunner
     /// Uses <paramref name="rate"/> times a second (a press frame, a release frame, the rest of the
     /// period) for at most <paramref name="seconds"/>, until <paramref name="until"/> holds; whether it held.
     /// </summary>
-    public bool Taps(float rate, float seconds, Func<bool>? until = null)
+    public bool Taps(float rate, float seconds, Func<bool> until) => TapsFor(rate, seconds, until);
+
+    /// <summary>Uses <paramref name="rate"/> times a second for <paramref name="seconds"/>, as <see cref="Taps(float, float, Func{bool})"/> without a goal.</summary>
+    public HeadlessRunner Taps(float rate, float seconds)
+    {
+        TapsFor(rate, seconds, null);
+        return this;
+    }
+
+    private bool TapsFor(float rate, float seconds, Func<bool>? until)
     {
         float period = 1f / Math.Max(rate, 0.5f), gap = Math.Max(period - 2 * Delta, 0f);
         for (float t = 0f; t < seconds; t += 2 * Delta + gap)
         {
             if (until != null && until()) return true;
             Use();
-            if (StepFor(gap, until)) return true;
+            if (until == null) StepSeconds(gap);
+            else if (StepFor(gap, until)) return true;
         }
         return until != null && until();
     }
@@ -214,10 +224,17 @@ public sealed class HeadlessRunner
     }
 
     /// <summary>Holds the joystick at <paramref name="horizontal"/> for <paramref name="seconds"/> or until <paramref name="until"/>; whether it held.</summary>
-    public bool Hold(float horizontal, float seconds, Func<bool>? until = null)
+    public bool Hold(float horizontal, float seconds, Func<bool> until)
     {
         Joystick(horizontal);
         return StepFor(seconds, until);
+    }
+
+    /// <summary>Holds the joystick at <paramref name="horizontal"/> for <paramref name="seconds"/>.</summary>
+    public HeadlessRunner Hold(float horizontal, float seconds)
+    {
+        Joystick(horizontal);
+        return StepSeconds(seconds);
     }
 
     public HeadlessRunner ScreenSize(int width, int height)

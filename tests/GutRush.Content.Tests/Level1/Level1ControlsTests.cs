@@ -81,7 +81,7 @@ public class Level1ControlsTests
         var hero = run.Player.GetComponent<PlayerController>()!;
         GameManager.instance!.data.language = GameManager.Language.EN;
         r.HoldKey(Key.Space);
-        r.StepUntil(() => run.Runtime.FindComponent<ToiletBar>() == null, 60 * 30);
+        Assert.True(r.StepUntil(() => run.Runtime.FindComponent<ToiletBar>() == null, 60 * 30), "the hero gets up");
         r.ReleaseKey(Key.Space);
         if (option)
         {
@@ -123,7 +123,7 @@ public class Level1ControlsTests
         Assert.False(run.Runtime.FindComponent<PauseMenu>()!.isPaused);
 
         r.HoldKey(Key.Space);
-        r.StepUntil(() => run.Runtime.FindComponent<ToiletBar>() == null, 60 * 30);
+        Assert.True(r.StepUntil(() => run.Runtime.FindComponent<ToiletBar>() == null, 60 * 30), "the hero gets up");
         r.ReleaseKey(Key.Space);
         Assert.True(r.StepUntil(() => Complete(run), 600), "the level completes");
         Assert.Empty(run.Problems());

@@ -50,7 +50,7 @@ public class Level2ContentTests
     {
         var run = LevelRun.Start("Level2").Step(0.2f);
         var soup = run.Runtime.FindComponent<Soup>(includeInactive: true)!;
-        R(run).Hold(-1f, 6f, () => Hero(run).focusedItem?.Name == "Дверь_кафе");
+        Assert.True(R(run).Hold(-1f, 6f, () => Hero(run).focusedItem?.Name == "Дверь_кафе"), "the café door never had the focus");
         R(run).Use();
         R(run).StepSeconds(0.3f);
         UseAt(run, -57.3f, "Вода");
@@ -153,12 +153,13 @@ public class Level2ContentTests
         var (run, tram) = SquatBehindTheBush();
         bool bonus = false;
         var menu = run.Runtime.FindComponent<PauseMenu>()!;
-        R(run).Taps(8f, 15f, () =>
+        bool up = R(run).Taps(8f, 15f, () =>
         {
             bonus |= run.Runtime.Find("Бонус(Clone)") != null;
             return bonus && menu.state == PauseMenu.FlowState.Complete;
         });
         Assert.True(bonus, "no bonus cloud over the tram");
+        Assert.True(up, "the level did not complete within 15 s of tapping");
         Assert.Equal(PauseMenu.FlowState.Complete, menu.state);
         Assert.Empty(run.Problems());
     }

@@ -66,14 +66,14 @@ public class Level3ContentTests
     {
         var run = LevelRun.Start("Level3").Step(0.1f);
         var r = run.Run;
-        r.Hold(1f, 4f, () => X(run) >= -3.3f);
+        Assert.True(r.Hold(1f, 4f, () => X(run) >= -3.3f), "the hero reaches the lift");
         r.Joystick(0f).Step();
         Ride(run, "Вверх_0");
         Assert.Equal(13f, run.Player.Transform.Position.Y, 3);
         Assert.Null(run.Player.Transform.Parent);
 
         // free to walk on floor 1, then down again from its down button
-        r.Hold(1f, 4f, () => X(run) >= 3.3f);
+        Assert.True(r.Hold(1f, 4f, () => X(run) >= 3.3f), "the hero walks on floor 1");
         r.Joystick(0f).Step();
         Ride(run, "Вниз_1");
         Assert.Equal(0f, run.Player.Transform.Position.Y, 3);
@@ -92,7 +92,7 @@ public class Level3ContentTests
         float Cabin() => r.Get<MovingObject>("Лифт").Transform.Position.Y;
 
         // in the cabin, against its up button: up, and up again from where it stops
-        r.Hold(1f, 4f, () => X(run) >= -1.2f);
+        Assert.True(r.Hold(1f, 4f, () => X(run) >= -1.2f), "the hero reaches the cabin's up button");
         r.Joystick(0f).Step();
         Ride(run, "Кабина_вверх");
         Assert.Equal((13f, 13f), (Y(), Cabin()));
@@ -104,7 +104,7 @@ public class Level3ContentTests
         Assert.Equal((26f, 26f), (Y(), Cabin()));
 
         // over to the down button: one floor down, the hero set down free
-        r.Hold(1f, 2f, () => X(run) >= 1.2f);
+        Assert.True(r.Hold(1f, 2f, () => X(run) >= 1.2f), "the hero reaches the cabin's down button");
         r.Joystick(0f).Step();
         Ride(run, "Кабина_вниз");
         Assert.Equal((13f, 13f), (Y(), Cabin()));
@@ -190,7 +190,7 @@ public class Level3RoomTests
         Assert.Equal(1f, Alpha("Крыша_парапет"));
         float dark = Alpha("Гримёрка_стена");
         Assert.True(dark < 1f, "the dressing room is dark before the hero comes in");
-        run.Run.Hold(-1f, 6f, () => run.Player.Transform.Position.X <= -22f);
+        Assert.True(run.Run.Hold(-1f, 6f, () => run.Player.Transform.Position.X <= -22f), "the hero reaches the dressing room");
         run.Run.Joystick(0f);
         run.Step(1f);
         Assert.Equal(1f, Alpha("Гримёрка_стена"));

@@ -49,10 +49,10 @@ public class CreatureTests
             var at = rat.Transform.Position;
             F.Walk(at);
             float touched = F.Run.Runtime.Time.Time;
-            F.Run.StepUntil(() => rat.IsDestroyed || rat.Transform.Position != at, 2000);
+            Assert.True(F.Run.StepUntil(() => rat.IsDestroyed || rat.Transform.Position != at, 2000), "the rat never ran");
             float moved = F.Run.Runtime.Time.Time - touched;
             F.Player.Transform.Position = new Vector3(0f, 0f, 50f);
-            F.Run.StepUntil(() => rat.IsDestroyed, 2000);
+            Assert.True(F.Run.StepUntil(() => rat.IsDestroyed, 2000), "the rat never went");
             F.Run.Step();
             return moved;
         }
@@ -104,7 +104,7 @@ public class CreatureTests
         b.F.Walk(new Vector3(0f, 0f, 50f));
         b.F.Walk(at);
         b.F.Player.Transform.Position = new Vector3(0f, 0f, 50f);
-        b.F.Run.StepUntil(() => first.IsDestroyed, 2000);
+        Assert.True(b.F.Run.StepUntil(() => first.IsDestroyed, 2000), "the first rat never went");
         b.F.Run.StepSeconds(5f);
         Assert.Equal(1.25f, b.Rats.timeToRun);
         Assert.NotNull(b.Rats.rat);
