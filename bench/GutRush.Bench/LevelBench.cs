@@ -120,7 +120,11 @@ public static class LevelBench
         return 0;
     }
 
-    private sealed record Win(string Level, string Path);
+    private sealed record Win(string Level, string Path)
+    {
+        // Read once for all its laps: a lap times the game, not the file.
+        public Walkthrough? Script { get; } = WalkthroughFile.Read(Path, out _);
+    }
 
     /// <summary>Every level's winning walkthroughs: LEVEL.win.json and LEVEL.goalN.json, by level then name.</summary>
     private static Win[] Wins(string folder)
@@ -141,7 +145,13 @@ public static class LevelBench
     {
         // Each lap as its file is written: on its seed and with the keys it brings, whatever the lap
         // before drew or found. A random source left running makes a later lap a different game.
-        WalkthroughRunner.PrepareLap(runtime, win.Path);
+        if (win.Script == null)
+        {
+            Console.Error.WriteLine($"level bench: {win.Path} is not a good walkthrough (--walkthrough prints why)");
+            return null;
+        }
+
+        WalkthroughRunner.PrepareLap(runtime, win.Script);
         var manager = GameManager.instance;
         if (manager != null)
         {
@@ -158,7 +168,7 @@ public static class LevelBench
             return null;
         }
         var output = new StringWriter();
-        WalkthroughRunner.Run(runtime, win.Path, output, step);
+        WalkthroughRunner.Run(runtime, win.Script, output, step);
         return output.ToString().Trim();
     }
 

@@ -153,11 +153,14 @@ public static class WalkthroughRunner
     /// calls the run before left on the game manager (a completion still on its way would end the new lap),
     /// whatever the run before drew, found or started. Call before the level's load.
     /// </summary>
-    public static void PrepareLap(Runtime runtime, string path)
+    public static void PrepareLap(Runtime runtime, string path) => PrepareLap(runtime, WalkthroughFile.Read(path, out _));
+
+    /// <summary>The same for a walkthrough read once for all its laps (none read: no keys).</summary>
+    public static void PrepareLap(Runtime runtime, Walkthrough? script)
     {
         if (GameManager.instance is { } manager && Component.Exists(manager) && manager.SceneObject.Runtime == runtime) manager.StopAllRoutines();
         runtime.Random.Reseed(WrittenSeed);
-        HoldKeys(runtime, WalkthroughFile.Read(path, out _)?.HeldKeys ?? 0);
+        HoldKeys(runtime, script?.HeldKeys ?? 0);
     }
 
     /// <summary>
