@@ -20,6 +20,8 @@ public sealed class SavedGame
     public const string HowToPlayKey = "progress.howToPlaySeen";
     /// <summary>The three keys' flags, bit k for key k.</summary>
     public const string KeysKey = "progress.keys";
+    /// <summary>The version of the privacy policy the player agreed to; missing until they do.</summary>
+    public const string ConsentKey = "consent.policyVersion";
 
     // The int-valued fields, in the order Capture writes them.
     private static readonly string[] IntKeys =
