@@ -205,6 +205,45 @@ public sealed class Log : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GiveUpFile(e); }
     }
 
+    /// <summary>
+    /// Forgets the earlier runs' logs and empties this run's: the file stays open (another process
+    /// cannot take its name meanwhile), and the next line is its first.
+    /// </summary>
+    public void StartOver()
+    {
+        recent.Clear();
+        if (filePath == null) return;
+        for (int i = 1; i < KeptRuns; i++) Remove($"{filePath}.{i}");
+        if (file == null)
+        {
+            // Nothing written yet this run: what is there is an earlier run's.
+            if (!fileFailed) Remove(filePath);
+            return;
+        }
+        try
+        {
+            file.Flush();
+            file.BaseStream.SetLength(0);
+            file.BaseStream.Position = 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            GiveUpFile(e);
+        }
+    }
+
+    private static void Remove(string path)
+    {
+        try
+        {
+            if (Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { System.Console.Error.WriteLine($"warning: cannot delete the old log {path}: {e.Message}"); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Flushes and closes the log file; later lines still reach the console and memory.</summary>
     public void Dispose()
     {
