@@ -82,6 +82,15 @@ public partial class GameManager : Component
         }
     }
 
+    /// <summary>Back to a first launch's record and settings, read from the (now emptied) preferences.</summary>
+    public void ForgetKept()
+    {
+        data = new Data();
+        saved = null;
+        LoadKept();
+        CheckData();
+    }
+
     /// <summary>Clears records, goals, keys and best runs; the settings stay. Bound to the settings' confirmation.</summary>
     public void ResetProgress()
     {
