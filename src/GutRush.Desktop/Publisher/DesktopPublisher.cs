@@ -6,6 +6,7 @@ using GutRush.Engine.Rendering;
 using GutRush.Engine.Services;
 using GutRush.Engine.UI;
 using GutRush.Game.Core;
+using GutRush.Game.Localization;
 using GutRush.Game.Publisher;
 using GutRush.Game.UI;
 using EngineColor = GutRush.Engine.Color;
@@ -183,30 +184,26 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         card.Finished = DeleteSavedData;
     }
 
-    /// <summary>Deletes what the game keeps of the player, then starts again at the first scene.</summary>
+    /// <summary>
+    /// Deletes everything the game keeps of the player, then starts again as a first launch. The lock
+    /// stays (this run still owns the folder) and the open log starts over.
+    /// </summary>
     public void DeleteSavedData()
     {
         runtime.Preferences.DeleteAll();
-        runtime.Preferences.Save();
-        foreach (string name in new[] { "Locale.poop", "Locale.poop.tmp" })
+        // A run that does not own the player's folder (fresh, a second instance, a replay) forgets in memory only.
+        bool owned = !runtime.Fresh && runtime.Preferences.FilePath != null;
+        if (owned)
         {
-            string path = Path.Combine(runtime.DataFolder, name);
-            try
-            {
-                if (File.Exists(path))
-                {
-                    File.Delete(path);
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                runtime.Log.Warning($"{path} could not be deleted ({e.Message})");
-            }
+            // Emptied first, so a copy that cannot be deleted holds nothing.
+            runtime.Preferences.Save();
+            DeleteFiles(runtime.DataFolder);
+            runtime.Log.StartOver();
         }
 
         if (GameManager.instance is { } manager && Component.Exists(manager))
         {
-            manager.data = new GameManager.Data();
+            manager.ForgetKept();
         }
 
         var run = runtime.Services.Get<PublisherRun>();
@@ -214,6 +211,73 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         run.onceGame = true;
         runtime.Log.Notice("the player's saved data was deleted");
         runtime.Scenes.Load(0);
+    }
+
+    // What the game writes into its data folder, by name: a folder the player chose may hold files of theirs.
+    private void DeleteFiles(string dataFolder)
+    {
+        if (runtime.Preferences.FilePath is { } prefs)
+        {
+            string name = Path.GetFileName(prefs);
+            DeleteMatching(Path.GetDirectoryName(Path.GetFullPath(prefs))!, [name, name + ".*"], removeFolder: false);
+        }
+
+        DeleteMatching(dataFolder, ["*.tmp", Translator.FileName, Translator.FileName + ".*"], removeFolder: false);
+        DeleteMatching(Path.Combine(dataFolder, "replays"), ["*.json", "*.tmp"], removeFolder: true);
+        DeleteMatching(Path.Combine(dataFolder, "screenshots"), ["gutrush-*.png", "*.tmp"], removeFolder: true);
+        DeleteMatching(DesktopHost.RasterCacheFolder(dataFolder), ["*"], removeFolder: true);
+    }
+
+    private void DeleteMatching(string folder, string[] patterns, bool removeFolder)
+    {
+        int left = 0;
+        string why = "";
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return;
+            }
+
+            foreach (string pattern in patterns)
+            {
+                foreach (string path in Directory.EnumerateFiles(folder, pattern))
+                {
+                    // The lock is this run's; the log starts over on its own.
+                    string name = Path.GetFileName(path);
+                    if (name == DataFolderLock.FileName || name.StartsWith("gutrush.log", StringComparison.Ordinal))
+                    {
+                        continue;
+                    }
+
+                    try
+                    {
+                        File.Delete(path);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        left++;
+                        why = e.Message;
+                    }
+                }
+            }
+
+            // A link to a folder elsewhere stays; only an emptied folder of our own goes.
+            if (removeFolder && new DirectoryInfo(folder).LinkTarget == null && !Directory.EnumerateFileSystemEntries(folder).Any())
+            {
+                Directory.Delete(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            left++;
+            why = e.Message;
+        }
+
+        if (left > 0)
+        {
+            runtime.Log.Warning($"{folder}: {left} of the game's files could not be deleted ({why})");
+        }
     }
 
     private (string Title, string Body) Tip()
@@ -353,7 +417,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
         public const string PolicyMissing = "The privacy policy that comes with the game is missing from this copy.";
         public const string ScrollHint = "↑ ↓ to scroll · Esc or × to close";
         public const string DeleteTitle = "Delete your saved data?";
-        public const string DeleteBody = "Settings, records, coins, stamina, the sign-in days and the stored translations go. The game then starts as new.";
+        public const string DeleteBody = "Settings, records, coins, stamina, the sign-in days, the stored translations, screenshots, replays and logs go. The game then starts as new and asks for your consent again.";
         public const string DeleteYes = "Delete";
         public const string DeleteNo = "Keep";
     }
