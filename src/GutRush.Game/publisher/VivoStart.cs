@@ -4,7 +4,8 @@ namespace GutRush.Game.Publisher;
 
 /// <summary>
 /// The consent flow: opens "Policy" by itself (m_index 0), and Agree goes on to the menu. An agreement
-/// to this version of the policy is kept, so the consent screen asks once, and again when the policy changes.
+/// to this version of the policy is kept, so the consent screen at launch asks once, and again when the
+/// policy changes; opened from the menu, it stays, for the policy and the compliance buttons.
 /// </summary>
 public class VivoStart : Component
 {
@@ -18,6 +19,9 @@ public class VivoStart : Component
     /// <summary>What a refusal shows: what it means, and the way to the policy, back or out (level data).</summary>
     public SceneObject? refused;
 
+    /// <summary>The launch's opener, carried into the consent screen it opened (not level data).</summary>
+    [RuntimeState] public bool launching;
+
     /// <summary>True when the player has agreed to this version of the policy on this computer.</summary>
     public bool Agreed =>
         policyVersion.Length > 0 && Runtime.Preferences.GetString(SavedGame.ConsentKey, "") == policyVersion;
@@ -28,14 +32,35 @@ public class VivoStart : Component
         {
             CallLater(nameof(OpenPolicy), 2f);
         }
-        else if (Agreed)
+        else if (CameFromLaunch() && Agreed)
         {
             Runtime.Log.Info($"consent to policy {policyVersion} is kept");
             Agree();
         }
     }
 
-    public void OpenPolicy() => Runtime.Scenes.Load("Policy");
+    public void OpenPolicy()
+    {
+        // The opener goes along, so the consent screen knows it is the launch's and not the menu's.
+        launching = true;
+        Runtime.KeepAcrossLoads(SceneObject);
+        Runtime.Scenes.Load("Policy");
+    }
+
+    private bool CameFromLaunch()
+    {
+        bool found = false;
+        foreach (var opener in Runtime.FindComponents<VivoStart>(includeInactive: true))
+        {
+            if (opener != this && opener.launching)
+            {
+                found = true;
+                Runtime.Destroy(opener.SceneObject);
+            }
+        }
+
+        return found;
+    }
 
     public void Agree()
     {
