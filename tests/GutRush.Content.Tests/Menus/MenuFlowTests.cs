@@ -264,7 +264,7 @@ public class MenuFlowTests
         }
 
         // every level is open, so the walk goes through all three
-        Assert.Equal(new[] { "Level1", "Level2", "Level3", "HowToPlayB", "SettingsB", "LeaderboardB", "QuitB", "HomeB", "Level1" }, Walk(9));
+        Assert.Equal(new[] { "Level1", "Level2", "Level3", "HowToPlayB", "SettingsB", "LeaderboardB", "QuitB", "PrivacyB", "HomeB", "Level1" }, Walk(10));
         Walk(4);
         m.Run.PressKey(Key.Enter);
         m.Run.StepSeconds(0.2f);
