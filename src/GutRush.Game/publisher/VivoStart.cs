@@ -75,5 +75,10 @@ public class VivoStart : Component
     }
 
     // A button that does nothing looks broken: the player is told what refusing means instead.
-    public void Refuse() => refused?.SetActive(true);
+    // A refusal also takes back an earlier agreement: the next launch asks again.
+    public void Refuse()
+    {
+        Runtime.Preferences.DeleteKey(SavedGame.ConsentKey);
+        refused?.SetActive(true);
+    }
 }

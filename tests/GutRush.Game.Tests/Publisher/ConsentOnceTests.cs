@@ -42,6 +42,13 @@ public sealed class ConsentOnceTests
             return;
         }
 
+        if (kept != null)
+        {
+            // Refusing now takes the earlier agreement back.
+            consent!.Refuse();
+            Assert.False(w.Prefs.HasKey(SavedGame.ConsentKey));
+        }
+
         consent!.Agree();
         w.Run.Step(2);
         Assert.Equal("MainMenu", scenes.ActiveName);
