@@ -498,6 +498,7 @@ public static class Program
             WalkthroughRunner.ErrorsLogged => ExitCodes.Unexpected,
             WalkthroughRunner.SceneFailed => ExitCodes.ContentError,
             WalkthroughRunner.BadFile => ExitCodes.BadCommandLine,
+            WalkthroughRunner.NotAsWritten => ExitCodes.NotAsWritten,
             _ => code,
         };
     }

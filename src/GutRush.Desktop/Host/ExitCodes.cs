@@ -17,6 +17,9 @@ public static class ExitCodes
     /// <summary>A window opened but without an OpenGL 3.3 context.</summary>
     public const int NoOpenGl = 4;
 
+    /// <summary>A walkthrough that did not play as written: a step's condition never came, or it ended otherwise than it expects.</summary>
+    public const int NotAsWritten = 5;
+
     /// <summary>A fault of the game itself; the log holds the details.</summary>
     public const int Unexpected = 70;
 }
