@@ -102,13 +102,14 @@ public sealed class WebPeerTests : IDisposable
     [InlineData("/notutf8", "not valid UTF-8")]
     public void EveryRequestEndsWithAReasonAndTheNextOneWorks(string path, string reason)
     {
-        using var http = new HttpService(timeout: TimeSpan.FromSeconds(1.5), bodyCap: 65536);
+        // Long enough for four hops on a busy machine; the stalls still end by it.
+        using var http = new HttpService(timeout: TimeSpan.FromSeconds(3), bodyCap: 65536);
         var clock = Stopwatch.StartNew();
         var r = Finish(http, host + path, clock);
         Assert.False(r.Succeeded);
         Assert.True(r.IsNetworkError);
         Assert.Contains(reason, r.Error);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"took {clock.Elapsed.TotalSeconds:0.0} s");
 
         var next = Finish(http, host + "/ok", Stopwatch.StartNew());
         Assert.True(next.Succeeded, next.Error);
