@@ -1,0 +1,28 @@
+namespace GutRush.Content.Tests.Presentation;
+
+/// <summary>
+/// A new player hammers the use key on the toilet and keeps going while the curtain closes; the
+/// board behind the results must still be there when the results come up.
+/// </summary>
+public sealed class ResultsBoardTests
+{
+    [Fact]
+    public void KeysPressedWhileTheCurtainClosesLeaveTheBoardUnderTheResults()
+    {
+        var level = LevelRun.Start("Level1");
+        var run = level.Run;
+        string path = Path.Combine(LevelRun.ContentRoot, "walkthroughs", "Level1.win.json");
+        Assert.Equal(0, WalkthroughRunner.Run(level.Runtime, path, new StringWriter()));
+        var menu = level.Runtime.FindComponent<PauseMenu>()!;
+        Assert.Equal(PauseMenu.FlowState.Complete, menu.state);
+
+        // The taps run on: several presses before the results are up.
+        for (int i = 0; i < 6; i++) run.PressKey(Key.E).Step(10);
+        Assert.True(run.StepUntil(() => level.Runtime.Find("Stats") != null, 600), "the results show");
+        run.StepSeconds(1.5f);
+
+        var board = level.Find("Main Camera").Transform.FindDeep("Фон")!.SceneObject.GetComponent<Image>()!;
+        Assert.True(board.Color.A > 0.99f, $"the board is opaque under the results (alpha {board.Color.A})");
+        Assert.NotNull(level.Runtime.Find("Stats"));
+    }
+}
