@@ -62,6 +62,22 @@ public class Level3ContentTests
     }
 
     [Fact]
+    public void The_wings_lamp_and_the_board_hang_clear_of_the_wing_drape_and_of_each_other()
+    {
+        var run = LevelRun.Start("Level3");
+        run.Step(0.1f);
+        WorldRect Box(string path) => run.Run.Get<SpriteRenderer>(path).Bounds;
+        var drape = Box("Кулиса_левая");
+        var board = Box("Этаж_0/Театр/Программка");
+        foreach (var lamp in new[] { "Этаж_0/Театр/Лампа_горит", "Этаж_0/Театр/Лампа_погасла" })
+        {
+            var box = Box(lamp);
+            Assert.False(box.Overlaps(drape), $"{lamp} {box} behind the drape {drape}");
+            Assert.False(box.Overlaps(board), $"{lamp} {box} under the board {board}");
+        }
+    }
+
+    [Fact]
     public void The_lift_carries_the_hero_up_and_down_and_sets_him_down_free()
     {
         var run = LevelRun.Start("Level3").Step(0.1f);
