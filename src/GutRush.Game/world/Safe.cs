@@ -105,10 +105,16 @@ public class Safe : Component
     {
         if (!isInside) return;
         var typed = Runtime.Input.TypedText;
-        if (typed.Length != 1 || typed[0] < '0' || typed[0] > '9') return;
-        if (buttons.Length > 0) source?.PlayOneShot(buttons[Runtime.Random.Range(0, buttons.Length)]);
-        str += typed;
-        Check(Combination);
+        // A quick hand on a slow frame brings two digits at once: each counts, in order, until the
+        // lock opens or takes its third digit.
+        for (int i = 0; i < typed.Length && isInside; i++)
+        {
+            char c = typed[i];
+            if (c < '0' || c > '9') continue;
+            if (buttons.Length > 0) source?.PlayOneShot(buttons[Runtime.Random.Range(0, buttons.Length)]);
+            str += Digits[c - '0'];
+            Check(Combination);
+        }
     }
 
     internal void Check(string answer)

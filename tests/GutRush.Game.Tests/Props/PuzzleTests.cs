@@ -37,7 +37,7 @@ public class PuzzleTests
     }
 
     [Fact]
-    public void DigitsSurviveLeavingAndOnlyOneDigitAFrameCounts()
+    public void DigitsSurviveLeavingAndNothingButDigitsCounts()
     {
         var r = new SafeRig();
         Assert.False(r.Shown);
@@ -49,8 +49,8 @@ public class PuzzleTests
         r.Type("4");
         r.Type("7");
         Assert.True(r.F.Plays(r.Click));
-        r.Type("12");
         r.Type("x");
+        r.Type(" -");
         Assert.Equal("47", r.Safe.str);
         Assert.StartsWith("47", r.Text.text);
 
@@ -70,6 +70,21 @@ public class PuzzleTests
         r.Type("4");
         Assert.False(r.Shown);
         Assert.Equal(new[] { "open" }, r.Calls.Lines);
+    }
+
+    // Typed quickly on a slow frame, several digits arrive together; none is lost.
+    [Theory]
+    [InlineData(new[] { "47", "2" }, true, "")]
+    [InlineData(new[] { "472" }, true, "")]
+    [InlineData(new[] { "4x7", "2" }, true, "")]
+    [InlineData(new[] { "1234" }, false, "123")]
+    public void DigitsTypedInOneFrameAllCountInOrder(string[] frames, bool opens, string shown)
+    {
+        var r = new SafeRig();
+        r.F.Walk(SafeRig.Inside);
+        foreach (var f in frames) r.Type(f);
+        Assert.Equal(opens ? new[] { "open" } : Array.Empty<string>(), r.Calls.Lines);
+        if (!opens) Assert.Equal(shown, r.Text.text);
     }
 
     [Fact]
