@@ -13,7 +13,11 @@ public sealed class WindowOptions
 
     public bool VSync { get; set; } = true;
 
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// 4× multisampling. Off by default: every shape is a textured quad whose sprite brings its own
+    /// antialiasing, so it smooths only quad edges, and on a software renderer it is most of a frame's cost.
+    /// </summary>
+    public bool Msaa { get; set; }
 
     public string Title { get; set; } = "GutRush";
 
@@ -53,6 +57,9 @@ public sealed class GameWindow : IDisposable
     public bool IsMinimized => Raylib.IsWindowMinimized();
 
     public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>The OpenGL renderer's name ("llvmpipe (LLVM …)"), or null where it cannot be asked.</summary>
+    public string? Renderer => GlContextProbe.CurrentRenderer();
 
     /// <summary>The refresh rate of the window's monitor; 0 where the display does not say.</summary>
     public int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

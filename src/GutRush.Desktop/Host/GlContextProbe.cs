@@ -15,7 +15,7 @@ internal static unsafe partial class GlContextProbe
     private const int GlxPbufferBit = 0x4, GlxRgbaBit = 0x1, GlxRgbaType = 0x8014;
     private const int GlxPbufferWidth = 0x8041, GlxPbufferHeight = 0x8040;
     private const int ContextMajor = 0x2091, ContextMinor = 0x2092, ContextProfileMask = 0x9126, CoreProfileBit = 0x1;
-    private const int GlVersion = 0x1F02;
+    private const int GlVersion = 0x1F02, GlRenderer = 0x1F01;
 
     [ThreadStatic] private static bool xError;
 
@@ -88,13 +88,18 @@ internal static unsafe partial class GlContextProbe
     }
 
     /// <summary>The version string of the context current on this thread (the window's), or null where it cannot be asked.</summary>
-    public static string? CurrentVersion()
+    public static string? CurrentVersion() => CurrentString(GlVersion);
+
+    /// <summary>The renderer's name for the current context ("llvmpipe (LLVM 15.0.6, 256 bits)"), or null.</summary>
+    public static string? CurrentRenderer() => CurrentString(GlRenderer);
+
+    private static string? CurrentString(int name)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!NativeLibrary.TryLoad("libGLX.so.0", out IntPtr gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl)) return null;
         if (!Export(gl, "glXGetProcAddressARB", out var getProc)) return null;
         IntPtr getString = Proc((delegate* unmanaged<byte*, IntPtr>)getProc, "glGetString"u8);
-        return getString == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(((delegate* unmanaged<int, IntPtr>)getString)(GlVersion));
+        return getString == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(((delegate* unmanaged<int, IntPtr>)getString)(name));
     }
 
     private static bool Export(IntPtr library, string name, out IntPtr address) => NativeLibrary.TryGetExport(library, name, out address);
