@@ -95,4 +95,29 @@ public sealed class PostProcessorTests(WindowFixture window)
         Near(Grey, sharp[296, 180], 3, "in focus");
         Assert.True(Distance(soft[296, 180], Grey) > 3, $"out of focus edge stayed hard: {soft[296, 180]}");
     }
+
+    [DisplayFact]
+    public void TheVignetteOverTheScreenMatchesTheCapturedSceneOne()
+    {
+        // A neutral grading sends the same vignette through the captured scene and its composite.
+        var vignette = new Vignette { Enabled = true, Intensity = 0.5f, Smoothness = 0.35f };
+        var layered = Fx(f => f.Vignette = vignette);
+        var captured = Fx(f =>
+        {
+            f.Vignette = vignette;
+            f.ColorGrading = new ColorGrading { Enabled = true };
+        });
+        Assert.False(PostProcessor.NeedsScene(layered));
+        Assert.True(PostProcessor.NeedsScene(captured));
+
+        var a = DrawWith(layered, Grey);
+        var b = DrawWith(captured, Grey);
+        for (int y = 0; y < a.Height; y += 7)
+        {
+            for (int x = 0; x < a.Width; x += 7)
+            {
+                Near(b[x, y], a[x, y], 2, $"({x},{y})");
+            }
+        }
+    }
 }

@@ -19,7 +19,12 @@ public sealed class PostProcessor : IDisposable
     private int vignetteLoc, vignetteSmoothLoc, defocusLoc, grainLoc, timeLoc;
     private RenderTexture2D scene, halfA, halfB, dofA, dofB;
     private int width, height;
-    private bool capturing;
+    private bool capturing, overlay;
+    private Shader overlayShader;
+    private int overlaySizeLoc, overlayVignetteLoc, overlaySmoothLoc, overlayGrainLoc, overlayTimeLoc;
+    private int overlayWidth, overlayHeight;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlFuncAdd = 0x8006;
+    private TextureFilter sceneFilter;
 
     public PostProcessor(Action<string> log)
     {
@@ -46,6 +51,15 @@ public sealed class PostProcessor : IDisposable
         defocusLoc = Raylib.GetShaderLocation(composite, "defocus");
         grainLoc = Raylib.GetShaderLocation(composite, "grainIntensity");
         timeLoc = Raylib.GetShaderLocation(composite, "time");
+        overlayShader = Load(PostShaders.Overlay, "overlay");
+        if (overlayShader.Id != 0)
+        {
+            overlaySizeLoc = Raylib.GetShaderLocation(overlayShader, "size");
+            overlayVignetteLoc = Raylib.GetShaderLocation(overlayShader, "vignetteIntensity");
+            overlaySmoothLoc = Raylib.GetShaderLocation(overlayShader, "vignetteSmoothness");
+            overlayGrainLoc = Raylib.GetShaderLocation(overlayShader, "grainIntensity");
+            overlayTimeLoc = Raylib.GetShaderLocation(overlayShader, "time");
+        }
     }
 
     /// <summary>False when the shaders failed to build; the game then runs without effects.</summary>
@@ -62,14 +76,47 @@ public sealed class PostProcessor : IDisposable
             return false;
         }
 
+        capturing = true;
+        overlayWidth = frameWidth;
+        overlayHeight = frameHeight;
+        // Vignette and grain need nothing of the scene but the pixel under them: they go over the screen as
+        // one blended layer. Capturing the scene into a texture and drawing it back costs a software
+        // renderer more than the rest of the frame.
+        overlay = overlayShader.Id != 0 && !NeedsScene(settings);
+        if (overlay)
+        {
+            return true;
+        }
+
         if (frameWidth != width || frameHeight != height)
         {
             Resize(frameWidth, frameHeight);
         }
 
         Raylib.BeginTextureMode(scene);
-        capturing = true;
         return true;
+    }
+
+    /// <summary>Bloom, depth of field and colour grading read around a pixel or change its colour: those need the scene captured.</summary>
+    public static bool NeedsScene(PostProcessSettings s) =>
+        (s.Bloom.Enabled && s.Bloom.Intensity > 0) || (s.DepthOfField.Enabled && Defocus(s) > 0) || s.ColorGrading.Enabled;
+
+    // out = screen × vignette × (1 − k) + noise × k, from the blend: the shader's colour plus the screen times its alpha.
+    private void DrawOverlay(PostProcessSettings s, float timeSeconds)
+    {
+        Raylib.SetShaderValue(overlayShader, overlaySizeLoc, new Vector2(overlayWidth, overlayHeight), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(overlayShader, overlayVignetteLoc, s.Vignette.Enabled ? Math.Clamp(s.Vignette.Intensity, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(overlayShader, overlaySmoothLoc, Math.Clamp(s.Vignette.Smoothness, 0.01f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(overlayShader, overlayGrainLoc, s.Grain.Enabled ? Math.Clamp(s.Grain.Intensity, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(overlayShader, overlayTimeLoc, timeSeconds, ShaderUniformDataType.Float);
+        Rlgl.DrawRenderBatchActive();
+        // Colour: one × shader + alpha × screen; the screen's own alpha stays.
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginShaderMode(overlayShader);
+        Raylib.DrawRectangle(0, 0, overlayWidth, overlayHeight, Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Applies the effects and draws the result over the whole window.</summary>
@@ -81,10 +128,18 @@ public sealed class PostProcessor : IDisposable
         }
 
         capturing = false;
+        if (overlay)
+        {
+            DrawOverlay(s, timeSeconds);
+            return;
+        }
+
         Raylib.EndTextureMode();
 
         var bloomSource = scene.Texture;
         var bloom = s.Bloom;
+        bool downsample = (bloom.Enabled && bloom.Intensity > 0) || (s.DepthOfField.Enabled && Defocus(s) > 0);
+        SceneFilter(downsample ? TextureFilter.Bilinear : TextureFilter.Point);
         if (bloom.Enabled && bloom.Intensity > 0)
         {
             Raylib.SetShaderValue(bright, thresholdLoc, bloom.Threshold, ShaderUniformDataType.Float);
@@ -123,6 +178,8 @@ public sealed class PostProcessor : IDisposable
         Raylib.SetShaderValue(composite, defocusLoc, defocus, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(composite, grainLoc, s.Grain.Enabled ? Math.Clamp(s.Grain.Intensity, 0f, 1f) : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(composite, timeLoc, timeSeconds, ShaderUniformDataType.Float);
+        // One texel a pixel: nearest sampling gives the same colours as bilinear, at a quarter of the reads.
+        SceneFilter(TextureFilter.Point);
         DrawFlipped(scene.Texture, width, height);
         Raylib.EndShaderMode();
     }
@@ -142,7 +199,7 @@ public sealed class PostProcessor : IDisposable
     public void Dispose()
     {
         UnloadTargets();
-        foreach (var shader in new[] { bright, blur, composite })
+        foreach (var shader in new[] { bright, blur, composite, overlayShader })
         {
             if (shader.Id != 0)
             {
@@ -150,7 +207,7 @@ public sealed class PostProcessor : IDisposable
             }
         }
 
-        bright = blur = composite = default;
+        bright = blur = composite = overlayShader = default;
     }
 
     private unsafe Shader Load(string fragment, string name)
@@ -170,6 +227,16 @@ public sealed class PostProcessor : IDisposable
         }
 
         return shader;
+    }
+
+    // The half-size passes average the scene's texels; the composite reads them one to one.
+    private void SceneFilter(TextureFilter filter)
+    {
+        if (filter != sceneFilter)
+        {
+            Raylib.SetTextureFilter(scene.Texture, filter);
+            sceneFilter = filter;
+        }
     }
 
     private void Pass(Texture2D source, RenderTexture2D target, Shader? shader)
@@ -216,6 +283,7 @@ public sealed class PostProcessor : IDisposable
         dofA = Target(w / 2, h / 2);
         dofB = Target(w / 2, h / 2);
         Raylib.SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
+        sceneFilter = TextureFilter.Bilinear;
     }
 
     private static RenderTexture2D Target(int w, int h)

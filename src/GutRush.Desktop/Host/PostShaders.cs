@@ -75,7 +75,11 @@ internal static class PostShaders
                 c = mix(c, texture(blurTexture, uv).rgb, defocus * (0.35 + 0.65 * r * r));
             }
 
-            c += texture(bloomTexture, uv).rgb * bloomIntensity;
+            // Only fetched when on: on a software renderer every texture read of a full-screen pass counts.
+            if (bloomIntensity > 0.0)
+            {
+                c += texture(bloomTexture, uv).rgb * bloomIntensity;
+            }
 
             c *= whiteBalance;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
@@ -95,6 +99,41 @@ internal static class PostShaders
             }
 
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    // Vignette and grain as a layer over the screen, blended as colour + screen × alpha. The grain is the
+    // composite's noise shifted to [0, k) with the picture scaled by 1 − k, so it spans the same range.
+    public const string Overlay = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec2 size;
+        uniform float vignetteIntensity;
+        uniform float vignetteSmoothness;
+        uniform float grainIntensity;
+        uniform float time;
+        out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+
+        void main()
+        {
+            float v = 1.0;
+            if (vignetteIntensity > 0.0)
+            {
+                vec2 d = abs(gl_FragCoord.xy / size - 0.5) * (vignetteIntensity * 3.0);
+                v = pow(clamp(1.0 - dot(d, d), 0.0, 1.0), max(vignetteSmoothness * 5.0, 0.01));
+            }
+
+            float k = grainIntensity * 0.35;
+            float n = k > 0.0 ? hash(floor(gl_FragCoord.xy) + fract(time * 7.13) * 1000.0) : 0.0;
+            finalColor = vec4(vec3(n * k), v * (1.0 - k));
         }
         """;
 }
