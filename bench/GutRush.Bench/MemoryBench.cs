@@ -6,6 +6,7 @@ using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Services;
 using GutRush.Game.Core;
+using Raylib_cs;
 
 namespace GutRush.Bench;
 
@@ -63,11 +64,87 @@ public static class MemoryBench
             }
         }
 
+        Breakdown(host);
+        double bare = BareRaylibMb();
         Console.WriteLine(FormattableString.Invariant($"memory_rss_mb_5: {rss5:F1}"));
+        Console.WriteLine(FormattableString.Invariant($"memory_vs_raylib: {(bare > 0 ? rssLast / bare : 0):F3} (bare raylib window {bare:F1} MB)"));
         Console.WriteLine(FormattableString.Invariant($"memory_rss_mb_{loads}: {rssLast:F1}"));
         Console.WriteLine(FormattableString.Invariant($"memory_growth_pct: {(rss5 > 0 ? (rssLast - rss5) * 100 / rss5 : 0):F1}"));
         runtime.Shutdown();
         return ExitCodes.Ok;
+    }
+
+    // Where the resident memory goes, after the last load.
+    private static void Breakdown(DesktopHost host)
+    {
+        var status = Status();
+        var gc = GC.GetGCMemoryInfo();
+        double committed = gc.TotalCommittedBytes / 1048576.0;
+        double anon = status.GetValueOrDefault("RssAnon") / 1024.0;
+        string Mb(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
+        Console.WriteLine($"memory_gc_heap_mb: {Mb(gc.HeapSizeBytes / 1048576.0)} (committed {Mb(committed)}, fragmented {Mb(gc.FragmentedBytes / 1048576.0)})");
+        Console.WriteLine($"memory_rss_anon_mb: {Mb(anon)} (native heaps: Skia, the renderer's buffers, raylib: about {Mb(Math.Max(0, anon - committed))})");
+        Console.WriteLine($"memory_rss_file_mb: {Mb(status.GetValueOrDefault("RssFile") / 1024.0)} (mapped code: the runtime, Skia, Mesa)");
+        Console.WriteLine($"memory_textures_mb: {Mb(host.Textures.TextureBytes / 1048576.0)} ({host.Textures.LiveTextureCount} live)");
+        Console.WriteLine($"memory_font_atlases_mb: {Mb(host.Fonts.AtlasBytes / 1048576.0)} ({host.Fonts.AtlasCount} atlases)");
+        Console.WriteLine($"memory_decoded_audio_mb: {Mb(host.Voices.Output.DecodedBytes / 1048576.0)}");
+    }
+
+    // The kB figures of /proc/self/status (Linux); empty elsewhere.
+    private static Dictionary<string, long> Status()
+    {
+        var values = new Dictionary<string, long>(StringComparer.Ordinal);
+        try
+        {
+            foreach (string line in File.ReadAllLines("/proc/self/status"))
+            {
+                var parts = line.Split(':', 2);
+                if (parts.Length == 2 && long.TryParse(parts[1].Trim().Split(' ')[0], NumberStyles.None, CultureInfo.InvariantCulture, out long kb))
+                {
+                    values[parts[0]] = kb;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return values;
+    }
+
+    /// <summary>A bare raylib window with the game's flags, a second of frames, then its resident size on stdout.</summary>
+    public static int BareRaylib(string[] args)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "raylib memory");
+        for (int f = 0; f < 60 && !Raylib.WindowShouldClose(); f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
+
+        Console.WriteLine(ResidentMb().ToString("F1", CultureInfo.InvariantCulture));
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static double BareRaylibMb()
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            psi.ArgumentList.Add(typeof(MemoryBench).Assembly.Location);
+        }
+
+        psi.ArgumentList.Add("memory-raylib");
+        using var child = Process.Start(psi)!;
+        string text = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        string last = text.Trim().Split('\n')[^1];
+        return double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out double mb) ? mb : 0;
     }
 
     private static double ResidentMb()

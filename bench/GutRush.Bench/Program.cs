@@ -12,6 +12,7 @@ public static class Program
         ["level"] = LevelBench.Run,
         ["pacing"] = PacingBench.Run,
         ["memory"] = MemoryBench.Run,
+        ["memory-raylib"] = MemoryBench.BareRaylib,
         ["msaa"] = MsaaBench.Run,
         ["startup"] = StartupBench.Run,
         // The bare raylib program the startup bench starts beside the game.

@@ -71,6 +71,21 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
+    /// <summary>Pixel bytes of the glyph atlases built so far (grey and alpha: two bytes a texel).</summary>
+    public long AtlasBytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var a in atlases)
+            {
+                n += a == null ? 0 : 2L * a.Font.Texture.Width * a.Font.Texture.Height;
+            }
+
+            return n;
+        }
+    }
+
     /// <summary>Loads the shipped fonts from content/fonts (or <paramref name="fontsFolder"/>).</summary>
     public static FontSet LoadDefault(string? fontsFolder = null, int baseSize = 64)
     {

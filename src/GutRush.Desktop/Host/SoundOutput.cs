@@ -92,6 +92,9 @@ public sealed class SoundOutput : IDisposable
         }
     }
 
+    /// <summary>Bytes of decoded samples the device holds for the clips loaded.</summary>
+    public long DecodedBytes { get; private set; }
+
     /// <summary>Our pan runs −1 (left) … +1 (right); raylib's runs 1 (left) … 0 (right).</summary>
     public static float ToRaylibPan(float pan) => 0.5f - (0.5f * Math.Clamp(pan, -1f, 1f));
 
@@ -112,6 +115,7 @@ public sealed class SoundOutput : IDisposable
             // Aliases of an invalid sound crash the process: only a valid one gets voices.
             if (Raylib.IsSoundValid(sound))
             {
+                DecodedBytes += (long)wave.SampleCount * wave.Channels * Math.Max(1, (int)wave.SampleSize / 8);
                 clip.Sound = sound;
                 clip.Aliases.Add(sound);
                 clip.AliasOwner.Add(-1);
