@@ -45,7 +45,10 @@ public static partial class StartupBench
             Console.WriteLine($"game: {game.File} {string.Join(' ', game.Prefix)}");
             var gameRuns = Measure(game, gameArgs, runs, "game");
             var bareRuns = Measure(new Launch(Environment.ProcessPath!, ["startup-raylib"]), [], runs, "raylib");
-            if (gameRuns == null || bareRuns == null)
+            // The player's path: no scene named, so the build list's first (the splash) is the first frame.
+            // The splash switches the debug log off, so these runs give no first-frame line: they are timed to their exit.
+            var playerRuns = Measure(game, ["--frames", "1", "--mute", "--verbose", "--data-dir", data], runs, "player", needLine: false);
+            if (gameRuns == null || bareRuns == null || playerRuns == null)
             {
                 return ExitCodes.Unexpected;
             }
@@ -67,6 +70,9 @@ public static partial class StartupBench
             }
 
             Console.WriteLine(FormattableString.Invariant($"startup_vs_raylib: {outside / bare:F2} ({outside - bare:F0} ms more)"));
+            // Less what the menu runs took from their first frame to their exit.
+            double player = Median(playerRuns.Select(r => r.ExitMs)) - Median(gameRuns.Select(r => r.ExitMs - r.OutsideMs));
+            Console.WriteLine(FormattableString.Invariant($"startup_player_splash_first_frame_ms_median: {player:F0} (process start to the splash's first frame, from the exit less the menu runs' first frame to exit; {player / bare:F2}x raylib)"));
             return 0;
         }
         finally
@@ -84,7 +90,8 @@ public static partial class StartupBench
         StartupTimes.MainEntered();
         long start = StartupTimes.Now;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // The game's window flags.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "raylib baseline");
         StartupTimes.Add(StartupTimes.Phase.Window, start);
         Raylib.BeginDrawing();
@@ -107,14 +114,14 @@ public static partial class StartupBench
             : new Launch("dotnet", [Path.Combine(AppContext.BaseDirectory, "GutRush.Desktop.dll")]);
     }
 
-    private static List<Sample>? Measure(Launch launch, string[] args, int runs, string what)
+    private static List<Sample>? Measure(Launch launch, string[] args, int runs, string what, bool needLine = true)
     {
         var samples = new List<Sample>();
         int failed = 0;
         // The first start fills the disk cache and whatever the program keeps; it is not counted.
         for (int i = -1; i < runs; i++)
         {
-            var sample = Once(launch, args, out string problem);
+            var sample = Once(launch, args, needLine, out string problem);
             if (sample == null)
             {
                 // Said, counted and left out of the figures; a program that fails as often as it starts is no figure.
@@ -135,7 +142,7 @@ public static partial class StartupBench
         return samples;
     }
 
-    private static Sample? Once(Launch launch, string[] args, out string problem)
+    private static Sample? Once(Launch launch, string[] args, bool needLine, out string problem)
     {
         var start = new ProcessStartInfo(launch.File)
         {
@@ -174,6 +181,12 @@ public static partial class StartupBench
 
         process.WaitForExit();
         double exitAt = clock.Elapsed.TotalMilliseconds;
+        if (process.ExitCode == 0 && line == null && !needLine)
+        {
+            problem = "";
+            return new Sample(-1, -1, exitAt, []);
+        }
+
         if (process.ExitCode != 0 || line == null)
         {
             problem = $"exit code {process.ExitCode}, {(line == null ? "no first-frame line" : "")}: {errors.Result.Trim()}";
