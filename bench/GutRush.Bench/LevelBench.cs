@@ -3,8 +3,8 @@ using GutRush.Desktop.Host;
 using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Services;
-using GutRush.Playthrough;
 using GutRush.Game.Core;
+using GutRush.Playthrough;
 
 namespace GutRush.Bench;
 

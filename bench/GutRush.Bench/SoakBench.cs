@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Diagnostics;
+using System.Globalization;
 using GutRush.Desktop.Host;
 using GutRush.Engine;
 using GutRush.Engine.Content;

@@ -129,11 +129,11 @@ public static class Cloner
             case IAsset: return value;
             case ICloneData data: return data.CloneWith(ctx);
             case Array array:
-            {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
-                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), ctx), i);
-                return copy;
-            }
+                {
+                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), ctx), i);
+                    return copy;
+                }
         }
         var type = value.GetType();
         if (type.IsValueType) return value;

@@ -37,8 +37,11 @@ public sealed class DelayedCalls
         var call = ResolveOrThrow(target.GetType(), name);
         pending.Add(new Pending
         {
-            Target = target, Name = name, Call = call,
-            Due = runtime.Time.DueIn(delay), Rate = rate,
+            Target = target,
+            Name = name,
+            Call = call,
+            Due = runtime.Time.DueIn(delay),
+            Rate = rate,
         });
     }
 

@@ -41,8 +41,15 @@ public static class WalkthroughFile
 
     private static readonly Dictionary<string, StepKind> Kinds = new(StringComparer.Ordinal)
     {
-        ["hold"] = StepKind.Hold, ["release"] = StepKind.Release, ["tap"] = StepKind.Tap, ["use"] = StepKind.Use, ["wait"] = StepKind.Wait,
-        ["taps"] = StepKind.Taps, ["key"] = StepKind.Key, ["type"] = StepKind.Type, ["frames"] = StepKind.Frames,
+        ["hold"] = StepKind.Hold,
+        ["release"] = StepKind.Release,
+        ["tap"] = StepKind.Tap,
+        ["use"] = StepKind.Use,
+        ["wait"] = StepKind.Wait,
+        ["taps"] = StepKind.Taps,
+        ["key"] = StepKind.Key,
+        ["type"] = StepKind.Type,
+        ["frames"] = StepKind.Frames,
     };
 
     /// <summary>Reads and checks the file; the text when it is good, else every problem found.</summary>
@@ -314,8 +321,16 @@ public static class WalkthroughFile
         {
             read = new WalkStep(Kinds[kind])
             {
-                Value = value, Seconds = s, Rate = rate, Until = condition, Key = key, Text = kind is "use" or "type" ? until!.String! : "",
-                File = step.Document.File, Line = step.Line, Column = step.Column, JsonPath = step.Path,
+                Value = value,
+                Seconds = s,
+                Rate = rate,
+                Until = condition,
+                Key = key,
+                Text = kind is "use" or "type" ? until!.String! : "",
+                File = step.Document.File,
+                Line = step.Line,
+                Column = step.Column,
+                JsonPath = step.Path,
             };
         }
 

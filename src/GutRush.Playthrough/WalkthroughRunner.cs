@@ -264,14 +264,14 @@ public static class WalkthroughRunner
                     run.Use();
                     break;
                 case StepKind.Use:
-                {
-                    // Stand still until the named object has the hero's focus, then use it; without the focus there is nothing to use.
-                    var focus = new Condition(ConditionKind.Focus, s.Text);
-                    if (!run.Hold(0f, s.Deadline, () => Ended || Holds(focus)))
-                        return Waited(s, $"the focus on \"{s.Text}\"", "nothing was used");
-                    if (!Ended) run.Use();
-                    return null;
-                }
+                    {
+                        // Stand still until the named object has the hero's focus, then use it; without the focus there is nothing to use.
+                        var focus = new Condition(ConditionKind.Focus, s.Text);
+                        if (!run.Hold(0f, s.Deadline, () => Ended || Holds(focus)))
+                            return Waited(s, $"the focus on \"{s.Text}\"", "nothing was used");
+                        if (!Ended) run.Use();
+                        return null;
+                    }
 
                 case StepKind.Key:
                     run.PressKey(s.Key);

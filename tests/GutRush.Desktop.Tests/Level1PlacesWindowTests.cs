@@ -1,8 +1,8 @@
 using System.Numerics;
 using GutRush.Desktop.Host;
-using GutRush.Playthrough;
 using GutRush.Engine;
 using GutRush.Engine.Physics;
+using GutRush.Playthrough;
 using static GutRush.Desktop.Tests.RealScenes;
 
 namespace GutRush.Desktop.Tests;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GutRush.Desktop.Host;
-using GutRush.Playthrough;
 using GutRush.Engine;
+using GutRush.Playthrough;
 using static GutRush.Desktop.Tests.Pixels;
 using static GutRush.Desktop.Tests.RealScenes;
 using Color = Raylib_cs.Color;

@@ -9,8 +9,8 @@ using GutRush.Engine.Services;
 using GutRush.Engine.UI;
 using GutRush.Game.Audio;
 using GutRush.Game.Core;
-using Color = Raylib_cs.Color;
 using static GutRush.Desktop.Tests.Pixels;
+using Color = Raylib_cs.Color;
 
 namespace GutRush.Desktop.Tests;
 

@@ -130,7 +130,7 @@ public class StaticStateTests
 
     private static class Sample
     {
-        #pragma warning disable CS0649 // only its kind matters
+#pragma warning disable CS0649 // only its kind matters
         public static int Counter;
 #pragma warning restore CS0649
         public static readonly List<string> Names = new();

@@ -271,49 +271,49 @@ public static class Fuzzer
             case Kind.BuildList:
                 return Collect(work.Fresh().ReadBuildList().Errors);
             case Kind.Clip or Kind.Controller or Kind.Mixer or Kind.Sidecar:
-            {
-                var loader = work.Fresh();
-                string readerKind = kind switch { Kind.Clip => "animation", Kind.Controller => "controller", Kind.Mixer => "mixer", _ => "sprite" };
-                string asset = kind == Kind.Sidecar ? file[..^".sprite.json".Length] + ".svg" : file;
-                loader.Assets.Get(loader.Assets.ReaderForKind(readerKind)!, asset, out var errors, out var failure, work.Registry);
-                var all = errors.ToList();
-                if (failure.Length > 0) all.Add(new ContentError(asset, 1, 1, "$", failure));
-                return Collect(all);
-            }
-            case Kind.Walkthrough:
-            {
-                if (WalkthroughFile.Read(target, out var errors) is not { } script)
                 {
-                    return new Result(errors, errors.All(e => WalkthroughError.IsMatch(e) && !e.Contains("failed:", StringComparison.Ordinal)));
+                    var loader = work.Fresh();
+                    string readerKind = kind switch { Kind.Clip => "animation", Kind.Controller => "controller", Kind.Mixer => "mixer", _ => "sprite" };
+                    string asset = kind == Kind.Sidecar ? file[..^".sprite.json".Length] + ".svg" : file;
+                    loader.Assets.Get(loader.Assets.ReaderForKind(readerKind)!, asset, out var errors, out var failure, work.Registry);
+                    var all = errors.ToList();
+                    if (failure.Length > 0) all.Add(new ContentError(asset, 1, 1, "$", failure));
+                    return Collect(all);
                 }
+            case Kind.Walkthrough:
+                {
+                    if (WalkthroughFile.Read(target, out var errors) is not { } script)
+                    {
+                        return new Result(errors, errors.All(e => WalkthroughError.IsMatch(e) && !e.Contains("failed:", StringComparison.Ordinal)));
+                    }
 
-                // A file that passes the check plays: on a scene of nothing, every step to its end or its deadline.
-                var output = new StringWriter();
-                int code = WalkthroughRunner.Run(work.Stage(), script, output);
-                bool clean = code is 0 or WalkthroughRunner.NotAsWritten or WalkthroughRunner.BadFile;
-                return new Result(clean ? [] : [output.ToString()], clean, $"{script.Steps.Count} steps, exit {code}");
-            }
+                    // A file that passes the check plays: on a scene of nothing, every step to its end or its deadline.
+                    var output = new StringWriter();
+                    int code = WalkthroughRunner.Run(work.Stage(), script, output);
+                    bool clean = code is 0 or WalkthroughRunner.NotAsWritten or WalkthroughRunner.BadFile;
+                    return new Result(clean ? [] : [output.ToString()], clean, $"{script.Steps.Count} steps, exit {code}");
+                }
             case Kind.Preferences:
-            {
-                var log = new Log(null, console: false);
-                var before = SafeFile.Kind(target);
-                var prefs = new Preferences(target, log);
-                prefs.SetInt("fuzz", 1);
-                prefs.Save();
-                var problems = log.Recent.Where(l => l.Level != LogLevel.Info).Select(l => l.Text).ToList();
-                bool unreadable = problems.Any(p => p.Contains("could not be read", StringComparison.Ordinal));
-                // Nothing lost: an unreadable file is kept aside or left where it was.
-                bool kept = !unreadable || before == FileKind.Missing || prefs.KeepsFileUntouched ||
-                            Directory.GetFiles(Path.GetDirectoryName(target)!, Path.GetFileName(target) + ".bad-*").Length > 0 ||
-                            Directory.GetDirectories(Path.GetDirectoryName(target)!, Path.GetFileName(target) + ".bad-*").Length > 0;
-                return new Result(unreadable ? problems : [], kept, kept ? "" : "the unreadable file was lost");
-            }
+                {
+                    var log = new Log(null, console: false);
+                    var before = SafeFile.Kind(target);
+                    var prefs = new Preferences(target, log);
+                    prefs.SetInt("fuzz", 1);
+                    prefs.Save();
+                    var problems = log.Recent.Where(l => l.Level != LogLevel.Info).Select(l => l.Text).ToList();
+                    bool unreadable = problems.Any(p => p.Contains("could not be read", StringComparison.Ordinal));
+                    // Nothing lost: an unreadable file is kept aside or left where it was.
+                    bool kept = !unreadable || before == FileKind.Missing || prefs.KeepsFileUntouched ||
+                                Directory.GetFiles(Path.GetDirectoryName(target)!, Path.GetFileName(target) + ".bad-*").Length > 0 ||
+                                Directory.GetDirectories(Path.GetDirectoryName(target)!, Path.GetFileName(target) + ".bad-*").Length > 0;
+                    return new Result(unreadable ? problems : [], kept, kept ? "" : "the unreadable file was lost");
+                }
             default:
-            {
-                // The player's locale file, read as the translator reads it: a bounded regular file, then its parser.
-                if (!SafeFile.TryReadText(target, GutRush.Game.Localization.Translator.MaxFileBytes, out var text, out var why)) return new Result([why], true);
-                return GutRush.Game.Localization.Translator.TryParse(text, out _, out var problem) ? new Result([], true) : new Result([problem], true);
-            }
+                {
+                    // The player's locale file, read as the translator reads it: a bounded regular file, then its parser.
+                    if (!SafeFile.TryReadText(target, GutRush.Game.Localization.Translator.MaxFileBytes, out var text, out var why)) return new Result([why], true);
+                    return GutRush.Game.Localization.Translator.TryParse(text, out _, out var problem) ? new Result([], true) : new Result([problem], true);
+                }
         }
     }
 

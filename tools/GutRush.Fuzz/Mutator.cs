@@ -29,12 +29,12 @@ public static class Mutator
         switch (m)
         {
             case Mutation.Truncate:
-            {
-                int closing = Math.Max(text.LastIndexOf('}'), text.LastIndexOf(']'));
-                if (closing <= 0) return "";
-                mustFail = true;
-                return text[..rng.Next(closing)];
-            }
+                {
+                    int closing = Math.Max(text.LastIndexOf('}'), text.LastIndexOf(']'));
+                    if (closing <= 0) return "";
+                    mustFail = true;
+                    return text[..rng.Next(closing)];
+                }
             case Mutation.UnknownMember when map.ObjectOpens.Count > 0:
                 mustFail = true;
                 return text.Insert(Pick(map.ObjectOpens, rng), " \"zzFuzz\": 1, ");
@@ -42,67 +42,67 @@ public static class Mutator
                 mustFail = true;
                 return text.Insert(Pick(map.ObjectOpens, rng), " \"dupFuzz\": 1, \"dupFuzz\": 2, ");
             case Mutation.HugeNumber when map.Numbers.Count > 0:
-            {
-                var (start, length) = map.Numbers[rng.Next(map.Numbers.Count)];
-                var huge = HugeNumbers[rng.Next(HugeNumbers.Length)];
-                mustFail = huge == "1e400";
-                return text[..start] + huge + text[(start + length)..];
-            }
-            case Mutation.TypeSwap when map.Values.Count > 0:
-            {
-                var (start, length) = map.Values[rng.Next(map.Values.Count)];
-                return text[..start] + OtherValues[rng.Next(OtherValues.Length)] + text[(start + length)..];
-            }
-            case Mutation.DeepNesting when map.Values.Count > 0:
-            {
-                var (start, length) = map.Values[rng.Next(map.Values.Count)];
-                // From well below the reader's limit to far past it, most often right around it (and around 64,
-                // where other readers stop), so a depth one reader takes and another refuses shows.
-                int depth = rng.Next(4) switch
                 {
-                    0 => 1 + rng.Next(JsonParser.MaxDepth),
-                    1 => 60 + rng.Next(10),
-                    2 => JsonParser.MaxDepth - 4 + rng.Next(8),
-                    _ => JsonParser.MaxDepth + 2 + rng.Next(2000),
-                };
-                // Past the limit by itself is wrong wherever it sits; below it, the file's own rules decide.
-                mustFail = depth > JsonParser.MaxDepth;
-                return text[..start] + new string('[', depth) + text.Substring(start, length) + new string(']', depth) + text[(start + length)..];
-            }
-            case Mutation.WideObject when map.ObjectOpens.Count > 0:
-            {
-                int width = 5_000 + rng.Next(60_000);
-                var sb = new StringBuilder(width * 12);
-                for (int i = 0; i < width; i++) sb.Append(" \"w").Append(i).Append("\": 0,");
-                // A repeated member at the end: the file is wrong whatever the object allows.
-                sb.Append(" \"w0\": 1,");
-                mustFail = true;
-                return text.Insert(Pick(map.ObjectOpens, rng), sb.ToString());
-            }
-            default:
-            {
-                // Noise: a few characters changed, removed, added or moved.
-                var chars = new StringBuilder(text);
-                int edits = 1 + rng.Next(4);
-                for (int e = 0; e < edits && chars.Length > 0; e++)
-                {
-                    int at = rng.Next(chars.Length);
-                    switch (rng.Next(4))
-                    {
-                        case 0: chars[at] = NoiseChars[rng.Next(NoiseChars.Length)]; break;
-                        case 1: chars.Remove(at, 1); break;
-                        case 2: chars.Insert(at, NoiseChars[rng.Next(NoiseChars.Length)]); break;
-                        default:
-                            int len = Math.Min(rng.Next(1, 40), chars.Length - at);
-                            var piece = chars.ToString(at, len);
-                            chars.Remove(at, len);
-                            chars.Insert(rng.Next(chars.Length + 1), piece);
-                            break;
-                    }
+                    var (start, length) = map.Numbers[rng.Next(map.Numbers.Count)];
+                    var huge = HugeNumbers[rng.Next(HugeNumbers.Length)];
+                    mustFail = huge == "1e400";
+                    return text[..start] + huge + text[(start + length)..];
                 }
+            case Mutation.TypeSwap when map.Values.Count > 0:
+                {
+                    var (start, length) = map.Values[rng.Next(map.Values.Count)];
+                    return text[..start] + OtherValues[rng.Next(OtherValues.Length)] + text[(start + length)..];
+                }
+            case Mutation.DeepNesting when map.Values.Count > 0:
+                {
+                    var (start, length) = map.Values[rng.Next(map.Values.Count)];
+                    // From well below the reader's limit to far past it, most often right around it (and around 64,
+                    // where other readers stop), so a depth one reader takes and another refuses shows.
+                    int depth = rng.Next(4) switch
+                    {
+                        0 => 1 + rng.Next(JsonParser.MaxDepth),
+                        1 => 60 + rng.Next(10),
+                        2 => JsonParser.MaxDepth - 4 + rng.Next(8),
+                        _ => JsonParser.MaxDepth + 2 + rng.Next(2000),
+                    };
+                    // Past the limit by itself is wrong wherever it sits; below it, the file's own rules decide.
+                    mustFail = depth > JsonParser.MaxDepth;
+                    return text[..start] + new string('[', depth) + text.Substring(start, length) + new string(']', depth) + text[(start + length)..];
+                }
+            case Mutation.WideObject when map.ObjectOpens.Count > 0:
+                {
+                    int width = 5_000 + rng.Next(60_000);
+                    var sb = new StringBuilder(width * 12);
+                    for (int i = 0; i < width; i++) sb.Append(" \"w").Append(i).Append("\": 0,");
+                    // A repeated member at the end: the file is wrong whatever the object allows.
+                    sb.Append(" \"w0\": 1,");
+                    mustFail = true;
+                    return text.Insert(Pick(map.ObjectOpens, rng), sb.ToString());
+                }
+            default:
+                {
+                    // Noise: a few characters changed, removed, added or moved.
+                    var chars = new StringBuilder(text);
+                    int edits = 1 + rng.Next(4);
+                    for (int e = 0; e < edits && chars.Length > 0; e++)
+                    {
+                        int at = rng.Next(chars.Length);
+                        switch (rng.Next(4))
+                        {
+                            case 0: chars[at] = NoiseChars[rng.Next(NoiseChars.Length)]; break;
+                            case 1: chars.Remove(at, 1); break;
+                            case 2: chars.Insert(at, NoiseChars[rng.Next(NoiseChars.Length)]); break;
+                            default:
+                                int len = Math.Min(rng.Next(1, 40), chars.Length - at);
+                                var piece = chars.ToString(at, len);
+                                chars.Remove(at, len);
+                                chars.Insert(rng.Next(chars.Length + 1), piece);
+                                break;
+                        }
+                    }
 
-                return chars.ToString();
-            }
+                    return chars.ToString();
+                }
         }
     }
 

@@ -297,8 +297,12 @@ internal sealed class CompiledController
             }
             return new Transition
             {
-                Destination = names[t.Destination], HasExitTime = t.HasExitTime, ExitTime = t.ExitTime,
-                CanTransitionToSelf = t.CanTransitionToSelf, Conditions = conds, Triggers = triggers.ToArray(),
+                Destination = names[t.Destination],
+                HasExitTime = t.HasExitTime,
+                ExitTime = t.ExitTime,
+                CanTransitionToSelf = t.CanTransitionToSelf,
+                Conditions = conds,
+                Triggers = triggers.ToArray(),
             };
         }
 

@@ -9,7 +9,11 @@ public class ImageFillTests(ITestOutputHelper output)
 {
     private static Image Filled(FillMethod method, int origin, float amount, bool clockwise = true) => new()
     {
-        Type = ImageType.Filled, FillMethod = method, FillOrigin = origin, FillAmount = amount, FillClockwise = clockwise,
+        Type = ImageType.Filled,
+        FillMethod = method,
+        FillOrigin = origin,
+        FillAmount = amount,
+        FillClockwise = clockwise,
     };
 
     [Theory]
