@@ -1,3 +1,5 @@
+using System.Linq;
+
 namespace GutRush.Engine.Content;
 
 /// <summary>Reads one kind of asset file (sprites, clips, fonts...) into its asset object.</summary>

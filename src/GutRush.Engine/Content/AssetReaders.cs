@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Linq;
 using System.Numerics;
 using System.Xml;
 using GutRush.Engine.Audio;

@@ -1,3 +1,5 @@
+using System.Linq;
+
 namespace GutRush.Engine.Content;
 
 /// <summary>

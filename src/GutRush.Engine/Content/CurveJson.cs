@@ -1,3 +1,4 @@
+using System.Linq;
 using GutRush.Engine.Animation;
 
 namespace GutRush.Engine.Content;

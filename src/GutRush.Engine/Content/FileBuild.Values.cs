@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq;
 using System.Numerics;
 using GutRush.Engine.Animation;
 using GutRush.Engine.Audio;

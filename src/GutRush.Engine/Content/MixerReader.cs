@@ -1,3 +1,4 @@
+using System.Linq;
 using GutRush.Engine.Audio;
 
 namespace GutRush.Engine.Content;

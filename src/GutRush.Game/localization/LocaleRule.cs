@@ -1,3 +1,4 @@
+using System.Linq;
 using GutRush.Engine.Content;
 using TextAsset = GutRush.Engine.Content.TextAsset;
 

@@ -1,3 +1,4 @@
+using System.Linq;
 using System.Reflection;
 using GutRush.Engine;
 using GutRush.Engine.Content;
