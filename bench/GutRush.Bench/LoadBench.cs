@@ -127,7 +127,7 @@ public static class LoadBench
         }
         if (ahead)
         {
-            source.WaitForPrepared();
+            source.WhenPrepared().Wait();
             Console.WriteLine($"preload {sw.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)}");
         }
         sw.Restart();

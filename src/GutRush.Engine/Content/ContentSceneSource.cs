@@ -35,7 +35,16 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateSource
 
     // Scenes read ahead on a worker, each handed over once to the load that asks for it.
     private readonly object gate = new();
-    private readonly Dictionary<string, TaskCompletionSource<Prepared?>> ahead = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Ahead> ahead = new(StringComparer.Ordinal);
+
+    // One scene on the worker's list. Scene and Done change under the gate; Finished is for
+    // those who may wait for the worker (benchmarks, tests), never for a load.
+    private sealed class Ahead
+    {
+        public Prepared? Scene;
+        public bool Done;
+        public readonly TaskCompletionSource Finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     private sealed record Prepared(LoadedScene Scene, FileStamp Stamp, (string Path, FileStamp Stamp)[] Templates)
     {
@@ -51,28 +60,38 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateSource
     /// <summary>
     /// Reads these scenes on a worker while the game shows something else (the splash, the menu),
     /// one after another, so the first load of each finds its level data parsed, its templates and
-    /// assets read and the loader's code warm. The load that asks for one takes it (waiting for it
-    /// if the worker is still at it) when its scene file has not changed since; its errors are the
-    /// same errors, told the same way, as a load on the spot would find.
+    /// assets read and the loader's code warm. The load that asks for one takes it when the worker
+    /// has finished it and its scene file has not changed since; a load that comes before the
+    /// worker is done reads the scene on the spot rather than wait on the main loop. Its errors
+    /// are the same errors, told the same way, as a load on the spot would find.
     /// </summary>
     public void PrepareAhead(IEnumerable<string> sceneNames)
     {
-        var queue = new List<(string Name, TaskCompletionSource<Prepared?> Done)>();
+        var queue = new List<(string Name, Ahead Slot)>();
         lock (gate)
         {
             foreach (var name in sceneNames)
             {
                 if (ahead.ContainsKey(name)) continue;
-                var done = new TaskCompletionSource<Prepared?>(TaskCreationOptions.RunContinuationsAsynchronously);
-                ahead[name] = done;
-                queue.Add((name, done));
+                var slot = new Ahead();
+                ahead[name] = slot;
+                queue.Add((name, slot));
             }
         }
         if (queue.Count == 0) return;
         // Below the main loop, so the splash and the menu keep their frames.
         var worker = new Thread(() =>
         {
-            foreach (var (name, done) in queue) done.SetResult(Prepare(name));
+            foreach (var (name, slot) in queue)
+            {
+                var scene = Prepare(name);
+                lock (gate)
+                {
+                    slot.Scene = scene;
+                    slot.Done = true;
+                }
+                slot.Finished.SetResult();
+            }
         })
         {
             IsBackground = true,
@@ -82,12 +101,12 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateSource
         worker.Start();
     }
 
-    /// <summary>Waits until the scenes asked for ahead are read (benchmarks and tests).</summary>
-    public void WaitForPrepared()
+    /// <summary>Done when the scenes asked for ahead are read (benchmarks and tests wait for it).</summary>
+    public Task WhenPrepared()
     {
         Task[] tasks;
-        lock (gate) tasks = ahead.Values.Select(t => (Task)t.Task).ToArray();
-        Task.WaitAll(tasks);
+        lock (gate) tasks = ahead.Values.Select(a => a.Finished.Task).ToArray();
+        return Task.WhenAll(tasks);
     }
 
     private Prepared? Prepare(string name)
@@ -110,12 +129,12 @@ public sealed class ContentSceneSource : ISceneSource, ITemplateSource
 
     private LoadedScene Load(string sceneName)
     {
-        TaskCompletionSource<Prepared?>? done;
+        // Taken only when the worker is done with it: the main loop never waits for the worker.
+        Prepared? prepared = null;
         lock (gate)
         {
-            if (!ahead.Remove(sceneName, out done)) done = null;
+            if (ahead.Remove(sceneName, out var slot) && slot.Done) prepared = slot.Scene;
         }
-        var prepared = done?.Task.Result;
         // Its file or a template edited since it was read: read again, as any load would.
         if (prepared != null && prepared.IsCurrent(SceneFullPath(sceneName), Loader.ContentRoot)) return prepared.Scene;
         return Loader.LoadScene(sceneName);

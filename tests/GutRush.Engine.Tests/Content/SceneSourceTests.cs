@@ -174,7 +174,7 @@ public class SceneSourceTests
     }
 
     [Fact]
-    public void ScenesReadAheadAreHandedOverOnceWithTheErrorsALoadOnTheSpotFinds()
+    public async Task ScenesReadAheadAreHandedOverOnceWithTheErrorsALoadOnTheSpotFinds()
     {
         var root = Fixtures.Copy("good");
         File.WriteAllText(Path.Combine(root, "scenes", "Types.scene.json"), """
@@ -187,7 +187,7 @@ public class SceneSourceTests
         var (runner, source) = Install(root);
         runner.ExpectError("Scene 'Types' has 2 error(s)").ExpectError("scenes/Types.scene.json:");
         source.PrepareAhead(new[] { "Types", "Level" });
-        source.WaitForPrepared();
+        await source.WhenPrepared();
         Assert.False(runner.Runtime.Scenes.LoadNow("Types"));
         Assert.Equal(spot.Runtime.Scenes.LastErrors, runner.Runtime.Scenes.LastErrors);
 
@@ -199,15 +199,57 @@ public class SceneSourceTests
         Assert.NotSame(player, runner.Get("Player"));
     }
 
+    // Built on the worker first, it holds the worker there until the test lets it go.
+    private sealed class Stall : Component
+    {
+        public static readonly ManualResetEventSlim Entered = new(), Release = new();
+        private static int built;
+
+        public Stall()
+        {
+            if (Interlocked.Increment(ref built) != 1) return;
+            Entered.Set();
+            Release.Wait(TimeSpan.FromSeconds(60));
+        }
+    }
+
+    [Fact]
+    public async Task ALoadThatComesBeforeTheWorkerIsDoneReadsTheSceneOnTheSpotWithoutWaiting()
+    {
+        var root = Fixtures.Copy("good");
+        File.WriteAllText(Path.Combine(root, "scenes", "Stalled.scene.json"), """
+            { "objects": [ { "name": "Slow", "components": [ { "type": "Stall" } ] } ] }
+            """);
+        var registry = new ComponentRegistry(Array.Empty<System.Reflection.Assembly>(), [.. Fixtures.Types, typeof(Stall)]);
+        var source = new ContentSceneSource(new ContentLoader(root, registry, new AssetCache(root)));
+        try
+        {
+            source.PrepareAhead(new[] { "Stalled" });
+            Assert.True(Stall.Entered.Wait(TimeSpan.FromSeconds(30)), "the worker never started the scene");
+
+            var roots = new List<SceneObject>();
+            var errors = new List<string>();
+            var load = Task.Run(() => source.TryBuild("Stalled", roots, errors));
+            Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+            Assert.True(await load, string.Join("\n", errors));
+            Assert.Equal("Slow", Assert.Single(roots).Name);
+        }
+        finally
+        {
+            Stall.Release.Set();
+        }
+        await source.WhenPrepared();
+    }
+
     [Theory]
     [InlineData("scenes/Level.scene.json", "\"tag\": \"Player\",", "\"tag\": \"Player\", \"position\": [0, 17],", "Player")]
     [InlineData("templates/ui/Icon.json", "\"position\": [0, 1]", "\"position\": [0, 17]", "Иконка_дверь/Картинка")]
-    public void ASceneOrTemplateEditedAfterItWasReadAheadIsReadAgain(string file, string from, string to, string moved)
+    public async Task ASceneOrTemplateEditedAfterItWasReadAheadIsReadAgain(string file, string from, string to, string moved)
     {
         var root = Fixtures.Copy("good");
         var (runner, source) = Install(root);
         source.PrepareAhead(new[] { "Level" });
-        source.WaitForPrepared();
+        await source.WhenPrepared();
         var path = Path.Combine(root, file);
         var text = File.ReadAllText(path);
         Assert.Contains(from, text);
