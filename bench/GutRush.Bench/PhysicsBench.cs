@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using GutRush.Engine;
 using GutRush.Engine.Headless;
+using GutRush.Engine.Physics;
 
 namespace GutRush.Bench;
 

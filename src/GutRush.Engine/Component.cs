@@ -1,4 +1,5 @@
 using System.Collections;
+using GutRush.Engine.Physics;
 
 namespace GutRush.Engine;
 

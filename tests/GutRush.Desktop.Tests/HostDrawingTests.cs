@@ -1,6 +1,7 @@
 using System.Numerics;
 using GutRush.Desktop.Host;
 using GutRush.Engine;
+using GutRush.Engine.Physics;
 using GutRush.Engine.Rendering;
 using GutRush.Engine.UI;
 using static GutRush.Desktop.Tests.HostScenes;

@@ -1,5 +1,6 @@
 using GutRush.Desktop.Host;
 using GutRush.Engine;
+using GutRush.Engine.Physics;
 using GutRush.Engine.UI;
 using GutRush.Game.Core;
 using GutRush.Game.Localization;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GutRush.Engine;
+using GutRush.Engine.Physics;
 using GutRush.Engine.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;

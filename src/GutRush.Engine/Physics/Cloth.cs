@@ -1,7 +1,7 @@
 using System.Numerics;
 using GutRush.Engine.Rendering;
 
-namespace GutRush.Engine;
+namespace GutRush.Engine.Physics;
 
 /// <summary>
 /// A small cloth: a grid of particles held together by distance constraints, some of them pinned,

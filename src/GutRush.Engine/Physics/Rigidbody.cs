@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GutRush.Engine;
+namespace GutRush.Engine.Physics;
 
 /// <summary>How a force or torque is applied.</summary>
 public enum ForceMode

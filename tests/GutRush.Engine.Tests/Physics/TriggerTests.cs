@@ -1,5 +1,6 @@
 using System.Numerics;
 using GutRush.Engine.Headless;
+using GutRush.Engine.Physics;
 
 namespace GutRush.Engine.Tests.Physics;
 

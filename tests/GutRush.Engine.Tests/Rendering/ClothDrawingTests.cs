@@ -1,5 +1,6 @@
 using System.Numerics;
 using GutRush.Engine.Headless;
+using GutRush.Engine.Physics;
 using GutRush.Engine.Rendering;
 
 namespace GutRush.Engine.Tests.Rendering;
