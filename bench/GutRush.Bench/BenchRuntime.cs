@@ -1,7 +1,5 @@
 using GutRush.Engine;
-using GutRush.Engine.Content;
-using GutRush.Engine.Services;
-using GutRush.Game.Core;
+using GutRush.Playthrough;
 
 namespace GutRush.Bench;
 
@@ -11,18 +9,14 @@ internal static class BenchRuntime
     /// <summary>The runtime with the build list installed, or null after one line on stderr.</summary>
     public static Runtime? Start(string content, string bench)
     {
-        var log = new Log(filePath: null, console: false);
-        var runtime = new Runtime(new RuntimeOptions
+        var game = GameBuilder.Build(new GameSetup
         {
-            Seed = 1,
-            Log = log,
-            Preferences = new Preferences(null, log),
+            ContentRoot = content,
             DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-bench-{Environment.ProcessId}"),
         });
-        var source = new ContentSceneSource(content, typeof(Runtime).Assembly, typeof(GameManager).Assembly);
-        if (source.Install(runtime))
+        if (game.Installed)
         {
-            return runtime;
+            return game.Runtime;
         }
 
         Console.Error.WriteLine($"{bench} bench: the build list does not install");

@@ -74,13 +74,44 @@ public static class Program
     public static Assembly[] ComponentAssemblies => GameContent.ComponentAssemblies;
 
     /// <summary>The game's own content checks on top of the loader's: warnings, and errors for data that cannot play.</summary>
-    public static IContentRule[] ContentRules => [new InteractObjectRule(), new SimpleTriggerRule(), new LocaleRule(), new HazardAndPuzzleRule(), new PlayableLevelRule()];
+    public static IContentRule[] ContentRules => GameBuilder.ContentRules;
 
     /// <summary>
     /// Where missing translations come from when neither the player nor the command line says: the public
     /// default for play, nowhere for a scripted run, which must give the same result on any machine.
     /// </summary>
     public static string TranslateDefault(Options options) => options.Walkthrough != null || options.Replay != null ? TranslateHost.Off : TranslateHost.PublicDefault;
+
+    /// <summary>
+    /// The game the command line asks for. A replay plays on the settings it was recorded with, and a scripted
+    /// walkthrough on the defaults, both in memory: a run repeats whatever this computer has saved, and the
+    /// player's own settings and records stay as they are.
+    /// </summary>
+    public static GameSetup Setup(Options options, string contentRoot, string dataFolder, Log log, bool secondInstance = false) => new()
+    {
+        ContentRoot = contentRoot,
+        DataFolder = dataFolder,
+        Seed = options.Seed ?? Environment.TickCount,
+        Log = log,
+        PreferencesFile = options.Fresh || options.Replay != null || options.Walkthrough != null ? null : Path.Combine(dataFolder, PreferencesFile),
+        ReadOnlyPreferences = secondInstance,
+        // A scripted walkthrough is a check, not a game: it leaves the data folder as it found it.
+        Fresh = options.Fresh || secondInstance || options.Walkthrough != null,
+        // A script plays on at once; a card waiting for a key would hold the level still.
+        Played = options.Walkthrough != null,
+        TranslateCommandLine = options.TranslateHost,
+        TranslateEnvironment = Environment.GetEnvironmentVariable(TranslateHost.EnvironmentVariable),
+        TranslateDefault = TranslateDefault(options),
+        // Without a publisher side every call fails quietly, as in a build with no SDK.
+        Publisher = options.PublisherOff ? null : (runtime, root) => new Publisher.DesktopPublisher(runtime, root),
+        Created = runtime =>
+        {
+            if (secondInstance)
+            {
+                runtime.Log.Warning($"another GutRush is running on {dataFolder}: this one plays on its settings but saves nothing");
+            }
+        },
+    };
 
     /// <summary>The language for a locale code of the command line (case does not matter), or false.</summary>
     public static bool TryLanguage(string code, out GameManager.Language language) => SavedGame.TryLocale(code, out language);
@@ -156,45 +187,10 @@ public static class Program
             }
         };
 
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Seed = options.Seed ?? Environment.TickCount,
-            DataFolder = dataFolder,
-            Log = log,
-            // A replay plays on the settings it was recorded with, and a scripted walkthrough on the defaults, both in
-            // memory: a run repeats whatever this computer has saved, and the player's own settings and records stay as they are.
-            Preferences = new Preferences(options.Fresh || replay != null || options.Walkthrough != null ? null : Path.Combine(dataFolder, PreferencesFile), log, readOnly: secondInstance),
-            Fresh = fresh,
-        });
-        if (secondInstance)
-        {
-            log.Warning($"another GutRush is running on {dataFolder}: this one plays on its settings but saves nothing");
-        }
-
-        string? translateHost = TranslateHost.Override(options.TranslateHost, Environment.GetEnvironmentVariable(TranslateHost.EnvironmentVariable), out var hostProblem);
-        if (hostProblem != null)
-        {
-            log.Warning(hostProblem);
-        }
-
-        TranslateHost.Configure(runtime, translateHost, TranslateDefault(options));
-
-        // Without a publisher side every call fails quietly, as in a build with no SDK.
-        runtime.Publisher = options.PublisherOff ? new NoPublisherBridge() : new Publisher.DesktopPublisher(runtime, contentRoot);
-
-        if (options.Walkthrough != null)
-        {
-            // A script plays on at once; a card waiting for a key would hold the level still.
-            SavedGame.Played(runtime.Preferences);
-        }
-
-        var source = new ContentSceneSource(contentRoot, ComponentAssemblies);
-        var listErrors = new List<string>();
-        if (!source.Install(runtime))
-        {
-            listErrors.AddRange(source.Loader.Registry.Errors);
-            listErrors.AddRange(source.Loader.ReadBuildList().Errors.Select(e => e.ToString()));
-        }
+        var game = GameBuilder.Build(Setup(options, contentRoot, dataFolder, log, secondInstance));
+        var runtime = game.Runtime;
+        var source = game.Source;
+        var listErrors = new List<string>(game.InstallErrors);
 
         var scenes = runtime.Scenes;
         string? start = null;

@@ -79,20 +79,29 @@ public static class GameContent
     /// </summary>
     public static HeadlessRunner Start(string? scene = null, int seed = 1, string? contentRoot = null, Action<HeadlessRunner>? prepare = null, string? dataFolder = null, bool newPlayer = false, string systemLanguage = "")
     {
-        contentRoot ??= FindContentRoot() ?? throw new DirectoryNotFoundException("No content folder above or beside " + AppContext.BaseDirectory);
-        var log = new Log(filePath: null, console: false);
-        var run = new HeadlessRunner(new RuntimeOptions
+        HeadlessRunner? run = null;
+        var game = GameBuilder.Build(TestSetup(contentRoot, seed, dataFolder, newPlayer, systemLanguage, runtime =>
         {
-            Seed = seed,
-            Log = log,
-            Preferences = newPlayer ? new Preferences(null, log) : SavedGame.Played(new Preferences(null, log)),
-            DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gutrush-playthrough"),
-            SystemLanguage = systemLanguage,
-        });
-        prepare?.Invoke(run);
-        var source = new ContentSceneSource(contentRoot, ComponentAssemblies);
-        if (!source.Install(run.Runtime)) throw new InvalidOperationException("The build list does not install: " + string.Join("; ", source.Loader.Registry.Errors));
-        run.LoadScene(scene ?? run.Runtime.Scenes.BuildList[0].Name);
+            run = new HeadlessRunner(runtime);
+            prepare?.Invoke(run);
+        }));
+        if (!game.Installed) throw new InvalidOperationException("The build list does not install: " + string.Join("; ", game.InstallErrors));
+        run!.LoadScene(scene ?? game.Runtime.Scenes.BuildList[0].Name);
         return run;
     }
+
+    /// <summary>
+    /// The setup of a game for a test: in-memory preferences, a recording URL opener, no translation fetches
+    /// and no publisher side (as a build with no SDK); everything else as the window builds it.
+    /// </summary>
+    public static GameSetup TestSetup(string? contentRoot = null, int seed = 1, string? dataFolder = null, bool newPlayer = false, string systemLanguage = "", Action<Runtime>? created = null) => new()
+    {
+        ContentRoot = contentRoot ?? FindContentRoot() ?? throw new DirectoryNotFoundException("No content folder above or beside " + AppContext.BaseDirectory),
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gutrush-playthrough"),
+        Seed = seed,
+        Played = !newPlayer,
+        SystemLanguage = systemLanguage,
+        UrlOpener = new RecordingUrlOpener(),
+        Created = created,
+    };
 }
