@@ -32,14 +32,14 @@ public sealed class DesktopHost : IDisposable
     private readonly ErrorScreen errors;
     private readonly FontMeasurer measurer;
     private readonly List<IDisposable> owned = [];
-    private const int NoticeFrames = 180;
+    private const double NoticeSeconds = 3;
     private int seenLoads = -1;
     private string? notice;
-    private int noticeFrames;
+    private double noticeUntil = double.NegativeInfinity;
     private bool soundStopped;
     private int seenPreferences = -1;
     private long releaseFrom = -1;
-    private int releaseAtFrame = -1;
+    private double releaseAt;
     private ReplayRecorder? recorder;
     private string? recordedEnd;
     private Replay? playback;
@@ -135,13 +135,19 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Paces <see cref="Run"/>; single frames run by tests and benches are not paced.</summary>
     public FramePacer Pacer { get; }
 
+    /// <summary>
+    /// The host's own clock: the real time its frames ran, each capped as the engine caps a frame, so a stall
+    /// (a screenshot being written, a level read) does not eat a notice. It runs on while the error list shows.
+    /// </summary>
+    public double Seconds { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
 
     public bool ShowsErrors => errors.IsShown;
 
     /// <summary>A short line shown over the game for a few seconds (a screenshot that failed), or null.</summary>
-    public string? Notice => noticeFrames > 0 ? notice : null;
+    public string? Notice => Seconds < noticeUntil ? notice : null;
 
     /// <summary>Whether F9 is recording a replay.</summary>
     public bool Recording => recorder != null;
@@ -461,6 +467,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One whole frame. <paramref name="capture"/> returns its pixels; <paramref name="screenshot"/> saves them.</summary>
     public ScreenPixels? RunFrame(float realDelta, bool capture = false, string? screenshot = null)
     {
+        Seconds += Math.Clamp(realDelta, 0f, GameTime.MaxDelta);
         var frame = reader.Read();
         ReloadChangedFiles();
         bool screenshotKey = frame.F12;
@@ -650,22 +657,21 @@ public sealed class DesktopHost : IDisposable
     {
         Fonts.EnsureGlyphs(text);
         notice = text;
-        noticeFrames = NoticeFrames;
+        noticeUntil = Seconds + NoticeSeconds;
     }
 
     private void DrawNotice(int w, int h)
     {
-        if (noticeFrames <= 0 || notice == null)
+        if (Notice is not { } text)
         {
             return;
         }
 
-        noticeFrames--;
         float size = Math.Clamp(h / 36f, 12f, 24f);
-        var extent = Fonts.Measure(notice, size);
+        var extent = Fonts.Measure(text, size);
         float pad = size * 0.5f;
         Raylib.DrawRectangle(0, 0, (int)(extent.X + (4 * pad)), (int)(extent.Y + (2 * pad)), ErrorScreen.Panel);
-        Fonts.DrawText(notice, new System.Numerics.Vector2(2 * pad, pad), size, ErrorScreen.Bad);
+        Fonts.DrawText(text, new System.Numerics.Vector2(2 * pad, pad), size, ErrorScreen.Bad);
     }
 
     private void DrawScene(int w, int h)
@@ -715,11 +721,11 @@ public sealed class DesktopHost : IDisposable
         return camera;
     }
 
-    private const int ReleaseDelayFrames = 120;
+    private const double ReleaseDelaySeconds = 2;
 
     private void ReleaseOldTextures()
     {
-        if (FrameCount == releaseAtFrame && releaseFrom >= 0)
+        if (releaseFrom >= 0 && Seconds >= releaseAt)
         {
             Textures.ReleaseUnusedSince(releaseFrom);
             releaseFrom = -1;
@@ -742,7 +748,7 @@ public sealed class DesktopHost : IDisposable
             ui.ForgetObjects();
             // Two seconds into the new scene, textures only the old one drew give their memory back.
             releaseFrom = Textures.UseClock;
-            releaseAtFrame = FrameCount + ReleaseDelayFrames;
+            releaseAt = Seconds + ReleaseDelaySeconds;
         }
     }
 

@@ -24,7 +24,7 @@ internal static class HostScenes
     public static readonly Sprite White = new("white.svg", 10, 10);
 
     /// <summary>Runs <paramref name="use"/> on the window's thread with a host playing the scene (not yet stepped).</summary>
-    public static T Play<T>(WindowFixture window, Func<IEnumerable<SceneObject>> scene, Func<DesktopHost, Runtime, T> use, string? expectedError = null) => window.Run(() =>
+    public static T Play<T>(WindowFixture window, Func<IEnumerable<SceneObject>> scene, Func<DesktopHost, Runtime, T> use, string? expectedError = null, TextureCache? textures = null) => window.Run(() =>
     {
         var log = new Log(filePath: null, console: false);
         var runtime = new Runtime(new RuntimeOptions
@@ -38,7 +38,7 @@ internal static class HostScenes
         using var errors = new ErrorWatch(log);
         if (expectedError != null) errors.Expect(expectedError);
         using var sound = new SoundOutput(_ => { }, useDevice: false);
-        using var host = new DesktopHost(runtime, window.Window, WindowFixture.Asset(""), fonts: window.Fonts, textures: window.Sprites, effects: window.Effects, sound: sound);
+        using var host = new DesktopHost(runtime, window.Window, WindowFixture.Asset(""), fonts: window.Fonts, textures: textures ?? window.Sprites, effects: window.Effects, sound: sound);
         runtime.Scenes.Define("test", scene);
         runtime.Scenes.Load("test");
         return use(host, runtime);
