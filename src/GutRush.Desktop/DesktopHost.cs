@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using GutRush.Desktop.Host;
 using GutRush.Desktop.Presentation;
 using GutRush.Engine;
@@ -17,7 +16,7 @@ namespace GutRush.Desktop;
 /// background, the world, world canvases, screen effects, the screen canvas, and the sound. A scene that
 /// fails to load turns the window into its error list. All calls belong on the window's thread.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     private static readonly Color NoCameraBackground = new(0x1A, 0x1A, 0x1F, 0xFF);
 
@@ -32,26 +31,10 @@ public sealed class DesktopHost : IDisposable
     private readonly ErrorScreen errors;
     private readonly FontMeasurer measurer;
     private readonly List<IDisposable> owned = [];
-    private const double NoticeSeconds = 3;
     private int seenLoads = -1;
-    private string? notice;
-    private double noticeUntil = double.NegativeInfinity;
     private bool soundStopped;
-    private int seenPreferences = -1;
     private long releaseFrom = -1;
     private double releaseAt;
-    private ReplayRecorder? recorder;
-    private string? recordedEnd;
-    private Replay? playback;
-    private int playbackFrame;
-    private double playbackSeconds;
-    private double playbackLimit;
-    private string? playbackEnd;
-    private ContentWatcher? watcher;
-    private ErrorScreen? reloadErrors;
-    private HashSet<string> watchedFiles = [];
-    private readonly List<string> changes = [];
-    private string? watchedScene;
 
     /// <param name="fonts">Shared fonts, textures, effects or sound output stay the caller's; those left null are made and owned here.</param>
     public DesktopHost(Runtime runtime, GameWindow window, string contentRoot, bool mute = false,
@@ -129,9 +112,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs after each engine step (the command line's language goes in here once the game manager exists).</summary>
     public Action? AfterStep { get; set; }
 
-    /// <summary>A frame limit that wins over the player's setting (--fps); null: the preference "frameLimit".</summary>
-    public int? FrameLimitOverride { get; set; }
-
     /// <summary>Paces <see cref="Run"/>; single frames run by tests and benches are not paced.</summary>
     public FramePacer Pacer { get; }
 
@@ -145,29 +125,6 @@ public sealed class DesktopHost : IDisposable
     public int FrameCount { get; private set; }
 
     public bool ShowsErrors => errors.IsShown;
-
-    /// <summary>A short line shown over the game for a few seconds (a screenshot that failed), or null.</summary>
-    public string? Notice => Seconds < noticeUntil ? notice : null;
-
-    /// <summary>Whether F9 is recording a replay.</summary>
-    public bool Recording => recorder != null;
-
-    /// <summary>The replay file written when the last recording stopped.</summary>
-    public string? LastReplayPath { get; private set; }
-
-    /// <summary>Whether a replay given to <see cref="PlayReplay"/> has played all its frames.</summary>
-    public bool ReplayDone => playback != null && playbackFrame >= playback.Frames.Count;
-
-    /// <summary>Whether a reload under --watch failed: its errors are drawn over the last good scene, which plays on.</summary>
-    public bool ShowsReloadErrors => reloadErrors?.IsShown == true;
-
-    public IReadOnlyList<string> ReloadErrors => reloadErrors?.Messages ?? [];
-
-    /// <summary>Reloads under --watch that brought the scene back from its files.</summary>
-    public int ReloadCount { get; private set; }
-
-    /// <summary>The result line of the replay played, once it is done.</summary>
-    public string? ReplayResult { get; private set; }
 
     public IReadOnlyList<string> ShownErrors => errors.Messages;
 
@@ -234,234 +191,6 @@ public sealed class DesktopHost : IDisposable
         // Closing the window ends a recording as F9 would: the run so far is kept.
         StopRecording();
         return errors.IsShown ? ExitCodes.ContentError : ExitCodes.Ok;
-    }
-
-    /// <summary>
-    /// Starts a recording: the current scene starts over on a fresh seed (on the next step), so the replay holds
-    /// the whole run and a new game on that seed plays it the same.
-    /// </summary>
-    public void StartRecording(int? seed = null)
-    {
-        if (recorder != null || playback != null || runtime.Scenes.ActiveName.Length == 0)
-        {
-            return;
-        }
-
-        recorder = new ReplayRecorder();
-        recordedEnd = null;
-        int chosen = seed ?? (Environment.TickCount & int.MaxValue);
-        recorder.Begin(runtime, chosen, language: GameContent.LanguageOf(runtime));
-        // The mark names the key that stops it, which the player may have moved off F9.
-        recordingMark = "REC  " + Controls.DisplayName(runtime.Input.Controls.Get(InputAction.Record, 0));
-        Fonts.EnsureGlyphs(recordingMark);
-        runtime.Log.Notice($"replay: recording {recorder.Replay.Scene} from its start on seed {chosen} ({Controls.DisplayName(runtime.Input.Controls.Get(InputAction.Record, 0))} stops)");
-    }
-
-    /// <summary>Stops a recording and writes it to the data folder's replays; the file's path, or null when none was recording.</summary>
-    public string? StopRecording()
-    {
-        if (recorder == null)
-        {
-            return null;
-        }
-
-        var replay = recorder.Replay;
-        recorder = null;
-        var stamp = runtime.Clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = string.Concat(replay.Scene.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_'));
-        var path = Path.Combine(runtime.DataFolder, "replays", $"{name}-{stamp}.json");
-        for (int n = 2; File.Exists(path); n++)
-        {
-            path = Path.Combine(runtime.DataFolder, "replays", $"{name}-{stamp}-{n}.json");
-        }
-
-        try
-        {
-            replay.Save(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Warning($"replay: could not be written to {path}: {e.Message}");
-            return null;
-        }
-
-        LastReplayPath = path;
-        runtime.Log.Notice(string.Create(CultureInfo.InvariantCulture, $"replay saved to {path} ({replay.Frames.Count} frames, {replay.Seconds:0.0} s)"));
-        runtime.Log.Notice(recordedEnd ?? WalkthroughRunner.ResultLine(runtime));
-        return path;
-    }
-
-    /// <summary>
-    /// Plays a replay in the window from its scene's start, at the speed it was recorded; the loop of
-    /// <see cref="Run"/> ends when the frames are played, with the result line in the log.
-    /// </summary>
-    public void PlayReplay(Replay replay)
-    {
-        playback = replay;
-        playbackFrame = 0;
-        playbackSeconds = 0;
-        playbackLimit = replay.Seconds * 1.5 + 10;
-        playbackEnd = null;
-        ReplayResult = null;
-        replay.ApplyPreferences(runtime);
-        runtime.Random.Reseed(replay.Seed);
-        runtime.Scenes.Load(replay.Scene);
-    }
-
-    /// <summary>
-    /// Watches the content folder (--watch): when a file of the current scene changes, the scene is built again
-    /// from its files, in place, between two frames. <paramref name="scene"/> is the one to build while none has
-    /// started yet (the first load failed).
-    /// </summary>
-    public void Watch(string? scene, TimeSpan? quiet = null)
-    {
-        try
-        {
-            watcher ??= Own(new ContentWatcher(ContentRoot, quiet));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
-        {
-            // The system's watch limit, say: the game plays on, without reloading.
-            runtime.Log.Warning($"watch: the content folder cannot be watched ({e.Message}); files are not reloaded");
-            return;
-        }
-
-        reloadErrors ??= new ErrorScreen(Fonts);
-        watchedScene = scene;
-        string name = runtime.Scenes.ActiveName.Length > 0 ? runtime.Scenes.ActiveName : scene ?? "";
-        watchedFiles = name.Length > 0 ? ContentWatcher.SceneFiles(ContentRoot, name) : [];
-        runtime.Log.Info($"watch: {watcher.Root} ({watchedFiles.Count} files of {name}); a change reloads the scene");
-    }
-
-    // On the window's thread, before the frame's input: the watcher's threads only note the changes.
-    private void ReloadChangedFiles()
-    {
-        if (watcher == null || playback != null)
-        {
-            return;
-        }
-
-        switch (watcher.CheckRoot())
-        {
-            case ContentWatcher.RootChange.Stopped:
-                runtime.Log.Warning($"watch: {watcher.Root} is gone; watching stopped until it is back");
-                ShowNotice("Watching stopped: the content folder is gone");
-                break;
-            case ContentWatcher.RootChange.Rewatched:
-                runtime.Log.Warning($"watch: {watcher.Root} was replaced; watching the new one");
-                ShowNotice("Watching the content folder again");
-                break;
-        }
-
-        changes.Clear();
-        if (!watcher.TryTake(changes, out bool all))
-        {
-            return;
-        }
-
-        var scenes = runtime.Scenes;
-        string name = scenes.ActiveName.Length > 0 ? scenes.ActiveName : watchedScene ?? "";
-        if (name.Length == 0)
-        {
-            return;
-        }
-
-        string? touched = all ? "(many files)" : changes.FirstOrDefault(c => ContentWatcher.Touches(watchedFiles, c));
-        if (touched == null)
-        {
-            return;
-        }
-
-        foreach (var c in changes)
-        {
-            // The picture of a changed sprite is read again; an unchanged one keeps its textures.
-            if (c.EndsWith(".svg", StringComparison.OrdinalIgnoreCase))
-            {
-                Textures.Refresh(Path.Combine(ContentRoot, c));
-            }
-        }
-
-        if (recorder != null)
-        {
-            runtime.Log.Warning("replay: the scene is reloaded from its files, so the recording stops here");
-            StopRecording();
-        }
-
-        bool wasBroken = errors.IsShown;
-        if (scenes.LoadNow(name))
-        {
-            errors.Hide();
-            reloadErrors!.Hide();
-            soundStopped = false;
-            ReloadCount++;
-            runtime.Log.Info($"watch: {name} reloaded ({touched} changed)");
-        }
-        else if (wasBroken || scenes.ActiveName.Length == 0)
-        {
-            // No good scene to keep: the window stays the error list, with the new errors.
-            errors.Show("This scene has errors and was not started (they are in the log too):", scenes.LastErrors);
-            scenes.LastErrors.Clear();
-        }
-        else
-        {
-            reloadErrors!.Show($"{touched} changed and {name} has errors; the last good one plays on until they are fixed:", scenes.LastErrors);
-            // Handled here: the scene did not change, so the window is not the error list.
-            scenes.LastErrors.Clear();
-        }
-
-        watchedFiles = ContentWatcher.SceneFiles(ContentRoot, name);
-    }
-
-    private string recordingMark = "REC";
-
-    private void ToggleRecording()
-    {
-        if (recorder == null)
-        {
-            StartRecording();
-        }
-        else
-        {
-            StopRecording();
-        }
-    }
-
-    private void AfterReplayFrame()
-    {
-        if (recorder != null)
-        {
-            // The line the replay will end with: the level's end, even if the player went on past it.
-            recordedEnd ??= WalkthroughRunner.Ended(runtime) ? WalkthroughRunner.ResultLine(runtime) : null;
-            if (recorder.Replay.Frames.Count == 1 && recorder.Replay.Language is { } code)
-            {
-                GameContent.TrySetLanguage(runtime, code);
-            }
-
-            if (recorder.Full)
-            {
-                runtime.Log.Warning("replay: the recording reached its longest; it stops here");
-                StopRecording();
-            }
-        }
-
-        if (playback == null || ReplayDone)
-        {
-            return;
-        }
-
-        playbackSeconds += playback.Frames[playbackFrame].Delta;
-        playbackFrame++;
-        if (playbackFrame == 1 && playback.Language is { } language)
-        {
-            GameContent.TrySetLanguage(runtime, language);
-        }
-
-        playbackEnd ??= WalkthroughRunner.Ended(runtime) ? WalkthroughRunner.ResultLine(runtime) : null;
-        if (ReplayDone)
-        {
-            ReplayResult = playbackEnd ?? WalkthroughRunner.ResultLine(runtime);
-            runtime.Log.Notice(ReplayResult);
-        }
     }
 
     /// <summary>One whole frame. <paramref name="capture"/> returns its pixels; <paramref name="screenshot"/> saves them.</summary>
@@ -559,23 +288,6 @@ public sealed class DesktopHost : IDisposable
         owned.Clear();
     }
 
-    // The settings page may change the limit at any time; the preference is read again only when one changed.
-    private void ReadFrameLimit()
-    {
-        if (FrameLimitOverride is int forced)
-        {
-            Pacer.Limit = forced;
-            return;
-        }
-
-        var preferences = runtime.Preferences;
-        if (preferences.Version != seenPreferences)
-        {
-            seenPreferences = preferences.Version;
-            Pacer.Limit = FrameLimit.Sanitize(preferences.GetInt(FrameLimit.PreferenceKey, FrameLimit.Display));
-        }
-    }
-
     // A content folder of its own (--content) may come without fonts: the ones built beside the program do.
     private static string FontsFolder(string contentRoot)
     {
@@ -628,19 +340,7 @@ public sealed class DesktopHost : IDisposable
         ScreenPixels? pixels = capture ? window.Capture() : null;
         if (screenshot != null)
         {
-            if (window.SaveScreenshot(screenshot, out var why))
-            {
-                // The log may have been switched off by the splash: the path shows in the window too.
-                var saved = Path.GetFullPath(screenshot);
-                runtime.Log.Notice($"screenshot saved to {saved}");
-                ShowNotice(NoticeWords.ScreenshotSaved(GameContent.LanguageOf(runtime)) + saved);
-            }
-            else
-            {
-                // A failed screenshot is a warning; the game goes on.
-                runtime.Log.Warning($"the screenshot could not be written to {screenshot}: {why}");
-                ShowNotice("Screenshot not saved (see the log)");
-            }
+            SaveScreenshot(screenshot);
         }
 
         DrawNotice(w, h);
@@ -650,28 +350,6 @@ public sealed class DesktopHost : IDisposable
         Rlgl.EnableBackfaceCulling();
         window.EndFrame();
         return pixels;
-    }
-
-    /// <summary>Shows a short line over the game for about three seconds.</summary>
-    public void ShowNotice(string text)
-    {
-        Fonts.EnsureGlyphs(text);
-        notice = text;
-        noticeUntil = Seconds + NoticeSeconds;
-    }
-
-    private void DrawNotice(int w, int h)
-    {
-        if (Notice is not { } text)
-        {
-            return;
-        }
-
-        float size = Math.Clamp(h / 36f, 12f, 24f);
-        var extent = Fonts.Measure(text, size);
-        float pad = size * 0.5f;
-        Raylib.DrawRectangle(0, 0, (int)(extent.X + (4 * pad)), (int)(extent.Y + (2 * pad)), ErrorScreen.Panel);
-        Fonts.DrawText(text, new System.Numerics.Vector2(2 * pad, pad), size, ErrorScreen.Bad);
     }
 
     private void DrawScene(int w, int h)
@@ -698,16 +376,6 @@ public sealed class DesktopHost : IDisposable
 
         ui.Draw(graphics, view, measurer, worldCanvases: false);
         FocusRing.Draw(runtime, w, h);
-    }
-
-    // Top middle, small: the corners hold the game's own clock and pause button.
-    private void DrawRecordingMark(int w, int h)
-    {
-        float size = Math.Clamp(h / 40f, 12f, 24f);
-        float wide = Fonts.Measure(recordingMark, size).X + size;
-        var at = new System.Numerics.Vector2((w - wide) / 2f + size, size * 0.5f);
-        Raylib.DrawCircleV(at + new System.Numerics.Vector2(-size * 0.6f, size * 0.55f), size * 0.4f, ErrorScreen.Bad);
-        Fonts.DrawText(recordingMark, at, size, ErrorScreen.Bad);
     }
 
     private Camera? FitCamera(int w, int h)
@@ -750,11 +418,5 @@ public sealed class DesktopHost : IDisposable
             releaseFrom = Textures.UseClock;
             releaseAt = Seconds + ReleaseDelaySeconds;
         }
-    }
-
-    private string NewScreenshotPath()
-    {
-        var stamp = runtime.Clock.LocalNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        return Path.Combine(runtime.DataFolder, "screenshots", $"gutrush-{stamp}.png");
     }
 }
