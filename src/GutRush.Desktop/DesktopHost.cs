@@ -109,6 +109,9 @@ public sealed partial class DesktopHost : IDisposable
 
     public VoiceBridge Voices { get; }
 
+    /// <summary>Where the frame's input comes from; null: the window's keyboard, mouse, touch and gamepad.</summary>
+    public IInputSource? InputSource { get; set; }
+
     /// <summary>Runs after each engine step (the command line's language goes in here once the game manager exists).</summary>
     public Action? AfterStep { get; set; }
 
@@ -210,6 +213,14 @@ public sealed partial class DesktopHost : IDisposable
                 // The recorded input and delta stand in for the window's, frame by frame.
                 realDelta = playback.Frames[playbackFrame].Delta;
                 ReplayInput.Apply(playback.Frames[playbackFrame], runtime);
+            }
+            else if (InputSource is { } source)
+            {
+                // The caller's input in place of the devices', and none of the window's own keys.
+                screenshotKey = false;
+                source.Feed(runtime, w, h);
+                FitCamera(w, h);
+                recorder?.Capture(runtime.Input, realDelta);
             }
             else
             {

@@ -73,14 +73,12 @@ public sealed class HostLoopTests(WindowFixture window)
     [MemberData(nameof(InputCases))]
     public void WindowInputReachesTheGameAsItReadsIt(string frames, string expected)
     {
-        var seen = window.Run(() =>
+        var recorder = new SceneObject("recorder").AddComponent<InputRecorder>();
+        var seen = Play(window, () => [recorder.SceneObject], (host, _) =>
         {
-            var log = new Log(null, console: false);
-            var runtime = new Runtime(new RuntimeOptions { Seed = 1, Log = log, Preferences = new Preferences(null, log), UrlOpener = new RecordingUrlOpener(), DataFolder = Path.GetTempPath() });
-            var recorder = new SceneObject("recorder").AddComponent<InputRecorder>();
-            runtime.Scenes.Define("input", () => [recorder.SceneObject]);
-            runtime.Scenes.LoadNow("input");
-            var bridge = new InputBridge();
+            // Through the host's own frame, as the window's devices would reach it.
+            var queued = new QueuedInput();
+            host.InputSource = queued;
             // Two more quiet frames let the last press come back up.
             foreach (var step in frames.Split(' ').Append("-").Append("-"))
             {
@@ -101,14 +99,29 @@ public sealed class HostLoopTests(WindowFixture window)
                     f.PointerPosition = new Vector2(xy[0], xy[1]);
                 }
 
-                bridge.Apply(f, runtime.Input, WindowFixture.Width, WindowFixture.Height);
-                runtime.Step(1f / 60f);
+                queued.Add(f);
+                host.RunFrame(1f / 60f);
             }
 
             return string.Join(" | ", recorder.Seen);
         });
 
         Assert.Equal(expected, seen);
+    }
+
+    [DisplayFact]
+    public void AScriptsInputIsTheFramesAndTheDevicesStayOut()
+    {
+        var recorder = new SceneObject("recorder").AddComponent<InputRecorder>();
+        var seen = Play(window, () => [recorder.SceneObject], (host, runtime) =>
+        {
+            host.InputSource = ScriptedInput.Instance;
+            runtime.Input.Horizontal = -1f;
+            host.RunFrame(1f / 60f);
+            return string.Join(" | ", recorder.Seen);
+        });
+
+        Assert.Equal("horizontal -1", seen);
     }
 
     [DisplayFact]

@@ -20,15 +20,8 @@ public sealed class Level1PlacesWindowTests(WindowFixture window)
         Assert.True(WalkthroughRunner.Run(runtime, script, output, _ => Frame(host, runtime)) == 0, output.ToString());
     }
 
-    /// <summary>
-    /// One engine step and one drawn frame, without the window's own keyboard and mouse, which would
-    /// overwrite the scripted input.
-    /// </summary>
-    private static ScreenPixels? Frame(DesktopHost host, Runtime runtime, bool capture = false)
-    {
-        runtime.Step(Delta);
-        return host.DrawOnly(capture: capture);
-    }
+    // The host's whole frame on the script's input, without the window's own keyboard and mouse over it.
+    private static ScreenPixels? Frame(DesktopHost host, Runtime runtime, bool capture = false) => ScriptedFrame(host, capture);
 
     private static void Frames(DesktopHost host, Runtime runtime, int n)
     {

@@ -24,12 +24,8 @@ public sealed class Level3PlacesWindowTests(WindowFixture window)
         Assert.True(WalkthroughRunner.Run(runtime, script, output, _ => Frame(host, runtime)) == 0, output.ToString());
     }
 
-    // One engine step and one drawn frame, without the window's own input over the scripted one.
-    private static ScreenPixels? Frame(DesktopHost host, Runtime runtime, bool capture = false)
-    {
-        runtime.Step(Delta);
-        return host.DrawOnly(capture: capture);
-    }
+    // The host's whole frame on the script's input, without the window's own keyboard and mouse over it.
+    private static ScreenPixels? Frame(DesktopHost host, Runtime runtime, bool capture = false) => ScriptedFrame(host, capture);
 
     private static PixelBox WorldBox(Runtime runtime, Vector2 min, Vector2 max, float z)
     {

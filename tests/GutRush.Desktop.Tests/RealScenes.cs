@@ -239,19 +239,33 @@ internal static class RealScenes
     }
 
     /// <summary>
-    /// A press and its release at a window pixel (y down), fed the way the host feeds the window's mouse:
-    /// an input frame through the input bridge, then one engine step and one drawn frame each.
+    /// A press and its release at a window pixel (y down), fed as the window's mouse would be: through
+    /// the input bridge into the host's frame, one whole frame each.
     /// </summary>
     public static void Click(DesktopHost host, Runtime runtime, Vector2 at)
     {
-        var bridge = new InputBridge();
-        var press = new InputFrame { PointerDown = true, PointerHeld = true, PointerPosition = at, AnyKeyDown = true };
-        var release = new InputFrame { PointerUp = true, PointerPosition = at };
-        foreach (var frame in new[] { press, release })
+        var clicks = new QueuedInput()
+            .Add(new InputFrame { PointerDown = true, PointerHeld = true, PointerPosition = at, AnyKeyDown = true })
+            .Add(new InputFrame { PointerUp = true, PointerPosition = at });
+        var devices = host.InputSource;
+        host.InputSource = clicks;
+        try
         {
-            bridge.Apply(frame, runtime.Input, WindowFixture.Width, WindowFixture.Height);
-            runtime.Step(Delta);
-            host.DrawOnly();
+            while (clicks.Pending > 0)
+            {
+                host.RunFrame(Delta);
+            }
         }
+        finally
+        {
+            host.InputSource = devices;
+        }
+    }
+
+    /// <summary>One whole frame of the host on the input a script wrote into the engine.</summary>
+    public static ScreenPixels? ScriptedFrame(DesktopHost host, bool capture = false)
+    {
+        host.InputSource = ScriptedInput.Instance;
+        return host.RunFrame(Delta, capture: capture);
     }
 }
