@@ -94,11 +94,12 @@ public static class GameContent
     /// The setup of a game for a test: in-memory preferences, a recording URL opener, no translation fetches
     /// and no publisher side (as a build with no SDK); everything else as the window builds it.
     /// </summary>
-    public static GameSetup TestSetup(string? contentRoot = null, int seed = 1, string? dataFolder = null, bool newPlayer = false, string systemLanguage = "", Action<Runtime>? created = null) => new()
+    public static GameSetup TestSetup(string? contentRoot = null, int seed = 1, string? dataFolder = null, bool newPlayer = false, string systemLanguage = "", Action<Runtime>? created = null, Log? log = null) => new()
     {
         ContentRoot = contentRoot ?? FindContentRoot() ?? throw new DirectoryNotFoundException("No content folder above or beside " + AppContext.BaseDirectory),
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gutrush-playthrough"),
         Seed = seed,
+        Log = log,
         Played = !newPlayer,
         SystemLanguage = systemLanguage,
         UrlOpener = new RecordingUrlOpener(),

@@ -2,13 +2,12 @@ using System.Numerics;
 using GutRush.Desktop.Host;
 using GutRush.Desktop.Presentation;
 using GutRush.Engine;
-using GutRush.Engine.Content;
 using GutRush.Engine.Headless;
 using GutRush.Engine.Rendering;
 using GutRush.Engine.Services;
 using GutRush.Engine.UI;
 using GutRush.Game.Audio;
-using GutRush.Game.Core;
+using GutRush.Playthrough;
 using static GutRush.Desktop.Tests.Pixels;
 using Color = Raylib_cs.Color;
 
@@ -60,23 +59,17 @@ internal static class RealScenes
                 problems.Add($"{line.Level}: {line.Text}");
             }
         };
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            Seed = 1,
-            Log = log,
-            Preferences = newPlayer ? new Preferences(null, log) : SavedGame.Played(new Preferences(null, log)),
-            UrlOpener = new RecordingUrlOpener(),
-            DataFolder = Path.Combine(Path.GetTempPath(), $"gutrush-real-scenes-{Environment.ProcessId}"),
-        });
+        string content = contentRoot ?? ContentLocator.FindContentRoot();
+        var game = GameBuilder.Build(GameContent.TestSetup(content, dataFolder: Path.Combine(Path.GetTempPath(), $"gutrush-real-scenes-{Environment.ProcessId}"), newPlayer: newPlayer, log: log));
+        Assert.True(game.Installed, string.Join("\n", game.InstallErrors));
+        var runtime = game.Runtime;
         // A failed step fails the test (the host carries on, as for a player).
         using var errors = new ErrorWatch(log);
         foreach (var expected in expectedErrors ?? [])
         {
             errors.Expect(expected);
         }
-        string content = contentRoot ?? ContentLocator.FindContentRoot();
-        var source = new ContentSceneSource(content, Program.ComponentAssemblies);
-        Assert.True(source.Install(runtime), string.Join("\n", source.Loader.Registry.Errors));
+
         if (scene == null)
         {
             runtime.Scenes.Load(0);
