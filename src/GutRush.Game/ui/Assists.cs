@@ -5,13 +5,14 @@ namespace GutRush.Game.UI;
 /// <summary>
 /// The accessibility options, kept in the preferences and all off until the player switches them
 /// on: hold the use to tap steadily on the toilet, a slower skill-check needle, and skill-check
-/// zones drawn with patterns as well as colours.
+/// zones drawn with patterns as well as colours, and captions for the sounds that matter to play.
 /// </summary>
 public static class Assists
 {
     public const string HoldToTapKey = "assist.holdToTap";
     public const string DialSpeedKey = "assist.dialSpeed";
     public const string HighContrastKey = "assist.highContrast";
+    public const string CaptionsKey = "assist.captions";
 
     /// <summary>Taps a second while the use is held on the toilet: about twice what holds the cursor still.</summary>
     public const float HoldTapRate = 5f;
@@ -22,6 +23,8 @@ public static class Assists
     public static bool HoldToTap(Preferences p) => p.GetInt(HoldToTapKey) != 0;
 
     public static bool HighContrast(Preferences p) => p.GetInt(HighContrastKey) != 0;
+
+    public static bool Captions(Preferences p) => p.GetInt(CaptionsKey) != 0;
 
     /// <summary>The dial's speed in percent; a value out of range (a hand-edited file) counts as the nearest allowed.</summary>
     public static int DialSpeed(Preferences p) => Math.Clamp(p.GetInt(DialSpeedKey, FullDialSpeed), SlowestDialSpeed, FullDialSpeed);
