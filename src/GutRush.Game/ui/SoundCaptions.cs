@@ -14,7 +14,8 @@ public class CaptionSound : Component
 /// <summary>
 /// Short captions for the sounds that matter to play, while the captions option is on. Each frame
 /// it reads the voices that sound, gives every captioned kind that is heard a card at the side of
-/// the view its voice pans to, and fades the card out once the sound has ended. The kinds are the
+/// the view its voice pans to, and fades the card out once the sound has ended and the card
+/// has been up long enough to read. The kinds are the
 /// <see cref="CaptionSound"/> children; the cards are <see cref="slots"/>, each with a text inside,
 /// kept at their own height so two captions never cover each other.
 /// </summary>
@@ -25,6 +26,8 @@ public class SoundCaptions : Component
     public float minGain = 0.05f;
     /// <summary>Seconds a card takes to fade once its sound has ended.</summary>
     public float fadeTime = 0.5f;
+    /// <summary>Seconds a card shows at least before it fades: the warning's beep is a quarter of a second, too short to read.</summary>
+    public float holdTime = 1f;
     /// <summary>Canvas pixels from the centre for a voice panned fully to one side.</summary>
     public float reach = 600f;
 
@@ -36,6 +39,7 @@ public class SoundCaptions : Component
     private float[] heardPan = [], heardGain = [];
     private int[] slotKind = [];
     private float[] slotAlpha = [];
+    private float[] slotHold = [];
     private float[] slotY = [];
     private Text?[] labels = [];
     private RectTransform?[] rects = [];
@@ -66,6 +70,7 @@ public class SoundCaptions : Component
 
         slotKind = new int[slots.Length];
         slotAlpha = new float[slots.Length];
+        slotHold = new float[slots.Length];
         slotY = new float[slots.Length];
         labels = new Text?[slots.Length];
         rects = new RectTransform?[slots.Length];
@@ -134,13 +139,14 @@ public class SoundCaptions : Component
         {
             int k = slotKind[i];
             if (k < 0) continue;
+            slotHold[i] -= dt;
             if (heard[k])
             {
                 slotAlpha[i] = 1f;
                 Move(i, heardPan[k]);
                 heard[k] = false;   // placed
             }
-            else
+            else if (slotHold[i] <= 0f)
             {
                 slotAlpha[i] -= fadeTime > 0f ? dt / fadeTime : 1f;
                 if (slotAlpha[i] <= 0f)
@@ -160,6 +166,7 @@ public class SoundCaptions : Component
             if (slotKind[i] >= 0) Free(i);
             slotKind[i] = k;
             slotAlpha[i] = 1f;
+            slotHold[i] = holdTime;
             if (labels[i] != null) labels[i]!.text = shownWords[k];
             Move(i, heardPan[k]);
             Tint(i);

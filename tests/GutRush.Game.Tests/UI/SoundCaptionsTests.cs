@@ -4,7 +4,7 @@ namespace GutRush.Game.Tests.UI;
 
 public class SoundCaptionsTests
 {
-    private static readonly AudioClip Squeak1 = new("squeak1", 0.5f), Squeak2 = new("squeak2", 0.5f), Other = new("other", 0.5f);
+    private static readonly AudioClip Squeak1 = new("squeak1", 0.5f), Squeak2 = new("squeak2", 0.5f), LongSqueak = new("longSqueak", 2f), Other = new("other", 0.5f);
 
     /// <summary>The overlay with captions for the warning (slot 0) and the rats, and two cards.</summary>
     private sealed class Rig
@@ -21,7 +21,7 @@ public class SoundCaptionsTests
                 var root = UiFixture.Child(f.Canvas, "Captions");
                 Captions = root.AddComponent<SoundCaptions>();
                 Kind(root, "Warning", "Beep", "Бип", f.Clips[0]);
-                Kind(root, "Rat", "Rat squeaks", "Писк", Squeak1, Squeak2);
+                Kind(root, "Rat", "Rat squeaks", "Писк", Squeak1, Squeak2, LongSqueak);
                 Cards = new Image[2];
                 for (int i = 0; i < Cards.Length; i++)
                 {
@@ -98,15 +98,26 @@ public class SoundCaptionsTests
     }
 
     [Fact]
-    public void ACaptionStaysWhileItsSoundPlaysThenFadesOverHalfASecond()
+    public void ACaptionStaysUpASecondAtLeastThenFadesOverHalfASecond()
     {
         var r = new Rig(on: true);
-        r.F.Audio.PlaySound(0);   // a clip of 0.5 s
+        var rat = r.RatRight;   // a long sound: up while it plays, then the fade
+        rat.Clip = LongSqueak;
+        rat.Play();
+        r.F.Run.StepSeconds(1.9f);
+        Assert.True(r.Visible(0));
+        Assert.Equal(1f, r.Cards[0].Color.A, 3);
+        r.F.Run.StepSeconds(0.35f);
+        Assert.InRange(r.Cards[0].Color.A, 0.2f, 0.8f);
         r.F.Run.StepSeconds(0.4f);
+        Assert.False(r.Visible(0));
+
+        r.F.Audio.PlaySound(0);   // a clip of 0.5 s: held for the second
+        r.F.Run.StepSeconds(0.75f);
         Assert.True(r.Visible(0));
         Assert.Equal(1f, r.Cards[0].Color.A, 3);
 
-        r.F.Run.StepSeconds(0.35f);   // ended about 0.25 s ago
+        r.F.Run.StepSeconds(0.5f);   // a quarter of a second into the fade
         Assert.True(r.Visible(0));
         Assert.InRange(r.Cards[0].Color.A, 0.2f, 0.8f);
         Assert.Equal(r.Cards[0].Color.A, r.Cards[0].SceneObject.GetComponentInChildren<Text>()!.Color.A, 3);
