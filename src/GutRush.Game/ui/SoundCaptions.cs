@@ -3,15 +3,6 @@ using GutRush.Engine.Audio;
 namespace GutRush.Game.UI;
 
 /// <summary>
-/// One kind of sound that gets a caption: the clips that make it and, on the same object, the
-/// words (a <see cref="VariableLanguage"/> of its own, which no text shows as it stands).
-/// </summary>
-public class CaptionSound : Component
-{
-    public AudioClip[] clips = [];
-}
-
-/// <summary>
 /// Short captions for the sounds that matter to play, while the captions option is on. Each frame
 /// it reads the voices that sound, gives every captioned kind that is heard a card at the side of
 /// the view its voice pans to, and fades the card out once the sound has ended and the card
