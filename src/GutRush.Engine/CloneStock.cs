@@ -35,7 +35,7 @@ public sealed class CloneStock
     }
 
     /// <summary>The scene <paramref name="name"/> starts: copies of its templates as many as its last run took.</summary>
-    internal void Begin(string name, IReadOnlyDictionary<string, SceneObject>? templates)
+    internal void Begin(string name, IReadOnlyDictionary<string, SceneObject>? templates, Services.Log? log = null)
     {
         End();
         scene = name;
@@ -46,7 +46,13 @@ public sealed class CloneStock
             taken[template] = 0;
             if (!wanted.TryGetValue(Key(path), out int want) || want == 0) continue;
             var stack = new Stack<SceneObject>(want);
-            for (int i = 0; i < want; i++) stack.Push(Cloner.Clone(template));
+            for (int i = 0; i < want; i++)
+            {
+                var copy = Cloner.Clone(template);
+                // Bound now, so that playing the copy's first state makes no garbage.
+                if (log != null) Animation.Animator.PrepareTree(copy, log);
+                stack.Push(copy);
+            }
             ready[template] = stack;
         }
     }

@@ -315,6 +315,7 @@ public sealed class Runtime
     public void AttachAll(IReadOnlyList<SceneObject> trees)
     {
         foreach (var t in trees) Register(t);
+        foreach (var t in trees) Animator.PrepareTree(t, Log);
         foreach (var t in trees)
             if (t.ActiveInHierarchy) AwakenTree(t);
     }

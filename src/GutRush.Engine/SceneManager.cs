@@ -135,7 +135,7 @@ public sealed class SceneManager
         ActiveName = entry.Name;
         ActiveIndex = IndexOf(entry.Name);
         LoadCount++;
-        runtime.Stock.Begin(entry.Name, codeScenes.ContainsKey(entry.Name) ? null : (Source as ITemplateSource)?.LastTemplates);
+        runtime.Stock.Begin(entry.Name, codeScenes.ContainsKey(entry.Name) ? null : (Source as ITemplateSource)?.LastTemplates, runtime.Log);
         runtime.AttachAll(roots);
         Loaded?.Invoke(entry.Name);
         return true;

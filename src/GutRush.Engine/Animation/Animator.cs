@@ -216,9 +216,8 @@ public sealed class Animator : Component, IAnimated
 
     // Every state's clip is bound when the animator first runs (with its scene, mostly), not at
     // the state's first entry in the middle of play: entering a state makes no garbage.
-    private void BindAhead()
+    private void BindAhead(Services.Log? log)
     {
-        var log = SceneObjectLog();
         if (log == null) return;
         var states = compiled!.States;
         heldWarnings = new List<string>?[states.Length];
@@ -235,7 +234,7 @@ public sealed class Animator : Component, IAnimated
     private Services.Log? SceneObjectLog() => HasOwner ? SceneObject.Runtime?.Log : null;
 
     /// <summary>Builds the parameter table the first time it is needed, and again if the controller was swapped.</summary>
-    private bool Prepare()
+    private bool Prepare(Services.Log? aheadLog = null)
     {
         if (ReferenceEquals(compiledFrom, Controller) && compiled != null) return true;
         if (Controller == null || ReferenceEquals(broken, Controller))
@@ -257,11 +256,31 @@ public sealed class Animator : Component, IAnimated
         values = (float[])compiled.Defaults.Clone();
         bindings = new ClipBinding?[compiled.States.Length];
         heldWarnings = new List<string>?[compiled.States.Length];
-        BindAhead();
+        BindAhead(aheadLog ?? SceneObjectLog());
         state = -1;
         stateTime = 0f;
         warned = null;
         return true;
+    }
+
+    /// <summary>
+    /// Compiles and binds every animator in the tree, inactive ones too, so that the first
+    /// parameter set on a character that comes on later makes no garbage. A controller that
+    /// is not usable is left to say so at its first use.
+    /// </summary>
+    internal static void PrepareTree(SceneObject o, Services.Log log)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Animator a && a.Controller != null && a.compiled == null && !ReferenceEquals(a.broken, a.Controller)
+                && a.Controller.Validate().Count == 0)
+            {
+                a.Prepare(log);
+            }
+        }
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) PrepareTree(children[i].SceneObject, log);
     }
 
     private int Find(int id) => Prepare() ? compiled!.IndexOf(id) : -1;

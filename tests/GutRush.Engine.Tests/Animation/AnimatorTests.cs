@@ -303,6 +303,30 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ACharacterThatComesOnLaterMakesNoGarbageAtItsFirstParameter()
+    {
+        // Off when the scene loads, on in the middle of play (a stagehand walking in).
+        var stage = new SceneObject("Stage");
+        var hand = new SceneObject("Hand");
+        hand.Transform.SetParent(stage.Transform);
+        hand.SetActive(false);
+        var a = hand.AddComponent<Animator>();
+        a.Controller = Hero();
+        var run = new HeadlessRunner(delta: 0.1f);
+        run.Scene("S", () => new[] { stage });
+        run.Step();
+        hand.SetActive(true);
+        int speed = Animator.ParameterId("speed");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        a.SetFloat(speed, 1f);
+        run.Runtime.Animation.Step(0.1f);
+        run.Runtime.Animation.Step(0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("walk", a.CurrentStateName);
+    }
+
+    [Fact]
     public void AFirstEntryIntoAStateMakesNoGarbageAndTellsWhatDoesNotResolveThen()
     {
         const string Warning = "Animation clip 'broken' on 'Player': no object at 'Нет'.";
