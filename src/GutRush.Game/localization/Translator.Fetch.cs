@@ -168,11 +168,26 @@ public partial class Translator
     /// <summary>Looks <paramref name="input"/> up in the languages from IT to CS, with progress lines.</summary>
     public static void TranslatePhrase(string input)
     {
-        var head = input.Substring(0, Math.Min(10, input.Length)).Replace('\n', ' ');
-        for (int l = FirstLanguage; l <= LastLanguage; l++)
+        var lines = ProgressLines(input);
+        for (int l = FirstLanguage; l <= LastLanguage; l++) Translate(input, (GameManager.Language)l, lines[l - FirstLanguage]);
+    }
+
+    // Every English line shown looks itself up again at each showing: its progress lines are
+    // made once. The game's phrases are a few hundred; texts made in code could be endless.
+    private const int MaxProgressPhrases = 4096;
+    private static readonly Dictionary<string, string[]> progressLines = new(StringComparer.Ordinal);
+
+    private static string[] ProgressLines(string input)
+    {
+        lock (progressLines)
         {
-            string line = head + "... is translating (" + (l - 1).ToString(CultureInfo.InvariantCulture) + "/" + Languages.ToString(CultureInfo.InvariantCulture) + ")";
-            Translate(input, (GameManager.Language)l, line);
+            if (progressLines.TryGetValue(input, out var known)) return known;
+            var head = input.Substring(0, Math.Min(10, input.Length)).Replace('\n', ' ');
+            var lines = new string[Languages];
+            for (int l = FirstLanguage; l <= LastLanguage; l++)
+                lines[l - FirstLanguage] = head + "... is translating (" + (l - 1).ToString(CultureInfo.InvariantCulture) + "/" + Languages.ToString(CultureInfo.InvariantCulture) + ")";
+            if (progressLines.Count < MaxProgressPhrases) progressLines[input] = lines;
+            return lines;
         }
     }
 

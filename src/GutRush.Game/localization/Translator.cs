@@ -63,7 +63,7 @@ public partial class Translator : Component
     public static string Translate(string input, GameManager.Language lang, string? message = null)
     {
         string code = GameManager.GetLocale(lang);
-        int key = Hash(input + code);
+        int key = Hash(input, code);
         var t = instance;
         if (t == null) return code == "en" ? input : NotInBase;
         var lib = t.library;
@@ -93,18 +93,22 @@ public partial class Translator : Component
     }
 
     /// <summary>The key hash: two interleaved times-33 hashes over the UTF-16 code units, combined.</summary>
-    public static int Hash(string text)
+    public static int Hash(string text) => Hash(text, "");
+
+    /// <summary>The hash of <paramref name="text"/> followed by <paramref name="suffix"/>, without joining them.</summary>
+    public static int Hash(string text, string suffix)
     {
         unchecked
         {
             int h1 = 5381, h2 = 5381;
-            for (int i = 0; i < text.Length; i += 2)
+            int n = text.Length + suffix.Length;
+            for (int i = 0; i < n; i += 2)
             {
-                char first = text[i];
+                char first = i < text.Length ? text[i] : suffix[i - text.Length];
                 if (first == '\0') break;
                 h1 = (h1 * 33) ^ first;
-                if (i + 1 >= text.Length) break;
-                char second = text[i + 1];
+                if (i + 1 >= n) break;
+                char second = i + 1 < text.Length ? text[i + 1] : suffix[i + 1 - text.Length];
                 if (second == '\0') break;
                 h2 = (h2 * 33) ^ second;
             }

@@ -35,6 +35,22 @@ public class dialog : Component
     private CloudDepth? depth;
     [RuntimeState] public int bufForCurPhrase = -1;
 
+    // A phrase's cloud goes at the end of its time, or at once when the zone is left: one handle
+    // and body, made with the component, so talking makes no garbage.
+    private readonly Routine resetRoutine;
+    private readonly ResetBody resetBody;
+    // Phrases broken into lines, by the text and the width: every run of a level shows the same
+    // few hundred, so each is broken once. Texts made in code could be endless.
+    private const int MaxShown = 4096;
+    private static readonly Dictionary<(string Text, int Width), (string Text, int Width)> shown = new();
+    private SceneObject? player;
+
+    public dialog()
+    {
+        resetRoutine = ReserveRoutine();
+        resetBody = new ResetBody(this);
+    }
+
     protected override void OnStart()
     {
         var voice = mixer?.FindMatchingGroups("Voice");
@@ -74,14 +90,14 @@ public class dialog : Component
 
         if (stopOnExit)
         {
-            StartRoutine(ResetPhrase(0f));
+            StartReset(0f);
             if (skipOnExit) Action?.Invoke();
         }
     }
 
     public void ResetDialog() => curPhrase = 0;
 
-    public void StopPhrase() => StartRoutine(ResetPhrase(0f));
+    public void StopPhrase() => StartReset(0f);
 
     public void NextPhrase()
     {
@@ -103,9 +119,7 @@ public class dialog : Component
             clips = rusSounds;
         }
 
-        int maxChar = maxStrLen;
-        if (maxStrLen < text.Length) text = ModString(text, ref maxChar);
-        else maxChar = text.Length;
+        int maxChar = Shown(ref text);
         int lines = 1;
         foreach (char c in text)
             if (c == '\n') lines++;
@@ -120,7 +134,7 @@ public class dialog : Component
         }
 
         curCloud = CreateCloud(cloudSize, fontSize);
-        var player = Runtime.Find("Player");
+        if (!SceneObject.Exists(player)) player = Runtime.Find("Player");
         if (curCloud != null && player != null) curCloud.Transform.LocalScale *= player.Transform.LossyScale.Y;
         var label = curCloud?.Transform.Find("Canvas")?.Find("Text")?.SceneObject.GetComponent<Text>();
         if (label != null) label.text = text;
@@ -130,13 +144,38 @@ public class dialog : Component
         if (animator != null && animator.HasParameter("isTalking")) animator.SetFloat(IsTalking, 1f);
         var clip = At(clips, curPhrase);
         // Without its clip a phrase still stays up long enough to be read.
-        StartRoutine(ResetPhrase(clip != null ? clip.Length : ReadingTime(text)));
+        StartReset(clip != null ? clip.Length : ReadingTime(text));
         var source = speaker?.GetComponent<AudioSource>();
         if (source != null && clip != null)
         {
             source.Clip = clip;
             source.Play();
         }
+    }
+
+    // The phrase broken into lines as ModString breaks it, and the longest line.
+    private int Shown(ref string text)
+    {
+        if (maxStrLen >= text.Length) return text.Length;
+        lock (shown)
+        {
+            if (shown.TryGetValue((text, maxStrLen), out var known))
+            {
+                text = known.Text;
+                return known.Width;
+            }
+            var from = text;
+            int maxChar = maxStrLen;
+            text = ModString(text, ref maxChar);
+            if (shown.Count < MaxShown) shown[(from, maxStrLen)] = (text, maxChar);
+            return maxChar;
+        }
+    }
+
+    private void StartReset(float phraseTime)
+    {
+        resetBody.Begin(phraseTime);
+        StartRoutine(resetRoutine, resetBody);
     }
 
     /// <summary>How long a phrase of this many characters needs on screen to be read.</summary>
@@ -199,7 +238,47 @@ public class dialog : Component
     public IEnumerator ResetPhrase(float phraseTime = 0f)
     {
         if (phraseTime != 0f) yield return Wait.For(phraseTime);
-        if (curCloud == null) yield break;
+        EndPhrase(phraseTime);
+    }
+
+    // ResetPhrase as a reusable body: the wait, then the end of the phrase.
+    private sealed class ResetBody : IEnumerator
+    {
+        private readonly dialog owner;
+        private float phraseTime;
+        private bool waited;
+        private object? current;
+
+        public ResetBody(dialog owner) => this.owner = owner;
+
+        public object? Current => current;
+
+        public void Begin(float seconds)
+        {
+            phraseTime = seconds;
+            waited = seconds == 0f;
+            current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                current = owner.WaitFor(phraseTime);
+                return true;
+            }
+            current = null;
+            owner.EndPhrase(phraseTime);
+            return false;
+        }
+
+        public void Reset() => Begin(phraseTime);
+    }
+
+    private void EndPhrase(float phraseTime)
+    {
+        if (curCloud == null) return;
         Runtime.Destroy(curCloud);
         curCloud = null;
         foreach (var person in persons)
@@ -247,7 +326,7 @@ public class dialog : Component
     private void EndAll()
     {
         StopAllRoutines();
-        StartRoutine(ResetPhrase(0f));
+        StartReset(0f);
         foreach (var person in persons)
         {
             var animator = person?.GetComponent<Animator>();

@@ -17,6 +17,15 @@ public sealed class TranslatorTests : IDisposable
     [InlineData("abc\0ignored", 1099313834)]   // a NUL ends the text
     public void TheKeyHashMatchesTheStoredFiles(string text, int key) => Assert.Equal(key, Translator.Hash(text));
 
+    [Theory]
+    [InlineData("abc", "ru")]   // odd text: the suffix's first char is hashed as a second one
+    [InlineData("abcd", "en")]
+    [InlineData("", "de")]
+    [InlineData("ab\0c", "fr")]   // a NUL in the text ends it, suffix and all
+    [InlineData("abc", "r\0")]
+    public void TheHashOfATextAndSuffixIsTheHashOfBothJoined(string text, string suffix) =>
+        Assert.Equal(Translator.Hash(text + suffix), Translator.Hash(text, suffix));
+
     [Fact]
     public void EnglishIsStoredAsItselfAMissWithFetchingOffKeepsShowingThePlaceholder()
     {
