@@ -21,6 +21,23 @@ public class AudioSystem : Component
         // Slot sounds play when asked; switching "Player" back on must not replay the last one.
         audioSrc.PlayOnStart = false;
         instance = this;
+        sfx = FirstGroup(mixer, "SFX");
+        sfxOf = mixer;
+        // A few of each kind made with the scene, switched off as if back from a sound, so the
+        // level's first sounds make no garbage either.
+        for (int i = 0; i < Ready; i++)
+        {
+            Spare(flatFree, Make("Audio", spatial: false));
+            Spare(spatialFree, Make("One shot audio", spatial: true));
+        }
+    }
+
+    private const int Ready = 4;
+
+    private static void Spare(List<SceneObject> free, SceneObject o)
+    {
+        o.SetActive(false);
+        free.Add(o);
     }
 
     protected override void OnDestroy()
@@ -94,6 +111,11 @@ public class AudioSystem : Component
             free.RemoveAt(free.Count - 1);
             if (SceneObject.Exists(o) && o.Runtime == Runtime) return o;
         }
+        return Make(name, spatial);
+    }
+
+    private SceneObject Make(string name, bool spatial)
+    {
         var made = Runtime.CreateObject(name);
         made.AddComponent<AudioSource>();
         if (spatial) made.AddComponent<ControlSpatial>();

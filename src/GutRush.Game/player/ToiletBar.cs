@@ -58,6 +58,23 @@ public class ToiletBar : Component
 
     private enum PromptKind { None, Keys, Pad, Pointer, Empty }
 
+    // The sounds loop for as long as the hero sits: one handle and body, made with the bar (the
+    // stock's copies are made with the scene), so sitting down makes no garbage.
+    private readonly Routine soundsRoutine;
+    private readonly PoopSounds soundsBody;
+    // The scene's sound sources, searched at standing up for the sound still playing.
+    private readonly List<AudioSource> sources = new(64);
+
+    // "Tap {key}" by language and key: made once, not at every sitting (a key's name is made too).
+    private const int MaxPrompts = 1024;
+    private static readonly Dictionary<(string Format, InputKey Key), string> prompts = new();
+
+    public ToiletBar()
+    {
+        soundsRoutine = ReserveRoutine();
+        soundsBody = new PoopSounds(this);
+    }
+
     protected override void OnStart()
     {
         bar = Transform.FindDeep("Шкала_1");
@@ -80,7 +97,8 @@ public class ToiletBar : Component
             }
         }
         if (controller != null) controller.freeze = true;
-        StartRoutine(PlayPoopSounds());
+        soundsBody.Reset();
+        StartRoutine(soundsRoutine, soundsBody);
         timeFromEnable = Time.Time;
         RefreshPrompt();
     }
@@ -166,8 +184,19 @@ public class ToiletBar : Component
             PromptKind.Empty => ToiletTexts.Get(ToiletTexts.Empty, language),
             PromptKind.Pointer => ToiletTexts.Get(ToiletTexts.TapPointer, language),
             _ when key == InputKey.None => ToiletTexts.Get(ToiletTexts.TapPointer, language),
-            _ => string.Format(System.Globalization.CultureInfo.InvariantCulture, ToiletTexts.Get(ToiletTexts.TapKey, language), Controls.DisplayName(key)),
+            _ => TapKey(ToiletTexts.Get(ToiletTexts.TapKey, language), key),
         };
+    }
+
+    private static string TapKey(string format, InputKey key)
+    {
+        lock (prompts)
+        {
+            if (prompts.TryGetValue((format, key), out var known)) return known;
+            var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Controls.DisplayName(key));
+            if (prompts.Count < MaxPrompts) prompts[(format, key)] = text;
+            return text;
+        }
     }
 
     private static InputKey FirstBound(Controls controls, int from, int to)
@@ -223,8 +252,11 @@ public class ToiletBar : Component
         if (controller != null && controller.curPoopValue > 0f && Component.Exists(toilet)) toilet!.HeroLeft();
         if (!string.IsNullOrEmpty(cur))
         {
-            foreach (var src in Runtime.FindComponents<AudioSource>())
-                if (src.SceneObject.Name == cur) Runtime.Destroy(src.SceneObject);
+            sources.Clear();
+            Runtime.FindComponents(sources);
+            for (int i = 0; i < sources.Count; i++)
+                if (sources[i].SceneObject.Name == cur) Runtime.Destroy(sources[i].SceneObject);
+            sources.Clear();
         }
 
         Runtime.Destroy(SceneObject);
@@ -235,22 +267,50 @@ public class ToiletBar : Component
         if (controller != null) controller.curPoopValue += Time.Delta * value;
     }
 
-    private IEnumerator PlayPoopSounds()
+    // A random sound after another while seated; a missing one waits a frame and draws again.
+    private sealed class PoopSounds : IEnumerator
     {
-        var audio = player?.GetComponent<AudioSystem>() ?? AudioSystem.instance;
-        if (audio == null || poopSounds.Length == 0) yield break;
-        while (true)
+        private readonly ToiletBar bar;
+        private AudioSystem? audio;
+        private bool begun, playing;
+        private object? current;
+
+        public PoopSounds(ToiletBar bar) => this.bar = bar;
+
+        public object? Current => current;
+
+        public void Reset()
         {
-            var clip = poopSounds[Runtime.Random.Range(0, poopSounds.Length)];
+            audio = null;
+            begun = playing = false;
+            current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var sounds = bar.poopSounds;
+            if (!begun)
+            {
+                begun = true;
+                audio = bar.player?.GetComponent<AudioSystem>() ?? AudioSystem.instance;
+                if (audio == null || sounds.Length == 0) return false;
+            }
+            if (playing)
+            {
+                playing = false;
+                bar.cur = "";
+            }
+            var clip = sounds[bar.Runtime.Random.Range(0, sounds.Length)];
             if (clip == null)
             {
-                yield return null;
-                continue;
+                current = null;
+                return true;
             }
-            audio.PlayClip(clip);
-            cur = clip.Name;
-            yield return WaitFor(clip.Length);
-            cur = "";
+            audio!.PlayClip(clip);
+            bar.cur = clip.Name;
+            playing = true;
+            current = bar.WaitFor(clip.Length);
+            return true;
         }
     }
 }

@@ -102,6 +102,34 @@ public class AudioSystemTests
     }
 
     [Fact]
+    public void ALevelsFirstSoundsOfEachKindMakeNoGarbage()
+    {
+        var door = new AudioClip("door", 0.5f);
+        var flush = new AudioClip("flush", 0.5f);
+        // Another scene plays first, so only this scene's own objects are measured.
+        var warm = new CoreFixture();
+        warm.Audio.PlaySound(door, Vector3.Zero);
+        warm.Audio.PlayClip(flush);
+        var f = new CoreFixture();
+        var rt = f.Run.Runtime;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++)
+        {
+            f.Audio.PlaySound(door, new Vector3(i, 0, 0));
+            f.Audio.PlayClip(flush);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        var named = rt.Find("flush")!;
+        Assert.True(named.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.NotNull(rt.Find("One shot audio")!.GetComponent<ControlSpatial>());
+        // The ones made ahead are off until used: nothing finds them by name.
+        Assert.Null(rt.Find("Audio"));
+    }
+
+    [Fact]
     public void ANamedSoundCanBeFoundAndDestroyedBeforeItEnds()
     {
         var f = new CoreFixture();
