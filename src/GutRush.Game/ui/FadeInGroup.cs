@@ -8,8 +8,9 @@ public class FadeInGroup : Component
 {
     public float time = 0.6f;
 
-    private readonly List<Graphic> graphics = new();
-    private readonly List<Color> targets = new();
+    // Sized for a panel's contents up front: the panel comes on in the middle of play.
+    private readonly List<Graphic> graphics = new(32);
+    private readonly List<Color> targets = new(32);
     private float elapsed;
     private bool fading;
 
