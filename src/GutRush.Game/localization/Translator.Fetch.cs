@@ -168,27 +168,25 @@ public partial class Translator
     /// <summary>Looks <paramref name="input"/> up in the languages from IT to CS, with progress lines.</summary>
     public static void TranslatePhrase(string input)
     {
-        var lines = ProgressLines(input);
+        var lines = ProgressLines(instance, input);
         for (int l = FirstLanguage; l <= LastLanguage; l++) Translate(input, (GameManager.Language)l, lines[l - FirstLanguage]);
     }
 
     // Every English line shown looks itself up again at each showing: its progress lines are
-    // made once. The game's phrases are a few hundred; texts made in code could be endless.
+    // made once, kept by the translator (it lives across loads). The game's phrases are a few
+    // hundred; texts made in code could be endless.
     private const int MaxProgressPhrases = 4096;
-    private static readonly Dictionary<string, string[]> progressLines = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string[]> progressLines = new(StringComparer.Ordinal);
 
-    private static string[] ProgressLines(string input)
+    private static string[] ProgressLines(Translator? t, string input)
     {
-        lock (progressLines)
-        {
-            if (progressLines.TryGetValue(input, out var known)) return known;
-            var head = input.Substring(0, Math.Min(10, input.Length)).Replace('\n', ' ');
-            var lines = new string[Languages];
-            for (int l = FirstLanguage; l <= LastLanguage; l++)
-                lines[l - FirstLanguage] = head + "... is translating (" + (l - 1).ToString(CultureInfo.InvariantCulture) + "/" + Languages.ToString(CultureInfo.InvariantCulture) + ")";
-            if (progressLines.Count < MaxProgressPhrases) progressLines[input] = lines;
-            return lines;
-        }
+        if (t != null && t.progressLines.TryGetValue(input, out var known)) return known;
+        var head = input.Substring(0, Math.Min(10, input.Length)).Replace('\n', ' ');
+        var lines = new string[Languages];
+        for (int l = FirstLanguage; l <= LastLanguage; l++)
+            lines[l - FirstLanguage] = head + "... is translating (" + (l - 1).ToString(CultureInfo.InvariantCulture) + "/" + Languages.ToString(CultureInfo.InvariantCulture) + ")";
+        if (t != null && t.progressLines.Count < MaxProgressPhrases) t.progressLines[input] = lines;
+        return lines;
     }
 
     /// <summary>Developer command: every English phrase of the scene's conversations in IT to CS.</summary>

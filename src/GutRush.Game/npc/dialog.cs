@@ -39,10 +39,15 @@ public class dialog : Component
     // and body, made with the component, so talking makes no garbage.
     private readonly Routine resetRoutine;
     private readonly ResetBody resetBody;
-    // Phrases broken into lines, by the text and the width: every run of a level shows the same
-    // few hundred, so each is broken once. Texts made in code could be endless.
-    private const int MaxShown = 4096;
-    private static readonly Dictionary<(string Text, int Width), (string Text, int Width)> shown = new();
+    // Phrases broken into lines, by the text and the width, one table per game: every run of a
+    // level shows the same few hundred, so each is broken once. Texts made in code could be endless.
+    internal sealed class BrokenPhrases
+    {
+        public const int Max = 4096;
+        public readonly Dictionary<(string Text, int Width), (string Text, int Width)> Known = new();
+    }
+
+    private BrokenPhrases? broken;
     private SceneObject? player;
 
     public dialog()
@@ -157,19 +162,17 @@ public class dialog : Component
     private int Shown(ref string text)
     {
         if (maxStrLen >= text.Length) return text.Length;
-        lock (shown)
+        var shown = (broken ??= Runtime.Services.Get<BrokenPhrases>()).Known;
+        if (shown.TryGetValue((text, maxStrLen), out var known))
         {
-            if (shown.TryGetValue((text, maxStrLen), out var known))
-            {
-                text = known.Text;
-                return known.Width;
-            }
-            var from = text;
-            int maxChar = maxStrLen;
-            text = ModString(text, ref maxChar);
-            if (shown.Count < MaxShown) shown[(from, maxStrLen)] = (text, maxChar);
-            return maxChar;
+            text = known.Text;
+            return known.Width;
         }
+        var from = text;
+        int maxChar = maxStrLen;
+        text = ModString(text, ref maxChar);
+        if (shown.Count < BrokenPhrases.Max) shown[(from, maxStrLen)] = (text, maxChar);
+        return maxChar;
     }
 
     private void StartReset(float phraseTime)

@@ -65,9 +65,13 @@ public class ToiletBar : Component
     // The scene's sound sources, searched at standing up for the sound still playing.
     private readonly List<AudioSource> sources = new(64);
 
-    // "Tap {key}" by language and key: made once, not at every sitting (a key's name is made too).
-    private const int MaxPrompts = 1024;
-    private static readonly Dictionary<(string Format, InputKey Key), string> prompts = new();
+    // "Tap {key}" by language and key, one table per game: made once, not at every sitting (a
+    // key's name is made too).
+    internal sealed class TapPrompts
+    {
+        public const int Max = 1024;
+        public readonly Dictionary<(string Format, InputKey Key), string> Known = new();
+    }
 
     public ToiletBar()
     {
@@ -184,19 +188,16 @@ public class ToiletBar : Component
             PromptKind.Empty => ToiletTexts.Get(ToiletTexts.Empty, language),
             PromptKind.Pointer => ToiletTexts.Get(ToiletTexts.TapPointer, language),
             _ when key == InputKey.None => ToiletTexts.Get(ToiletTexts.TapPointer, language),
-            _ => TapKey(ToiletTexts.Get(ToiletTexts.TapKey, language), key),
+            _ => TapKey(Runtime.Services.Get<TapPrompts>().Known, ToiletTexts.Get(ToiletTexts.TapKey, language), key),
         };
     }
 
-    private static string TapKey(string format, InputKey key)
+    private static string TapKey(Dictionary<(string Format, InputKey Key), string> prompts, string format, InputKey key)
     {
-        lock (prompts)
-        {
-            if (prompts.TryGetValue((format, key), out var known)) return known;
-            var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Controls.DisplayName(key));
-            if (prompts.Count < MaxPrompts) prompts[(format, key)] = text;
-            return text;
-        }
+        if (prompts.TryGetValue((format, key), out var known)) return known;
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Controls.DisplayName(key));
+        if (prompts.Count < TapPrompts.Max) prompts[(format, key)] = text;
+        return text;
     }
 
     private static InputKey FirstBound(Controls controls, int from, int to)
