@@ -85,7 +85,8 @@ public class InteractObject : Component
         }
         player = Runtime.Find("Player");
         controller = player?.GetComponent<PlayerController>();
-        outlineColors = new Color[outline.Length];
+        // Most objects have no outline parts: an empty array is still garbage.
+        outlineColors = outline.Length == 0 ? Array.Empty<Color>() : new Color[outline.Length];
         for (int i = 0; i < outline.Length; i++) outlineColors[i] = outline[i]?.Color ?? new Color(1f, 1f, 1f, 1f);
         box = GetComponent<Collider>();
     }
