@@ -14,7 +14,7 @@ public sealed partial class DisplayReserveTests
     [XvfbFact]
     public void ThePrivateServerKeepsItsStateWhileReservedAndResetsOnceReleased()
     {
-        using var server = PrivateXvfb.Start();
+        using var server = GameProcess.Xvfb.Start("64x64x24");
 
         var reserved = DisplayCheck.Reserve(out string reason, out int exitCode, server.Name);
         Assert.True(reserved != null, reason);
@@ -81,54 +81,6 @@ public sealed partial class DisplayReserveTests
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-    /// <summary>An Xvfb on a display number it picks itself, gone when disposed.</summary>
-    private sealed class PrivateXvfb : IDisposable
-    {
-        private readonly Process process;
-
-        private PrivateXvfb(Process process, string name)
-        {
-            this.process = process;
-            Name = name;
-        }
-
-        public string Name { get; }
-
-        public static PrivateXvfb Start()
-        {
-            var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "64x64x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(a);
-            }
-
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            // Xvfb writes the number it took once it accepts connections.
-            var line = process.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int number))
-            {
-                process.Kill();
-                process.Dispose();
-                throw new InvalidOperationException("Xvfb did not say which display it took");
-            }
-
-            return new PrivateXvfb(process, $":{number}");
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit();
-            }
-
-            process.Dispose();
-        }
-    }
 }
 
 /// <summary>A test that starts an X server of its own: skipped where there is no Xvfb, unless REQUIRE_DISPLAY=1.</summary>
