@@ -177,8 +177,7 @@ public class ToiletBar : Component
         };
         // A gamepad with no use button tapped with a key: name the key.
         if (kind == PromptKind.Pad && key == InputKey.None) key = FirstBound(controls, 0, Controls.KeySlots);
-        var gm = GameManager.instance;
-        var language = gm != null && Component.Exists(gm) ? gm.data.language : GameManager.Language.EN;
+        var language = PlayerTexts.ChosenLanguage;
         if (kind == shown && key == shownKey && language == shownLanguage) return;
         shown = kind;
         shownKey = key;

@@ -21,8 +21,7 @@ public class GameOverReason : Component
     {
         var watched = rt.Find("Main Camera")?.GetComponent<Follow>()?.player;
         var enemy = watched?.SceneObject;
-        var gm = GameManager.instance;
-        var language = gm != null && Component.Exists(gm) ? gm.data.language : GameManager.Language.EN;
+        var language = PlayerTexts.ChosenLanguage;
         if (enemy != null && !enemy.IsDestroyed && enemy.CompareTag("enemy"))
         {
             bool first = false;

@@ -2,7 +2,7 @@ namespace GutRush.Game.UI;
 
 /// <summary>
 /// The texts the desktop additions show a player (leaderboard lines, the clock's results, the
-/// game-over reason, the how-to-play card), each in the 16 languages in one place. A text with a
+/// time-out reason, the how-to-play card), each in the 16 languages in one place. A text with a
 /// language missing reads the English.
 /// </summary>
 public static class PlayerTexts
@@ -13,9 +13,6 @@ public static class PlayerTexts
     public const string Gold = "Gold";
     public const string LevelName = "LevelName";
     public const string TimeUp = "TimeUp";
-    public const string EnemyFirst = "EnemyFirst";
-    /// <summary>The sentence for an enemy the texts know, by its scene-object name: "first:" + name.</summary>
-    public const string FirstPrefix = "first:";
     public const string HowToPlayTitle = "HowToPlayTitle";
     public const string HowToPlayIntro = "HowToPlayIntro";
     /// <summary>The how-to-play card's rows; "{alt}" is where the other keys and buttons go.</summary>
@@ -56,22 +53,6 @@ public static class PlayerTexts
         [Gold] = ["gold", "золото", "oro", "oro", "or", "Gold", "金牌", "金牌", "ouro", "金", "금메달", "złoto", "goud", "guld", "altın", "zlato"],
         [LevelName] = ["Level {0}", "Уровень {0}", "Livello {0}", "Nivel {0}", "Niveau {0}", "Level {0}", "第 {0} 關", "第 {0} 关", "Nível {0}", "ステージ {0}", "레벨 {0}", "Poziom {0}", "Level {0}", "Nivå {0}", "Bölüm {0}", "Úroveň {0}"],
         [TimeUp] = ["Time ran out", "Время вышло", "Tempo scaduto", "Se acabó el tiempo", "Temps écoulé", "Die Zeit ist um", "時間到了", "时间到了", "O tempo acabou", "時間切れ", "시간이 다 됐습니다", "Czas minął", "De tijd is op", "Tiden tog slut", "Süre doldu", "Čas vypršel"],
-        [EnemyFirst] =
-        [
-            "Someone got to the toilet first", "Кто-то успел в туалет первым", "Qualcuno è arrivato prima al bagno",
-            "Alguien llegó antes al baño", "Quelqu'un est arrivé aux toilettes avant vous", "Jemand war zuerst auf dem Klo",
-            "有人先搶到了廁所", "有人先抢到了厕所", "Alguém chegou antes ao banheiro", "誰かが先にトイレに着いた",
-            "누군가 먼저 화장실에 도착했습니다", "Ktoś dotarł do toalety pierwszy", "Iemand was eerder bij de wc",
-            "Någon hann först till toaletten", "Biri tuvalete senden önce vardı", "Někdo byl na záchodě dřív",
-        ],
-        [FirstPrefix + "Кот"] =
-        [
-            "The cat got to the toilet first", "Кот успел в туалет первым", "Il gatto è arrivato prima al bagno",
-            "El gato llegó antes al baño", "Le chat est arrivé aux toilettes avant vous", "Die Katze war zuerst auf dem Klo",
-            "貓先搶到了廁所", "猫先抢到了厕所", "O gato chegou antes ao banheiro", "猫が先にトイレに着いた",
-            "고양이가 먼저 화장실에 도착했습니다", "Kot dotarł do toalety pierwszy", "De kat was eerder bij de wc",
-            "Katten hann först till toaletten", "Kedi tuvalete senden önce vardı", "Kočka byla na záchodě dřív",
-        ],
         [HowToPlayTitle] = ["How to play", "Как играть", "Come si gioca", "Cómo jugar", "Comment jouer", "So wird gespielt", "玩法說明", "玩法说明", "Como jogar", "遊び方", "게임 방법", "Jak grać", "Zo speel je", "Så spelar du", "Nasıl oynanır", "Jak hrát"],
         [HowToPlayIntro] =
         [
@@ -222,17 +203,26 @@ public static class PlayerTexts
     public static bool Has(string id) => Texts.ContainsKey(id);
 
     /// <summary>The text <paramref name="id"/> in <paramref name="language"/>, the English where that one is missing, or the id itself when unknown.</summary>
-    public static string Get(string id, GameManager.Language language)
+    public static string Get(string id, GameManager.Language language) =>
+        Texts.TryGetValue(id, out var all) ? Pick(all, language) : id;
+
+    /// <summary>In the language the player has chosen.</summary>
+    public static string Get(string id) => Get(id, ChosenLanguage);
+
+    /// <summary>A text's words in <paramref name="language"/> from its 16, the English where that one is missing.</summary>
+    internal static string Pick(string[] all, GameManager.Language language)
     {
-        if (!Texts.TryGetValue(id, out var all)) return id;
         int i = (int)language;
         return (uint)i < (uint)all.Length && !string.IsNullOrEmpty(all[i]) ? all[i] : all[0];
     }
 
-    /// <summary>In the language the player has chosen.</summary>
-    public static string Get(string id)
+    /// <summary>The player's language, English before a game manager exists.</summary>
+    internal static GameManager.Language ChosenLanguage
     {
-        var gm = GameManager.instance;
-        return Get(id, gm != null && Component.Exists(gm) ? gm.data.language : GameManager.Language.EN);
+        get
+        {
+            var gm = GameManager.instance;
+            return gm != null && Component.Exists(gm) ? gm.data.language : GameManager.Language.EN;
+        }
     }
 }

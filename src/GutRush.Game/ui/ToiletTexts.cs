@@ -158,19 +158,11 @@ public static class ToiletTexts
     public static bool Has(string id) => Texts.ContainsKey(id);
 
     /// <summary>The text in <paramref name="language"/>, the English where that one is missing, the id itself when unknown.</summary>
-    public static string Get(string id, GameManager.Language language)
-    {
-        if (!Texts.TryGetValue(id, out var all)) return id;
-        int i = (int)language;
-        return (uint)i < (uint)all.Length && !string.IsNullOrEmpty(all[i]) ? all[i] : all[0];
-    }
+    public static string Get(string id, GameManager.Language language) =>
+        Texts.TryGetValue(id, out var all) ? PlayerTexts.Pick(all, language) : id;
 
     /// <summary>In the language the player has chosen.</summary>
-    public static string Get(string id)
-    {
-        var gm = GameManager.instance;
-        return Get(id, gm != null && Component.Exists(gm) ? gm.data.language : GameManager.Language.EN);
-    }
+    public static string Get(string id) => Get(id, PlayerTexts.ChosenLanguage);
 
     /// <summary>Why the race to a toilet was lost to <paramref name="enemyName"/>.</summary>
     public static string RaceLost(string enemyName, bool enemyWasThereFirst, GameManager.Language language)

@@ -5,7 +5,7 @@ public class PlayerTextsTests
     public static TheoryData<string> Ids => new()
     {
         PlayerTexts.NoRunsYet, PlayerTexts.Bronze, PlayerTexts.Silver, PlayerTexts.Gold, PlayerTexts.LevelName,
-        PlayerTexts.TimeUp, PlayerTexts.EnemyFirst, PlayerTexts.FirstPrefix + "Кот", PlayerTexts.HowToPlayTitle,
+        PlayerTexts.TimeUp, PlayerTexts.HowToPlayTitle,
         PlayerTexts.HowToPlayIntro, PlayerTexts.HowToWalk, PlayerTexts.HowToUse, PlayerTexts.HowToToilet, PlayerTexts.HowToDial,
         PlayerTexts.HowToEnemy, PlayerTexts.HowToPause, PlayerTexts.AnyKey, Skillcheck.Excellent, Skillcheck.Good, Skillcheck.Early, Skillcheck.Late,
     };
@@ -30,7 +30,7 @@ public class PlayerTextsTests
     [Fact]
     public void AnUnknownTextReadsAsItsOwnId()
     {
-        Assert.False(PlayerTexts.Has(PlayerTexts.FirstPrefix + "Бабушка"));
+        Assert.False(PlayerTexts.Has("no such text"));
         Assert.Equal("no such text", PlayerTexts.Get("no such text", GameManager.Language.DE));
     }
 }
