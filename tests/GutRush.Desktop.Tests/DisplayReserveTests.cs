@@ -21,12 +21,13 @@ public sealed partial class DisplayReserveTests
         Assert.Equal(ExitCodes.Ok, exitCode);
 
         // Another client comes and goes, as the display check's own did before the window connected.
-        Assert.True(InternProbeAtom(server.Name, onlyIfExists: false));
+        Assert.True(InternProbeAtom(server.Name, onlyIfExists: false) ?? throw new InvalidOperationException("no connection while reserved"));
         Assert.True(InternProbeAtom(server.Name, onlyIfExists: true), "the server reset while the display was reserved");
 
         reserved.Dispose();
         // The control: with nobody connected, the same coming and going does reset it (atoms are forgotten).
-        Assert.True(WaitUntil(() => !InternProbeAtom(server.Name, onlyIfExists: true)), "the server never reset once released");
+        // A connection refused meanwhile is the reset still under way: look again.
+        Assert.True(WaitUntil(() => InternProbeAtom(server.Name, onlyIfExists: true) == false), "the server never reset once released");
     }
 
     [Fact]
@@ -42,11 +43,12 @@ public sealed partial class DisplayReserveTests
         Assert.Contains(":4321", reason);
     }
 
-    // Interns (or, with onlyIfExists, looks up) an atom on a connection of its own, closed again at once.
-    private static bool InternProbeAtom(string display, bool onlyIfExists)
+    // Interns (or, with onlyIfExists, looks up) an atom on a connection of its own, closed again at
+    // once; null when the server refused the connection (it does for a moment while it resets).
+    private static bool? InternProbeAtom(string display, bool onlyIfExists)
     {
         IntPtr connection = XOpenDisplay(display);
-        Assert.NotEqual(IntPtr.Zero, connection);
+        if (connection == IntPtr.Zero) return null;
         try
         {
             return XInternAtom(connection, "GUTRUSH_RESET_PROBE", onlyIfExists ? 1 : 0) != 0;
