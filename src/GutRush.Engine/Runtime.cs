@@ -40,7 +40,6 @@ public sealed class Runtime
     private readonly List<Component> startQueue = new();
     private readonly List<object> destroyQueue = new();
     private readonly List<(object Target, long Due)> timedDestroys = new();
-    private readonly HashSet<System.Reflection.Assembly> startedAssemblies = new();
     private bool listsDirty;
     private bool quitting;
 
@@ -68,7 +67,22 @@ public sealed class Runtime
         Audio = new AudioModel(this);
         Drawing = new DrawingModel(this);
         UI = new UiSystem(this);
+        MakeCurrent();
     }
+
+    // The runtime made, loading, stepping or building last on this flow of control (a thread, or a
+    // test across its awaits). The game's singletons resolve through it, so two games in one process
+    // never meet each other's. Left set after a step: a test or the host reads the game it just ran.
+    private static readonly AsyncLocal<Runtime?> current = new();
+
+    /// <summary>The runtime made, stepped, loading or building last on this thread (or async flow); null before any.</summary>
+    public static Runtime? Current => current.Value;
+
+    // Setting the same value again is a read only: a frame of the same runtime costs no garbage.
+    internal void MakeCurrent() => current.Value = this;
+
+    /// <summary>The game layer's own per-run object (its singletons), reached without a look-up.</summary>
+    public object? Singletons { get; set; }
 
     public string DataFolder { get; }
     public Log Log { get; }
@@ -108,6 +122,7 @@ public sealed class Runtime
     /// <summary>Runs one frame: the order of these phases is part of the runtime's contract.</summary>
     public void Step(float realDelta)
     {
+        MakeCurrent();
         var probe = Probe;
         probe?.Begin(); Scenes.ApplyPending(); probe?.End("scene load", null, null);
         probe?.Begin(); Time.Advance(realDelta); probe?.End("time", null, null);
@@ -134,6 +149,7 @@ public sealed class Runtime
     {
         if (quitting) return;
         quitting = true;
+        MakeCurrent();
         var all = new List<Component>();
         foreach (var r in roots.ToArray()) r.GetComponentsInChildren(all, includeInactive: true);
         foreach (var c in all)
@@ -211,19 +227,23 @@ public sealed class Runtime
 
     // ---- lifecycle ----
 
+    // A test may build in one runtime after making another: what it creates meets its own game.
     internal void OnComponentAdded(Component c)
     {
+        MakeCurrent();
         if (c.SceneObject.ActiveInHierarchy) Awaken(c);
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
         if (!c.Created || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) return;
+        MakeCurrent();
         if (c.Enabled) Enable(c); else Disable(c);
     }
 
     internal void OnActiveChanged(SceneObject o, bool active, bool selfChanged = true)
     {
+        MakeCurrent();
         if (active) AwakenTree(o);
         else SleepTree(o);
     }
@@ -246,18 +266,10 @@ public sealed class Runtime
         if (c.IsDestroyed) return;
         if (!c.Created)
         {
-            StartAssembly(c.GetType().Assembly);
             c.Created = true;
             if ((c.Steps & StepMask.Create) != 0) Guard(c, static c => c.OnCreate(), "create");
         }
         if (c.Enabled && !c.Live && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) Enable(c);
-    }
-
-    // The first component of an assembly this runtime creates lets the assembly reset its statics first.
-    private void StartAssembly(System.Reflection.Assembly assembly)
-    {
-        if (!startedAssemblies.Add(assembly)) return;
-        foreach (var hook in RuntimeStartHooks.Of(assembly)) hook(this);
     }
 
     private void SleepTree(SceneObject o)
@@ -307,6 +319,7 @@ public sealed class Runtime
     /// <summary>Attaches a detached object tree: registers it, then runs the creation and enable steps.</summary>
     public void Attach(SceneObject root)
     {
+        MakeCurrent();
         Register(root);
         if (root.ActiveInHierarchy) AwakenTree(root);
     }
@@ -314,6 +327,7 @@ public sealed class Runtime
     /// <summary>Attaches several trees; all are registered before any creation step runs.</summary>
     public void AttachAll(IReadOnlyList<SceneObject> trees)
     {
+        MakeCurrent();
         foreach (var t in trees) Register(t);
         foreach (var t in trees) Animator.PrepareTree(t, Log);
         foreach (var t in trees)

@@ -146,7 +146,6 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void TheCommandLinesLanguageShowsOnTheWordsAlreadyUp()
     {
-        GameManager.instance = null;
         var (exit, output, error) = Run(["--headless", "--frames", "3", "--scene", "MainMenu", "--lang", "tr", "--data-dir", data]);
 
         Assert.True(exit == ExitCodes.Ok, output + error);
@@ -158,7 +157,6 @@ public sealed class ProgramTests : IDisposable
     public void TheCommandLinesLanguageIsKeptForTheNextLaunch()
     {
         Assert.Equal(ExitCodes.Ok, Run(["--headless", "--frames", "3", "--lang", "ko", "--data-dir", data]).Exit);
-        GameManager.instance = null;
         Assert.Equal(ExitCodes.Ok, Run(["--headless", "--frames", "3", "--data-dir", data]).Exit);
         Assert.Equal(GameManager.Language.KO, GameManager.instance!.data.language);
     }
@@ -170,7 +168,6 @@ public sealed class ProgramTests : IDisposable
         string prefs = Path.Combine(data, Program.PreferencesFile);
         string kept = """{ "ints": { "settings.volSFX": 9 }, "strings": { "settings.language": "fr" } }""";
         File.WriteAllText(prefs, kept);
-        GameManager.instance = null;
 
         var (exit, _, error) = Run(["--headless", "--frames", "200", "--fresh", "--lang", "de", "--data-dir", data]);
 

@@ -18,11 +18,6 @@ public class StaticStateTests
     // Each entry says why the name is process-wide.
     private static readonly Dictionary<string, string> Allowed = new()
     {
-        // The singletons the game's components name; put back for each new runtime.
-        ["GutRush.Game.Core.GameManager.instance"] = "the game's singleton",
-        ["GutRush.Game.Audio.AudioSystem.instance"] = "the game's singleton",
-        ["GutRush.Game.Localization.Translator.instance"] = "the game's singleton",
-
         ["GutRush.Game.Core.ReflectableClass.Tables"] = Cache,
         ["GutRush.Game.World.PlayableLevelRule.Timings"] = Cache,
 

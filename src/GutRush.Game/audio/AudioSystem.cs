@@ -7,7 +7,8 @@ namespace GutRush.Game.Audio;
 /// </summary>
 public class AudioSystem : Component
 {
-    public static AudioSystem? instance;
+    /// <summary>The audio system created last in the runtime running on this thread.</summary>
+    public static AudioSystem? instance => GameSingletons.Current?.Audio;
 
     public AudioMixer? mixer;
     public AudioClip?[] clips = Array.Empty<AudioClip?>();
@@ -20,7 +21,7 @@ public class AudioSystem : Component
         audioSrc.IgnoreListenerPause = true;
         // Slot sounds play when asked; switching "Player" back on must not replay the last one.
         audioSrc.PlayOnStart = false;
-        instance = this;
+        GameSingletons.Of(Runtime).Audio = this;
         sfx = FirstGroup(mixer, "SFX");
         sfxOf = mixer;
         // A few of each kind made with the scene, switched off as if back from a sound, so the
@@ -42,7 +43,8 @@ public class AudioSystem : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        var mine = GameSingletons.Of(Runtime);
+        if (mine.Audio == this) mine.Audio = null;
     }
 
     internal static AudioMixerGroup? FirstGroup(AudioMixer? mixer, string name)

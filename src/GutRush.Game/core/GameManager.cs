@@ -15,7 +15,8 @@ public partial class GameManager : Component
     public delegate void FloatFunc(float value);
     public delegate void BoolFunc(bool value);
 
-    public static GameManager? instance;
+    /// <summary>The game manager that started last in the runtime running on this thread.</summary>
+    public static GameManager? instance => GameSingletons.Current?.Manager;
 
     public SceneObject? firstLogo;
     public Data data;
@@ -35,7 +36,7 @@ public partial class GameManager : Component
 
     protected override void OnStart()
     {
-        instance = this;
+        GameSingletons.Of(Runtime).Manager = this;
         Runtime.KeepAcrossLoads(SceneObject);
         Runtime.Scenes.Loaded += OnSceneLoaded;
         firstLogo?.SetActive(true);

@@ -9,8 +9,8 @@ public class GameManagerBootstrap : Component
 {
     protected override void OnCreate()
     {
-        var current = GameManager.instance;
-        if (current == null || !Component.Exists(current) || current.SceneObject.Runtime != Runtime)
+        var current = GameSingletons.Of(Runtime).Manager;
+        if (current == null || !Component.Exists(current))
         {
             TakeOver();
             return;
@@ -28,7 +28,7 @@ public class GameManagerBootstrap : Component
     {
         var manager = GetComponent<GameManager>();
         if (manager == null) return;
-        GameManager.instance = manager;
+        GameSingletons.Of(Runtime).Manager = manager;
         manager.LoadKept();
     }
 }

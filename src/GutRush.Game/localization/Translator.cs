@@ -16,7 +16,8 @@ public partial class Translator : Component
     public const string FileName = "Locale.poop";
     public const string NotInBase = "Your request not in base, try later";
 
-    public static Translator? instance;
+    /// <summary>The translator that started last in the runtime running on this thread.</summary>
+    public static Translator? instance => GameSingletons.Current?.Translator;
 
     /// <summary>The translations that come with the game; the player's own file wins over them.</summary>
     public TextAsset? shipped;
@@ -45,7 +46,7 @@ public partial class Translator : Component
         library = new Dictionary<int, string>();
         if (shipped != null) ReadShipped(shipped);
         ReadPlayersFile();
-        instance = this;
+        GameSingletons.Of(Runtime).Translator = this;
         Runtime.KeepAcrossLoads(SceneObject);
         translatingNow = false;
         host = TranslateHost.Resolve(Runtime);
@@ -54,7 +55,7 @@ public partial class Translator : Component
     protected override void OnQuit()
     {
         // Only the translator that started owns the file: a stand-in that stepped aside writes nothing.
-        if (path.Length > 0 && instance == this) SaveData();
+        if (path.Length > 0 && GameSingletons.Of(Runtime).Translator == this) SaveData();
     }
 
     // ---- look-up ----

@@ -73,8 +73,6 @@ internal sealed class LocaleFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.instance = null;
-        Translator.instance = null;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

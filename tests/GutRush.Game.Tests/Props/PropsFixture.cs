@@ -14,8 +14,6 @@ internal sealed class PropsFixture
 
     public PropsFixture(float delta = 0.0625f, int seed = 1)
     {
-        GameManager.instance = null;
-        AudioSystem.instance = null;
         Run = new HeadlessRunner(new RuntimeOptions { Seed = seed }, delta);
         var gm = new SceneObject("GameManager");
         Manager = gm.AddComponent<GameManager>();
