@@ -392,7 +392,7 @@ public static class Program
             return ExitCodes.ContentError;
         }
 
-        if (Translator.instance is not { } translator || !Component.Exists(translator) || translator.SceneObject.Runtime != runtime)
+        if (GameSingletons.Of(runtime).Translator is not { } translator || !Component.Exists(translator))
         {
             error.WriteLine($"GutRush: --translate-level: the scene '{scene}' has no Translator (it comes with the GameManager)");
             return ExitCodes.ContentError;

@@ -52,8 +52,7 @@ public static class GameContent
 
     public static bool TrySetLanguage(Runtime runtime, GameManager.Language language)
     {
-        // A manager left over from an earlier runtime in this process (tests run several) is not ours.
-        if (GameManager.instance is not { } manager || !Component.Exists(manager) || manager.SceneObject.Runtime != runtime) return false;
+        if (GameSingletons.Of(runtime).Manager is not { } manager || !Component.Exists(manager)) return false;
         manager.data.language = language;
         // The scene's words woke up in the manager's own language: off and on, they take the new one.
         foreach (var words in runtime.FindComponents<VariableLanguage>())
@@ -68,7 +67,7 @@ public static class GameContent
 
     /// <summary>The locale code of the running game's language, or null without a game manager of this runtime.</summary>
     public static string? LanguageOf(Runtime runtime) =>
-        GameManager.instance is { } manager && Component.Exists(manager) && manager.SceneObject.Runtime == runtime ? GameManager.GetLocale(manager.data.language) : null;
+        GameSingletons.Of(runtime).Manager is { } manager && Component.Exists(manager) ? GameManager.GetLocale(manager.data.language) : null;
 
     /// <summary>
     /// A headless game on the real build list, seeded, with <paramref name="scene"/> (the build list's

@@ -158,7 +158,7 @@ public static class WalkthroughRunner
     /// <summary>The same for a walkthrough read once for all its laps (none read: no keys).</summary>
     public static void PrepareLap(Runtime runtime, Walkthrough? script)
     {
-        if (GameManager.instance is { } manager && Component.Exists(manager) && manager.SceneObject.Runtime == runtime) manager.StopAllRoutines();
+        if (GameSingletons.Of(runtime).Manager is { } manager && Component.Exists(manager)) manager.StopAllRoutines();
         runtime.Random.Reseed(WrittenSeed);
         HoldKeys(runtime, script?.HeldKeys ?? 0);
     }
@@ -170,7 +170,7 @@ public static class WalkthroughRunner
     public static void HoldKeys(Runtime runtime, int keys)
     {
         runtime.Preferences.SetInt(SavedGame.KeysKey, keys);
-        if (GameManager.instance is not { } manager || !Component.Exists(manager) || manager.SceneObject.Runtime != runtime) return;
+        if (GameSingletons.Of(runtime).Manager is not { } manager || !Component.Exists(manager)) return;
         manager.data.firstKey = (keys & 1) != 0;
         manager.data.secondKey = (keys & 2) != 0;
         manager.data.thirdKey = (keys & 4) != 0;
@@ -184,7 +184,7 @@ public static class WalkthroughRunner
     /// <summary>"result: Complete time: T goals: G score: S medal: M" (or GameOver, Unfinished) for the game as it stands.</summary>
     public static string ResultLine(Runtime runtime)
     {
-        var d = GameManager.instance?.data;
+        var d = GameSingletons.Of(runtime).Manager?.data;
         string state = State(runtime) switch
         {
             PauseMenu.FlowState.Complete => "Complete",
