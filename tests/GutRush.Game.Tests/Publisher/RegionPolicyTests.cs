@@ -11,24 +11,39 @@ public sealed class RegionPolicyTests
     /// <summary>A one-path IP-location peer on the loopback address; counts what it was asked.</summary>
     private sealed class LocationPeer : IDisposable
     {
-        private readonly HttpListener listener = new();
+        private readonly HttpListener listener;
         private readonly string body;
         private int requests;
 
         public LocationPeer(string body)
         {
             this.body = body;
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            Host = $"http://127.0.0.1:{port}";
-            listener.Prefixes.Add(Host + "/");
-            listener.Start();
+            // The free port is let go before the listener takes it: a test running beside this one may
+            // take it first (its own peer, a client's socket). Then another port does.
+            for (int attempt = 1; ; attempt++)
+            {
+                var probe = new TcpListener(IPAddress.Loopback, 0);
+                probe.Start();
+                int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+                probe.Stop();
+                Host = $"http://127.0.0.1:{port}";
+                // A listener that failed to start is disposed: each attempt has its own.
+                var trying = new HttpListener();
+                trying.Prefixes.Add(Host + "/");
+                try
+                {
+                    trying.Start();
+                    listener = trying;
+                    break;
+                }
+                catch (HttpListenerException) when (attempt < 5)
+                {
+                }
+            }
             _ = Serve();
         }
 
-        public string Host { get; }
+        public string Host { get; private set; } = "";
 
         public int Requests => Volatile.Read(ref requests);
 
