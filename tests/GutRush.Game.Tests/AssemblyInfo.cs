@@ -1,3 +1,0 @@
-// The game's singletons (GameManager.instance, AudioSystem.instance, Translator.instance) are
-// statics by design, so game tests run one at a time: run side by side, some 30 of them fail.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
