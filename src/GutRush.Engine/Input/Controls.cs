@@ -9,6 +9,8 @@ public enum InputAction
     WalkLeft, WalkRight, Use, Pause,
     MenuUp, MenuDown, MenuLeft, MenuRight, MenuNext, MenuPress, MenuBack,
     Record, Fullscreen, Screenshot,
+    /// <summary>The level designer's overlay; a development build's key (a package's only with --designer), not on the controls page.</summary>
+    Designer,
 }
 
 /// <summary>When an action's keys count: while playing, in a menu, or always (the window's keys).</summary>
@@ -37,7 +39,7 @@ public sealed class Controls
     public const int GamepadSlot = 2;
     public const string PreferencePrefix = "controls.";
     public const Key FirstGamepadButton = Key.GamepadSouth;
-    public const int ActionCount = (int)InputAction.Screenshot + 1;
+    public const int ActionCount = (int)InputAction.Designer + 1;
 
     private static readonly Key[] Defaults = BuildDefaults();
     private static readonly string[] PreferenceKeys = BuildPreferenceKeys();
@@ -131,18 +133,24 @@ public sealed class Controls
     }
 
     /// <summary>
-    /// Reads the saved keys. An action whose entry cannot be read keeps its defaults; a saved set
+    /// Reads the saved keys. An action whose entry cannot be read keeps its defaults; the designer's
+    /// key, missing from a file older than it, goes without a default the file gives another action; a saved set
     /// in which two actions share a key (a hand-edited file) is dropped for the defaults, so the
     /// game never starts with a key that does two things. Each problem is a warning, not an error.
     /// </summary>
     public void Load(Preferences preferences, Log? log)
     {
         Array.Copy(Defaults, slots, slots.Length);
+        var unsaved = new bool[ActionCount];
         for (int a = 1; a < ActionCount; a++)
         {
             var action = (InputAction)a;
             string key = PreferenceKey(action);
-            if (!preferences.HasKey(key)) continue;
+            if (!preferences.HasKey(key))
+            {
+                unsaved[a] = true;
+                continue;
+            }
             if (!TryParse(preferences.GetString(key), out var k0, out var k1, out var pad))
             {
                 log?.Warning($"The saved controls for {action} could not be read ('{preferences.GetString(key)}'); it keeps its default keys.");
@@ -152,6 +160,18 @@ public sealed class Controls
             slots[at] = k0;
             slots[at + 1] = k1;
             slots[at + 2] = pad;
+        }
+        // An action added since the first saved files gives up a default key the player has bound
+        // elsewhere, rather than the player's whole set being dropped for it.
+        for (int a = (int)InputAction.Designer; a < ActionCount; a++)
+        {
+            if (!unsaved[a]) continue;
+            int at = Index((InputAction)a, 0);
+            for (int s = 0; s < Slots; s++)
+            {
+                var other = ClashFor((InputAction)a, slots[at + s]);
+                if (other != InputAction.None && !unsaved[(int)other]) slots[at + s] = Key.None;
+            }
         }
         if (FirstClash() is { } shared)
         {
@@ -270,6 +290,7 @@ public sealed class Controls
         Set(InputAction.Record, Key.F9, Key.None, Key.None);
         Set(InputAction.Fullscreen, Key.F11, Key.None, Key.None);
         Set(InputAction.Screenshot, Key.F12, Key.None, Key.None);
+        Set(InputAction.Designer, Key.F3, Key.None, Key.None);
         return d;
     }
 

@@ -101,6 +101,27 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void AFileFromBeforeTheDesignerKeyKeepsItsF3AndTheRestOfItsSet()
+    {
+        var log = new Log(null, console: false);
+        var warnings = new List<string>();
+        log.Written += l => { if (l.Level == LogLevel.Warning) warnings.Add(l.Text); };
+        var prefs = new Preferences(null, log);
+        prefs.SetString("controls.Use", "F3,E,GamepadSouth");
+        prefs.SetString("controls.Pause", "P,,GamepadEast");
+        var controls = new Controls();
+        controls.Load(prefs, log);
+
+        Assert.Empty(warnings);
+        Assert.Equal(Key.F3, controls.Get(InputAction.Use, 0));
+        Assert.Equal(Key.P, controls.Get(InputAction.Pause, 0));
+        Assert.Equal(Key.None, controls.Get(InputAction.Designer, 0));
+        // A file that names no key F3 leaves the designer its default.
+        controls.Load(new Preferences(null, log), log);
+        Assert.Equal(Key.F3, controls.Get(InputAction.Designer, 0));
+    }
+
+    [Fact]
     public void KeysDoWhatTheirActionDoesAndOnlyWhileItsGroupCounts()
     {
         var run = new HeadlessRunner();
