@@ -27,7 +27,7 @@ public sealed class CommandLineTests : IDisposable
         [
             "--scene", "Level2", "--lang", "ja", "--seed", "-3", "--size", "800X600", "--mute", "--frames", "9", "--fps", "0",
             "--screenshot", "s.png", "--watch", "--verbose", "--data-dir", "d", "--content", "c", "--publisher", "off",
-            "--translate-host", "http://127.0.0.1:9", "--fresh", "--check-content",
+            "--translate-host", "http://127.0.0.1:9", "--fresh", "--check-content", "--designer",
         ];
 
         Assert.True(Options.TryParse(args, out var o, out var error), error);
@@ -36,13 +36,14 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((true, 9, 0, "s.png", true, true), (o.Mute, o.Frames, o.Fps, o.Screenshot, o.Watch, o.Verbose));
         Assert.Equal(("d", "c", true, "http://127.0.0.1:9", true, true), (o.DataDir, o.ContentDir, o.PublisherOff, o.TranslateHost, o.Fresh, o.CheckContent));
         Assert.Equal((false, false, false, null, null), (o.Headless, o.Fullscreen, o.Help, o.Walkthrough, o.Replay));
+        Assert.True(o.Designer);
 
         Assert.True(Options.TryParse(["--replay", "r.json", "--fullscreen", "--publisher", "on", "-h"], out o, out error), error);
         Assert.Equal(("r.json", true, true, false, true), (o.Replay, o.Fullscreen, o.WindowGiven, o.PublisherOff, o.Help));
         Assert.True(Options.TryParse(["--translate-level", "Level1"], out o, out _));
         Assert.True(o.Headless);
         Assert.True(Options.TryParse([], out o, out _));
-        Assert.Equal((1280, 720, false, false), (o.Width, o.Height, o.WindowGiven, o.PublisherOff));
+        Assert.Equal((1280, 720, false, false, false), (o.Width, o.Height, o.WindowGiven, o.PublisherOff, o.Designer));
     }
 
     // The fault a reader meets first, left to right, in our words and never the parser's.

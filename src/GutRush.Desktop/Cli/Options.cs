@@ -35,6 +35,7 @@ public sealed class Options
     public string? TranslateLevel;
     public string? Replay;
     public bool Watch;
+    public bool Designer;
     public bool Verbose;
 
     public const string Title = "GutRush — a short comic dash to the toilet.";
@@ -117,6 +118,7 @@ public sealed class Options
         o.Walkthrough = result.GetValue(line.Walkthrough);
         o.Replay = result.GetValue(line.Replay);
         o.Watch = result.GetValue(line.Watch);
+        o.Designer = result.GetValue(line.Designer);
         o.Verbose = result.GetValue(line.Verbose);
         o.CheckContent = result.GetValue(line.CheckContent);
         o.DataDir = result.GetValue(line.DataDir);
@@ -146,7 +148,7 @@ public sealed class Options
         public readonly Option<string?> Scene, Lang, Screenshot, Walkthrough, Replay, DataDir, Publisher, TranslateHostOption, TranslateLevel, Content;
         public readonly Option<int?> Seed, Frames, Fps;
         public readonly Option<(int, int)?> Size;
-        public readonly Option<bool> Fullscreen, Mute, Headless, Watch, CheckContent, Fresh, Verbose;
+        public readonly Option<bool> Fullscreen, Mute, Headless, Watch, Designer, CheckContent, Fresh, Verbose;
         public readonly HelpOption HelpOption;
         private readonly Dictionary<Option, string> needs = new();
 
@@ -175,6 +177,9 @@ public sealed class Options
                 "play a replay (F9 records one, into replays/ in the data folder) in the window at its own speed, "
                 + "print the result line", "--replay needs a file");
             Watch = Flag("--watch", "reload the scene when one of its files in the content folder changes (for level designers)");
+            Designer = Flag("--designer",
+                "let F3 show the designer's view in a packaged build too (a development build always does): triggers, "
+                + "walls, NPC paths, rooms, the camera's border and the object under the pointer");
             CheckContent = Flag("--check-content", "check every scene and template, print errors, exit 1 on any");
             DataDir = Text("--data-dir", "DIR", "where preferences, logs, replays and screenshots go (also GUTRUSH_DATA_DIR)", "--data-dir needs a folder");
             Publisher = Value<string?>("--publisher", "on|off",
