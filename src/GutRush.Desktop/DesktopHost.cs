@@ -103,6 +103,9 @@ public sealed partial class DesktopHost : IDisposable
 
     public FontSet Fonts { get; }
 
+    /// <summary>The level designer's overlay; F3 opens it where it is allowed.</summary>
+    public DesignerView Designer { get; } = new();
+
     public TextureCache Textures { get; }
 
     public PostProcessor Effects { get; }
@@ -232,6 +235,7 @@ public sealed partial class DesktopHost : IDisposable
                     window.ToggleFullscreen();
                 }
 
+                Designer.ReadToggle(runtime.Input);
                 FitCamera(w, h);
                 keypad.Apply(runtime, w, h);
                 if (runtime.Input.IsActionDown(InputAction.Record))
@@ -387,6 +391,7 @@ public sealed partial class DesktopHost : IDisposable
 
         ui.Draw(graphics, view, measurer, worldCanvases: false);
         FocusRing.Draw(runtime, w, h);
+        Designer.Draw(runtime, view, Fonts, Seconds);
     }
 
     private Camera? FitCamera(int w, int h)

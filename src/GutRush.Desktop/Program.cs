@@ -294,6 +294,8 @@ public static class Program
                 host.Watch(start);
             }
 
+            host.Designer.Allowed = Presentation.DesignerView.IsAllowed(Presentation.DesignerView.DevelopmentBuild, options.Designer);
+
             if (secondInstance)
             {
                 host.ShowNotice("Another GutRush is running: this one saves nothing");

@@ -1,0 +1,422 @@
+using System.Numerics;
+using GutRush.Desktop.Host;
+using GutRush.Engine;
+using GutRush.Engine.Input;
+using GutRush.Engine.Physics;
+using GutRush.Engine.Rendering;
+using GutRush.Game.Npc;
+using GutRush.Game.Player;
+using GutRush.Game.Presentation;
+using GutRush.Game.World;
+using Raylib_cs;
+using Camera = GutRush.Engine.Rendering.Camera;
+using Color = Raylib_cs.Color;
+
+namespace GutRush.Desktop.Presentation;
+
+/// <summary>
+/// The level designer's overlay (F3): every collider with its object's name (walls red, triggers
+/// yellow, solid boxes blue; switched off ones faint), NPC paths and their numbered nodes, room
+/// bounds with the lit room filled, the camera's top border, the player's focus, and a panel with
+/// the object under the pointer. Drawn over the scene, under the window's notices. What it draws is
+/// gathered from the scene twice a second and when a scene loads; a frame only walks those lists.
+/// </summary>
+public sealed class DesignerView
+{
+    /// <summary>The player's package is built under this name (tools/package.sh); a development build is not.</summary>
+    public const string PackagedAssemblyName = "GutRush";
+
+    public const double CensusSeconds = 0.5;
+
+    public static readonly Color Wall = new(0xD9, 0x41, 0x3A, 0xFF);
+    public static readonly Color Trigger = new(0xF2, 0xB1, 0x34, 0xFF);
+    public static readonly Color Solid = new(0x4A, 0x9B, 0xD1, 0xFF);
+    public static readonly Color Path = new(0xC8, 0x5C, 0xC8, 0xFF);
+    public static readonly Color Room = new(0x8F, 0xB8, 0x6A, 0xFF);
+    public static readonly Color Focus = new(0x5C, 0xD1, 0x7A, 0xFF);
+    public static readonly Color CameraBorder = new(0x6A, 0xD1, 0xD1, 0xFF);
+    public static readonly Color Ink = new(0x2B, 0x1D, 0x14, 0xFF);
+    public static readonly Color Paper = new(0xFF, 0xF6, 0xE6, 0xFF);
+
+    private static readonly string[] Numbers = BuildNumbers(64);
+
+    private readonly List<Collider> colliders = [];
+    private readonly List<NPCController> npcs = [];
+    private readonly List<RoomManager> rooms = [];
+    private readonly List<WorldRect> roomBounds = [];
+    private readonly List<SpriteRenderer> roomSprites = [];
+    private Follow? follow;
+    private PlayerController? player;
+    private int seenLoads = -1;
+    private double censusAt = double.NegativeInfinity;
+    private int bakedVersion = -1;
+    private float panelWidth;
+    private float panelSize;
+    private string title = "";
+    private FontSet fonts = null!;
+
+    /// <summary>Whether this build is a development one (dotnet run, the tests), where F3 always works.</summary>
+    public static bool DevelopmentBuild { get; } = typeof(DesignerView).Assembly.GetName().Name != PackagedAssemblyName;
+
+    /// <summary>Whether F3 may open the view: always in a development build, in a package only when asked (--designer).</summary>
+    public static bool IsAllowed(bool developmentBuild, bool asked) => developmentBuild || asked;
+
+    public bool Allowed { get; set; } = DevelopmentBuild;
+
+    public bool Shown { get; set; }
+
+    public DesignerInspector Inspector { get; } = new();
+
+    /// <summary>The designer's key went down: the view opens or closes (read before the step ends the frame's presses).</summary>
+    public void ReadToggle(InputState input)
+    {
+        if (Allowed && input.IsActionDown(InputAction.Designer))
+        {
+            Shown = !Shown;
+            censusAt = double.NegativeInfinity;
+        }
+    }
+
+    /// <summary>Draws the overlay over this frame's scene when it is shown.</summary>
+    public void Draw(Runtime runtime, in FrameView view, FontSet fonts, double seconds)
+    {
+        if (!Shown)
+        {
+            return;
+        }
+
+        this.fonts = fonts;
+        float size = Math.Clamp(view.Height / 60f, 11f, 20f);
+        float thick = MathF.Max(2f, view.Height / 300f);
+        if (runtime.Scenes.LoadCount != seenLoads || seconds - censusAt >= CensusSeconds)
+        {
+            Census(runtime, seconds);
+        }
+
+        DrawRooms(view, size, thick);
+        DrawCameraBorder(view, size, thick);
+        DrawColliders(view, size, thick);
+        DrawPaths(view, size, thick);
+        DrawFocus(view, size, thick);
+        Inspect(runtime, view, seconds, size, thick);
+        Label(title, new Vector2(size * 0.6f, view.Height - (size * 1.8f)), size, Paper);
+    }
+
+    /// <summary>The world point under a window pixel (y down) in this frame's view.</summary>
+    public static Vector2 ToWorld(in FrameView view, Vector2 screen)
+    {
+        float ppu = view.PixelsPerUnit > 0f ? view.PixelsPerUnit : 1f;
+        var local = new Vector3((screen.X - (view.Width * 0.5f)) / ppu, ((view.Height * 0.5f) - screen.Y) / ppu, 0f);
+        if (view.Rotated)
+        {
+            local = Vector3.Transform(local, Quaternion.Inverse(view.InverseRotation));
+        }
+
+        var world = view.CameraPosition + local;
+        return new Vector2(world.X, world.Y);
+    }
+
+    private void Census(Runtime runtime, double seconds)
+    {
+        censusAt = seconds;
+        if (runtime.Scenes.LoadCount != seenLoads)
+        {
+            seenLoads = runtime.Scenes.LoadCount;
+            // A new scene: the last one's objects are gone.
+            Inspector.Select(null);
+        }
+
+        colliders.Clear();
+        npcs.Clear();
+        rooms.Clear();
+        roomBounds.Clear();
+        runtime.FindComponents(colliders, includeInactive: true);
+        runtime.FindComponents(npcs);
+        runtime.FindComponents(rooms, includeInactive: true);
+        player = runtime.FindComponent<PlayerController>();
+        follow = runtime.Drawing.MainCamera?.SceneObject.GetComponent<Follow>();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            fonts.EnsureGlyphs(colliders[i].SceneObject.Name);
+        }
+
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            fonts.EnsureGlyphs(rooms[i].SceneObject.Name);
+            roomBounds.Add(BoundsOf(rooms[i]));
+        }
+
+        var key = runtime.Input.Controls.Get(InputAction.Designer, 0);
+        title = $"designer view ({Controls.DisplayName(key)}): walls red, triggers yellow, solid blue, paths purple, rooms green";
+        fonts.EnsureGlyphs(title);
+    }
+
+    // The room's extent: the union of its sprites, the way the player sees it lit.
+    private WorldRect BoundsOf(RoomManager room)
+    {
+        roomSprites.Clear();
+        room.SceneObject.GetComponentsInChildren(roomSprites, includeInactive: true);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < roomSprites.Count; i++)
+        {
+            if (roomSprites[i].Sprite == null)
+            {
+                continue;
+            }
+
+            var b = roomSprites[i].Bounds;
+            min = Vector2.Min(min, b.Min);
+            max = Vector2.Max(max, b.Max);
+        }
+
+        if (min.X > max.X)
+        {
+            var p = room.Transform.Position;
+            return new WorldRect(new Vector2(p.X, p.Y), new Vector2(p.X, p.Y));
+        }
+
+        return new WorldRect(min, max);
+    }
+
+    private void DrawRooms(in FrameView view, float size, float thick)
+    {
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            var room = rooms[i];
+            if (room.IsDestroyed)
+            {
+                continue;
+            }
+
+            var r = ScreenRect(view, roomBounds[i].Min, roomBounds[i].Max);
+            if (room.enable)
+            {
+                Raylib.DrawRectangleRec(r, Fade(Room, 48));
+            }
+
+            Raylib.DrawRectangleLinesEx(r, room.enable ? thick * 1.5f : thick, Fade(Room, room.enable ? (byte)255 : (byte)150));
+            var at = new Vector2(r.X + thick * 2f, r.Y + r.Height - (size * 1.4f));
+            Label(room.SceneObject.Name, at, size, Room);
+            if (room.enable)
+            {
+                Label("(lit)", at + new Vector2(fonts.Measure(room.SceneObject.Name, size).X + (size * 0.4f), 0f), size, Room);
+            }
+        }
+    }
+
+    private void DrawCameraBorder(in FrameView view, float size, float thick)
+    {
+        if (follow == null || follow.IsDestroyed)
+        {
+            return;
+        }
+
+        // The camera's centre may not rise above the border: the view's top stops half a view higher.
+        float y = view.ToScreen(new Vector3(0f, follow.topBorder, 0f)).Y;
+        if (y < 0f || y > view.Height)
+        {
+            return;
+        }
+
+        Dashed(new Vector2(0f, y), new Vector2(view.Width, y), thick, CameraBorder);
+        Label("camera top border", new Vector2(size, y - (size * 1.4f)), size, CameraBorder);
+    }
+
+    private void DrawColliders(in FrameView view, float size, float thick)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var b = c.Bounds;
+            var r = ScreenRect(view, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+            if (r.X > view.Width || r.Y > view.Height || r.X + r.Width < 0f || r.Y + r.Height < 0f)
+            {
+                continue;
+            }
+
+            bool on = c.IsActiveAndEnabled;
+            var color = c.SceneObject.GetComponent<Border>() != null ? Wall : c.IsTrigger ? Trigger : Solid;
+            if (!on)
+            {
+                color = Fade(color, 110);
+            }
+
+            Raylib.DrawRectangleLinesEx(r, on ? thick : thick * 0.5f, color);
+            if (on)
+            {
+                Label(c.SceneObject.Name, new Vector2(r.X + thick, r.Y - (size * 1.3f)), size * 0.85f, color);
+            }
+        }
+    }
+
+    private void DrawPaths(in FrameView view, float size, float thick)
+    {
+        for (int n = 0; n < npcs.Count; n++)
+        {
+            var npc = npcs[n];
+            if (npc.IsDestroyed)
+            {
+                continue;
+            }
+
+            var points = npc.points;
+            var from = view.ToScreen(npc.Transform.Position);
+            Vector2 first = default;
+            bool any = false;
+            for (int i = 0; i < points.Length; i++)
+            {
+                var p = points[i];
+                if (p == null || p.SceneObject.IsDestroyed)
+                {
+                    continue;
+                }
+
+                var at = view.ToScreen(p.Position);
+                Raylib.DrawLineEx(from, at, thick, Fade(Path, any ? (byte)255 : (byte)140));
+                Raylib.DrawCircleV(at, thick * 3f, Path);
+                Label(i < Numbers.Length ? Numbers[i] : "+", at + new Vector2(thick * 3.5f, -size), size, Path);
+                if (!any)
+                {
+                    first = at;
+                }
+
+                any = true;
+                from = at;
+            }
+
+            if (any && npc.isRepeat)
+            {
+                Dashed(from, first, thick, Path);
+            }
+        }
+    }
+
+    private void DrawFocus(in FrameView view, float size, float thick)
+    {
+        if (player == null || player.IsDestroyed || !SceneObject.Exists(player.focusedItem))
+        {
+            return;
+        }
+
+        var item = player.focusedItem!;
+        var box = item.GetComponent<Collider>();
+        Rectangle r;
+        if (box != null)
+        {
+            var b = box.Bounds;
+            r = ScreenRect(view, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+        }
+        else
+        {
+            var p = view.ToScreen(item.Transform.Position);
+            r = new Rectangle(p.X - size, p.Y - size, size * 2f, size * 2f);
+        }
+
+        float grow = thick * 3f;
+        Raylib.DrawRectangleLinesEx(new Rectangle(r.X - grow, r.Y - grow, r.Width + (2 * grow), r.Height + (2 * grow)), thick * 2f, Focus);
+        Label("focus", new Vector2(r.X - grow, r.Y + r.Height + grow), size, Focus);
+    }
+
+    private void Inspect(Runtime runtime, in FrameView view, double seconds, float size, float thick)
+    {
+        var input = runtime.Input;
+        if (input.PointerPresent)
+        {
+            // The input's pointer has its origin at the bottom left; the view's pixels start at the top.
+            var screen = new Vector2(input.PointerPosition.X, view.Height - input.PointerPosition.Y);
+            Inspector.Select(DesignerInspector.Pick(ToWorld(view, screen), colliders, runtime.Drawing.Items));
+        }
+
+        var selected = Inspector.Selected;
+        if (selected == null)
+        {
+            return;
+        }
+
+        int count = Inspector.LineCount;
+        if (Inspector.Refresh(seconds) || bakedVersion != Inspector.Version || panelSize != size)
+        {
+            // New text: its glyphs and its width, once rather than every frame.
+            fonts.EnsureGlyphs(Inspector.Text);
+            bakedVersion = Inspector.Version;
+            panelSize = size;
+            count = Inspector.LineCount;
+            panelWidth = 0f;
+            for (int i = 0; i < count; i++)
+            {
+                panelWidth = MathF.Max(panelWidth, fonts.Measure(Inspector.Line(i), size).X);
+            }
+        }
+
+        var box = selected.IsDestroyed ? null : selected.GetComponent<Collider>();
+        if (box != null)
+        {
+            var b = box.Bounds;
+            var r = ScreenRect(view, new Vector2(b.Min.X, b.Min.Y), new Vector2(b.Max.X, b.Max.Y));
+            Raylib.DrawRectangleLinesEx(r, thick * 1.5f, Paper);
+        }
+
+        float line = fonts.LineHeight(size);
+        float pad = size * 0.6f;
+        float width = panelWidth;
+        float height = (count * line) + (2 * pad);
+        float x = view.Width - width - (3 * pad);
+        float y = pad;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, width + (2 * pad), height), Fade(Ink, 225));
+        Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width + (2 * pad), height), thick, Paper);
+        for (int i = 0; i < count && y + ((i + 1) * line) < view.Height; i++)
+        {
+            fonts.DrawText(Inspector.Line(i), new Vector2(x + pad, y + pad + (i * line)), size, i == 0 ? Trigger : Paper);
+        }
+    }
+
+    // A label with a dark edge, readable over any part of a level.
+    private void Label(ReadOnlySpan<char> text, Vector2 at, float size, Color color)
+    {
+        fonts.DrawText(text, at + new Vector2(1.5f, 1.5f), size, Ink);
+        fonts.DrawText(text, at, size, color);
+    }
+
+    private static Rectangle ScreenRect(in FrameView view, Vector2 min, Vector2 max)
+    {
+        var a = view.ToScreen(new Vector3(min, 0f));
+        var b = view.ToScreen(new Vector3(max, 0f));
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x0, y0, MathF.Max(1f, MathF.Abs(b.X - a.X)), MathF.Max(1f, MathF.Abs(b.Y - a.Y)));
+    }
+
+    private static void Dashed(Vector2 from, Vector2 to, float thick, Color color)
+    {
+        float length = Vector2.Distance(from, to);
+        if (length < 1f)
+        {
+            return;
+        }
+
+        var step = (to - from) / length;
+        float dash = thick * 6f;
+        for (float d = 0f; d < length; d += dash * 2f)
+        {
+            Raylib.DrawLineEx(from + (step * d), from + (step * MathF.Min(d + dash, length)), thick, color);
+        }
+    }
+
+    private static Color Fade(Color c, byte alpha) => new(c.R, c.G, c.B, alpha);
+
+    private static string[] BuildNumbers(int count)
+    {
+        var numbers = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return numbers;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using GutRush.Desktop.Host;
+using GutRush.Desktop.Presentation;
+using GutRush.Engine;
+using GutRush.Engine.Physics;
+using GutRush.Game.World;
+using static GutRush.Desktop.Tests.Pixels;
+using static GutRush.Desktop.Tests.RealScenes;
+
+namespace GutRush.Desktop.Tests;
+
+/// <summary>
+/// The designer's view over Level1 in the test window: the same frame drawn with it off and on.
+/// With GUTRUSH_TEST_SHOTS set to a folder, each test leaves its picture there.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DesignerWindowTests(WindowFixture window)
+{
+    private static string? Shot(string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("GUTRUSH_TEST_SHOTS");
+        return string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, name + ".png");
+    }
+
+    // The window box of a collider as the camera shows it (y down).
+    private static PixelBox BoxOf(Runtime runtime, Collider c)
+    {
+        var view = FrameView.For(runtime.Drawing.MainCamera, WindowFixture.Width, WindowFixture.Height);
+        var b = c.Bounds;
+        var a = view.ToScreen(new Vector3(b.Min.X, b.Min.Y, 0f));
+        var z = view.ToScreen(new Vector3(b.Max.X, b.Max.Y, 0f));
+        return PixelBox.Clip(MathF.Min(a.X, z.X), MathF.Min(a.Y, z.Y), MathF.Max(a.X, z.X), MathF.Max(a.Y, z.Y));
+    }
+
+    // Pixels along a box's top and left edges (where the outline lies) that differ between two frames.
+    private static (int Changed, int Edge) EdgeChange(ScreenPixels off, ScreenPixels on, PixelBox box)
+    {
+        int changed = 0, edge = 0;
+        void Look(int x, int y)
+        {
+            // Two pixels either side of the edge: raylib may put a thin line on either.
+            bool any = false;
+            for (int d = -2; d <= 2 && !any; d++)
+            {
+                int px = Math.Clamp(x, 0, off.Width - 1), py = Math.Clamp(y + d, 0, off.Height - 1);
+                any = Distance(off[px, py], on[px, py]) > 40;
+            }
+
+            edge++;
+            changed += any ? 1 : 0;
+        }
+
+        for (int x = box.X + 4; x < box.X + box.Width - 4; x++)
+        {
+            Look(x, box.Y);
+        }
+
+        return (changed, edge);
+    }
+
+    [DisplayFact]
+    public void F3DrawsEachTriggersOutlineOverTheLevel()
+    {
+        var problems = new List<string>();
+        var (boxes, changes, wallSeen) = Play(window, "Level1", problems, (host, runtime) =>
+        {
+            Step(host, 20);
+            // No pointer, so no panel over the outlines.
+            runtime.Input.PointerPresent = false;
+            var off = host.DrawOnly(capture: true)!;
+            host.Designer.Shown = true;
+            var on = host.DrawOnly(Shot("designer-level1"), capture: true)!;
+            Assert.Null(host.Designer.Inspector.Selected);
+            host.Designer.Shown = false;
+            var again = host.DrawOnly(capture: true)!;
+            Assert.Equal(0, Changed(off, again, new PixelBox(0, 0, 0, 0)).Outside);
+
+            var colliders = runtime.FindComponents<Collider>();
+            var shown = new List<PixelBox>();
+            var found = new List<(int, int)>();
+            bool wall = false;
+            foreach (var c in colliders)
+            {
+                var box = BoxOf(runtime, c);
+                // Whole boxes in the window, wide enough to have a top edge of their own, under the HUD's bar.
+                if (!c.IsActiveAndEnabled || !c.IsTrigger || box.Width < 16 || box.Y < 40 || box.X <= 0 || box.X + box.Width >= WindowFixture.Width)
+                {
+                    continue;
+                }
+
+                wall |= c.SceneObject.GetComponent<Border>() != null;
+                shown.Add(box);
+                found.Add(EdgeChange(off, on, box));
+            }
+
+            return (shown, found, wall);
+        });
+
+        Assert.Empty(problems);
+        Assert.True(boxes.Count >= 3, $"only {boxes.Count} triggers in view");
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var (changed, edge) = changes[i];
+            Assert.True(changed > edge * 0.8f, $"the outline of the trigger at {boxes[i]} shows on {changed} of {edge} edge pixels");
+        }
+    }
+
+    [DisplayFact]
+    public void ThePanelShowsTheObjectUnderThePointer()
+    {
+        var problems = new List<string>();
+        var (name, selected, panelInk, text) = Play(window, "Level1", problems, (host, runtime) =>
+        {
+            Step(host, 20);
+            var off = host.DrawOnly(capture: true)!;
+            var safe = runtime.FindComponent<Safe>()!;
+            var box = BoxOf(runtime, safe.GetComponent<Collider>()!);
+            // The input's pointer counts from the bottom left.
+            runtime.Input.PointerPosition = new Vector2(box.X + (box.Width / 2f), WindowFixture.Height - (box.Y + (box.Height / 2f)));
+            host.Designer.Shown = true;
+            var on = host.DrawOnly(Shot("designer-panel"), capture: true)!;
+            // The panel's dark face covers the right of the window, there over the hall's light wallpaper.
+            var corner = PixelBox.Clip(WindowFixture.Width * 0.75f, 100, WindowFixture.Width - 12, 140);
+            var (changed, _) = Changed(off, on, corner);
+            return (safe.SceneObject.Name, host.Designer.Inspector.Selected?.Name, changed * 100 / corner.Area, host.Designer.Inspector.Text.ToString());
+        });
+
+        Assert.Empty(problems);
+        Assert.Equal(name, selected);
+        Assert.True(panelInk > 60, $"the panel covers only {panelInk}% of the wallpaper on the right");
+        Assert.Contains("\nSafe\n", text);
+    }
+}
