@@ -86,7 +86,7 @@ public sealed class DesignerView
         }
 
         this.fonts = fonts;
-        float size = Math.Clamp(view.Height / 60f, 11f, 20f);
+        float size = Math.Clamp(view.Height / 48f, 11f, 22f);
         float thick = MathF.Max(2f, view.Height / 300f);
         if (runtime.Scenes.LoadCount != seenLoads || seconds - censusAt >= CensusSeconds)
         {
@@ -330,7 +330,8 @@ public sealed class DesignerView
         {
             // The input's pointer has its origin at the bottom left; the view's pixels start at the top.
             var screen = new Vector2(input.PointerPosition.X, view.Height - input.PointerPosition.Y);
-            Inspector.Select(DesignerInspector.Pick(ToWorld(view, screen), colliders, runtime.Drawing.Items));
+            bool inside = screen.X >= 0f && screen.Y >= 0f && screen.X < view.Width && screen.Y < view.Height;
+            Inspector.Select(inside ? DesignerInspector.Pick(ToWorld(view, screen), colliders, runtime.Drawing.Items) : null);
         }
 
         var selected = Inspector.Selected;
@@ -365,12 +366,13 @@ public sealed class DesignerView
         float line = fonts.LineHeight(size);
         float pad = size * 0.6f;
         float width = panelWidth;
-        float height = (count * line) + (2 * pad);
+        // A long list runs to the window's bottom and stops there.
+        float height = MathF.Min((count * line) + (2 * pad), view.Height - (2 * pad));
         float x = view.Width - width - (3 * pad);
         float y = pad;
         Raylib.DrawRectangleRec(new Rectangle(x, y, width + (2 * pad), height), Fade(Ink, 225));
         Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width + (2 * pad), height), thick, Paper);
-        for (int i = 0; i < count && y + ((i + 1) * line) < view.Height; i++)
+        for (int i = 0; i < count && pad + ((i + 1) * line) < height; i++)
         {
             fonts.DrawText(Inspector.Line(i), new Vector2(x + pad, y + pad + (i * line)), size, i == 0 ? Trigger : Paper);
         }
