@@ -130,4 +130,38 @@ public sealed class DesignerWindowTests(WindowFixture window)
         Assert.True(panelInk > 60, $"the panel covers only {panelInk}% of the wallpaper on the right");
         Assert.Contains("\nSafe\n", text);
     }
+
+    [DisplayFact]
+    public void BetweenItsRefreshesTheViewDrawsWithoutAllocating()
+    {
+        var problems = new List<string>();
+        var (off, on) = Play(window, "Level1", problems, (host, runtime) =>
+        {
+            Step(host, 20);
+            var safe = runtime.FindComponent<Safe>()!;
+            var box = BoxOf(runtime, safe.GetComponent<Collider>()!);
+            runtime.Input.PointerPosition = new Vector2(box.X + (box.Width / 2f), WindowFixture.Height - (box.Y + (box.Height / 2f)));
+            // Drawing again does not move the host's clock: after the first frames, no census and no new panel text.
+            long Frames(int n)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < n; i++)
+                {
+                    host.DrawOnly();
+                }
+
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Frames(5);
+            long without = Frames(30);
+            host.Designer.Shown = true;
+            Frames(5);
+            Assert.NotNull(host.Designer.Inspector.Selected);
+            return (without, Frames(30));
+        });
+
+        Assert.Empty(problems);
+        Assert.True(on <= off, $"30 frames with the view on allocated {on} bytes, with it off {off}");
+    }
 }

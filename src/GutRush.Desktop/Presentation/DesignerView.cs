@@ -38,7 +38,7 @@ public sealed class DesignerView
     public static readonly Color Ink = new(0x2B, 0x1D, 0x14, 0xFF);
     public static readonly Color Paper = new(0xFF, 0xF6, 0xE6, 0xFF);
 
-    private static readonly string[] Numbers = BuildNumbers(64);
+    private readonly string[] numbers = BuildNumbers(64);
 
     private readonly List<Collider> colliders = [];
     private readonly List<NPCController> npcs = [];
@@ -280,7 +280,7 @@ public sealed class DesignerView
                 var at = view.ToScreen(p.Position);
                 Raylib.DrawLineEx(from, at, thick, Fade(Path, any ? (byte)255 : (byte)140));
                 Raylib.DrawCircleV(at, thick * 3f, Path);
-                Label(i < Numbers.Length ? Numbers[i] : "+", at + new Vector2(thick * 3.5f, -size), size, Path);
+                Label(i < numbers.Length ? numbers[i] : "+", at + new Vector2(thick * 3.5f, -size), size, Path);
                 if (!any)
                 {
                     first = at;
@@ -413,12 +413,12 @@ public sealed class DesignerView
 
     private static string[] BuildNumbers(int count)
     {
-        var numbers = new string[count];
+        var texts = new string[count];
         for (int i = 0; i < count; i++)
         {
-            numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        return numbers;
+        return texts;
     }
 }
