@@ -53,6 +53,7 @@ public sealed class DesignerView
     private float panelWidth;
     private float panelSize;
     private string title = "";
+    private string cameraNote = "";
     private FontSet fonts = null!;
 
     /// <summary>Whether this build is a development one (dotnet run, the tests), where F3 always works.</summary>
@@ -146,9 +147,11 @@ public sealed class DesignerView
             roomBounds.Add(BoundsOf(rooms[i]));
         }
 
+        cameraNote = follow == null ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"camera top border: y = {follow.topBorder:0.##}, out of view");
         var key = runtime.Input.Controls.Get(InputAction.Designer, 0);
         title = $"designer view ({Controls.DisplayName(key)}): walls red, triggers yellow, solid blue, paths purple, rooms green";
         fonts.EnsureGlyphs(title);
+        fonts.EnsureGlyphs(cameraNote);
     }
 
     // The room's extent: the union of its sprites, the way the player sees it lit.
@@ -216,6 +219,8 @@ public sealed class DesignerView
         float y = view.ToScreen(new Vector3(0f, follow.topBorder, 0f)).Y;
         if (y < 0f || y > view.Height)
         {
+            // Out of sight (the default 1000 is): the number, over the legend.
+            Label(cameraNote, new Vector2(size * 0.6f, view.Height - (size * 3.2f)), size, CameraBorder);
             return;
         }
 
