@@ -11,11 +11,7 @@ public sealed partial class DesktopHost
 {
     private ReplayRecorder? recorder;
     private string? recordedEnd;
-    private Replay? playback;
-    private int playbackFrame;
-    private double playbackSeconds;
-    private double playbackLimit;
-    private string? playbackEnd;
+    private Host.ReplayInput? replaying;
 
     /// <summary>Whether F9 is recording a replay.</summary>
     public bool Recording => recorder != null;
@@ -24,10 +20,10 @@ public sealed partial class DesktopHost
     public string? LastReplayPath { get; private set; }
 
     /// <summary>Whether a replay given to <see cref="PlayReplay"/> has played all its frames.</summary>
-    public bool ReplayDone => playback != null && playbackFrame >= playback.Frames.Count;
+    public bool ReplayDone => replaying is { Done: true };
 
     /// <summary>The result line of the replay played, once it is done.</summary>
-    public string? ReplayResult { get; private set; }
+    public string? ReplayResult => replaying?.Result;
 
     /// <summary>
     /// Starts a recording: the current scene starts over on a fresh seed (on the next step), so the replay holds
@@ -35,7 +31,7 @@ public sealed partial class DesktopHost
     /// </summary>
     public void StartRecording(int? seed = null)
     {
-        if (recorder != null || playback != null || runtime.Scenes.ActiveName.Length == 0)
+        if (recorder != null || replaying != null || runtime.Scenes.ActiveName.Length == 0)
         {
             return;
         }
@@ -85,17 +81,13 @@ public sealed partial class DesktopHost
     }
 
     /// <summary>
-    /// Plays a replay in the window from its scene's start, at the speed it was recorded; the loop of
-    /// <see cref="Run"/> ends when the frames are played, with the result line in the log.
+    /// Plays a replay in the window from its scene's start, at the speed it was recorded: it becomes the frame's
+    /// input source. The loop of <see cref="Run"/> ends when the frames are played, with the result line in the log.
     /// </summary>
     public void PlayReplay(Replay replay)
     {
-        playback = replay;
-        playbackFrame = 0;
-        playbackSeconds = 0;
-        playbackLimit = replay.Seconds * 1.5 + 10;
-        playbackEnd = null;
-        ReplayResult = null;
+        replaying = new Host.ReplayInput(replay);
+        InputSource = replaying;
         replay.ApplyPreferences(runtime);
         runtime.Random.Reseed(replay.Seed);
         runtime.Scenes.Load(replay.Scene);
@@ -115,41 +107,24 @@ public sealed partial class DesktopHost
         }
     }
 
-    private void AfterReplayFrame()
+    private void AfterRecordingFrame()
     {
-        if (recorder != null)
-        {
-            // The line the replay will end with: the level's end, even if the player went on past it.
-            recordedEnd ??= WalkthroughRunner.Ended(runtime) ? WalkthroughRunner.ResultLine(runtime) : null;
-            if (recorder.Replay.Frames.Count == 1 && recorder.Replay.Language is { } code)
-            {
-                GameContent.TrySetLanguage(runtime, code);
-            }
-
-            if (recorder.Full)
-            {
-                runtime.Log.Warning("replay: the recording reached its longest; it stops here");
-                StopRecording();
-            }
-        }
-
-        if (playback == null || ReplayDone)
+        if (recorder == null)
         {
             return;
         }
 
-        playbackSeconds += playback.Frames[playbackFrame].Delta;
-        playbackFrame++;
-        if (playbackFrame == 1 && playback.Language is { } language)
+        // The line the replay will end with: the level's end, even if the player went on past it.
+        recordedEnd ??= WalkthroughRunner.Ended(runtime) ? WalkthroughRunner.ResultLine(runtime) : null;
+        if (recorder.Replay.Frames.Count == 1 && recorder.Replay.Language is { } code)
         {
-            GameContent.TrySetLanguage(runtime, language);
+            GameContent.TrySetLanguage(runtime, code);
         }
 
-        playbackEnd ??= WalkthroughRunner.Ended(runtime) ? WalkthroughRunner.ResultLine(runtime) : null;
-        if (ReplayDone)
+        if (recorder.Full)
         {
-            ReplayResult = playbackEnd ?? WalkthroughRunner.ResultLine(runtime);
-            runtime.Log.Notice(ReplayResult);
+            runtime.Log.Warning("replay: the recording reached its longest; it stops here");
+            StopRecording();
         }
     }
 

@@ -48,7 +48,7 @@ public sealed partial class DesktopHost
     // On the window's thread, before the frame's input: the watcher's threads only note the changes.
     private void ReloadChangedFiles()
     {
-        if (watcher == null || playback != null)
+        if (watcher == null || replaying != null)
         {
             return;
         }

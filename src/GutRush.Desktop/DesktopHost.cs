@@ -152,7 +152,7 @@ public sealed partial class DesktopHost : IDisposable
         double last = 0;
         bool shot = false;
         Pacer.DisplayRate = window.RefreshRate;
-        while (!window.ShouldClose && !runtime.QuitRequested && !ReplayDone && (frames == null || FrameCount < frames))
+        while (!window.ShouldClose && !runtime.QuitRequested && InputSource is not { Done: true } && (frames == null || FrameCount < frames))
         {
             double now = clock.Elapsed.TotalSeconds;
             bool final = frames != null && FrameCount == frames - 1;
@@ -164,17 +164,16 @@ public sealed partial class DesktopHost : IDisposable
 
             shot |= final;
             last = now;
-            if (playback != null)
+            if (replaying is { } replay)
             {
-                // A replay lasts what it recorded: a machine too slow to keep up stops it rather than play on for hours.
-                if (clock.Elapsed.TotalSeconds > playbackLimit)
+                if (clock.Elapsed.TotalSeconds > replay.SecondsLimit)
                 {
-                    runtime.Log.Warning($"replay: stopped after {clock.Elapsed.TotalSeconds:0} s, the recording lasts {playback.Seconds:0.#} s; this machine could not keep up");
+                    runtime.Log.Warning($"replay: stopped after {clock.Elapsed.TotalSeconds:0} s, the recording lasts {replay.Replay.Seconds:0.#} s; this machine could not keep up");
                     break;
                 }
 
                 // A replay keeps its own time: each frame waits for the moment it was recorded at.
-                double wait = playbackSeconds - clock.Elapsed.TotalSeconds;
+                double wait = replay.Seconds - clock.Elapsed.TotalSeconds;
                 if (wait > 0)
                 {
                     Raylib.WaitTime(wait);
@@ -206,24 +205,18 @@ public sealed partial class DesktopHost : IDisposable
         var frame = reader.Read();
         ReloadChangedFiles();
         bool screenshotKey = frame.F12;
-        if (!errors.IsShown && !ReplayDone)
+        var source = InputSource;
+        if (!errors.IsShown && source is not { Done: true })
         {
             // A minimised window can report no size; the game keeps the last one it had.
             int w = window.Width > 0 ? window.Width : runtime.Input.ScreenWidth;
             int h = window.Height > 0 ? window.Height : runtime.Input.ScreenHeight;
-            if (playback != null)
-            {
-                // The recorded input and delta stand in for the window's, frame by frame.
-                realDelta = playback.Frames[playbackFrame].Delta;
-                ReplayInput.Apply(playback.Frames[playbackFrame], runtime);
-            }
-            else if (InputSource is { } source)
+            FitCamera(w, h);
+            if (source != null)
             {
                 // The caller's input in place of the devices', and none of the window's own keys.
-                screenshotKey = false;
-                source.Feed(runtime, w, h);
-                FitCamera(w, h);
-                recorder?.Capture(runtime.Input, realDelta);
+                screenshotKey &= source.LeavesScreenshotKey;
+                realDelta = source.Feed(runtime, w, h, realDelta);
             }
             else
             {
@@ -236,17 +229,15 @@ public sealed partial class DesktopHost : IDisposable
                 }
 
                 Designer.ReadToggle(runtime.Input);
-                FitCamera(w, h);
                 keypad.Apply(runtime, w, h);
                 if (runtime.Input.IsActionDown(InputAction.Record))
                 {
                     ToggleRecording();
                 }
-
-                // What reaches the engine is what plays back: the bridge's work, not the device's events.
-                recorder?.Capture(runtime.Input, realDelta);
             }
 
+            // What reaches the engine is what plays back: the bridge's or the source's work, not the device's events.
+            recorder?.Capture(runtime.Input, realDelta);
             long stepStart = StartupTimes.Now;
             runtime.Step(realDelta);
             if (FrameCount == 0)
@@ -257,7 +248,8 @@ public sealed partial class DesktopHost : IDisposable
 
             AfterStep?.Invoke();
             WatchScenes();
-            AfterReplayFrame();
+            AfterRecordingFrame();
+            source?.Stepped(runtime);
         }
         else if (frame.F11)
         {

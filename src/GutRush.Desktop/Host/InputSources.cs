@@ -1,5 +1,6 @@
 using GutRush.Desktop.Presentation;
 using GutRush.Engine;
+using GutRush.Playthrough;
 
 namespace GutRush.Desktop.Host;
 
@@ -9,8 +10,22 @@ namespace GutRush.Desktop.Host;
 /// </summary>
 public interface IInputSource
 {
-    /// <summary>Puts the coming step's input into <paramref name="runtime"/>'s input state.</summary>
-    void Feed(Runtime runtime, int width, int height);
+    /// <summary>
+    /// Puts the coming step's input into <paramref name="runtime"/>'s input state; returns the delta the step
+    /// takes: <paramref name="realDelta"/>, the window's, unless the source keeps time of its own.
+    /// </summary>
+    float Feed(Runtime runtime, int width, int height, float realDelta);
+
+    /// <summary>Sees the game after the step it fed.</summary>
+    void Stepped(Runtime runtime)
+    {
+    }
+
+    /// <summary>Whether the source has no more input: the game stands still, still drawn.</summary>
+    bool Done => false;
+
+    /// <summary>Whether the window's own screenshot key still works while the source plays.</summary>
+    bool LeavesScreenshotKey => false;
 }
 
 /// <summary>Input frames queued by the caller, fed through the same bridge as the window's; an empty queue is a quiet frame.</summary>
@@ -28,8 +43,11 @@ public sealed class QueuedInput : IInputSource
 
     public int Pending => frames.Count;
 
-    public void Feed(Runtime runtime, int width, int height) =>
+    public float Feed(Runtime runtime, int width, int height, float realDelta)
+    {
         bridge.Apply(frames.Count > 0 ? frames.Dequeue() : Quiet, runtime.Input, width, height);
+        return realDelta;
+    }
 }
 
 /// <summary>A script that writes the engine's input itself (a walkthrough): the frame leaves that input as it is.</summary>
@@ -39,5 +57,70 @@ public sealed class ScriptedInput : IInputSource
 
     private ScriptedInput() { }
 
-    public void Feed(Runtime runtime, int width, int height) { }
+    public float Feed(Runtime runtime, int width, int height, float realDelta) => realDelta;
+}
+
+/// <summary>
+/// A recorded run played back frame by frame: each frame's input and delta stand in for the window's, the
+/// camera sees the size it was recorded in, and the result line is logged once the last frame has played.
+/// </summary>
+public sealed class ReplayInput : IInputSource
+{
+    private string? end;
+
+    public ReplayInput(Replay replay)
+    {
+        Replay = replay;
+        // A replay lasts what it recorded: a machine too slow to keep up stops it rather than play on for hours.
+        SecondsLimit = replay.Seconds * 1.5 + 10;
+    }
+
+    public Replay Replay { get; }
+
+    /// <summary>Frames played so far.</summary>
+    public int Played { get; private set; }
+
+    /// <summary>The recorded time of the frames played so far: when the next one is due.</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary>The real time past which the window gives up on the replay.</summary>
+    public double SecondsLimit { get; }
+
+    public bool Done => Played >= Replay.Frames.Count;
+
+    /// <summary>The result line of the run, once the frames are played.</summary>
+    public string? Result { get; private set; }
+
+    // Watching a replay is not playing it: the player may still take pictures of it.
+    public bool LeavesScreenshotKey => true;
+
+    public float Feed(Runtime runtime, int width, int height, float realDelta)
+    {
+        var frame = Replay.Frames[Played];
+        GutRush.Playthrough.ReplayInput.Apply(frame, runtime);
+        return frame.Delta;
+    }
+
+    public void Stepped(Runtime runtime)
+    {
+        if (Done)
+        {
+            return;
+        }
+
+        Seconds += Replay.Frames[Played].Delta;
+        Played++;
+        if (Played == 1 && Replay.Language is { } language)
+        {
+            GameContent.TrySetLanguage(runtime, language);
+        }
+
+        // The line the run ends with: the level's first end, even where the player went on past it.
+        end ??= WalkthroughRunner.Ended(runtime) ? WalkthroughRunner.ResultLine(runtime) : null;
+        if (Done)
+        {
+            Result = end ?? WalkthroughRunner.ResultLine(runtime);
+            runtime.Log.Notice(Result);
+        }
+    }
 }
