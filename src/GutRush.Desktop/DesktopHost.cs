@@ -2,6 +2,7 @@ using System.Diagnostics;
 using GutRush.Desktop.Host;
 using GutRush.Desktop.Presentation;
 using GutRush.Engine;
+using GutRush.Engine.Headless;
 using GutRush.Engine.Input;
 using GutRush.Engine.Rendering;
 using GutRush.Engine.UI;
@@ -21,6 +22,7 @@ public sealed partial class DesktopHost : IDisposable
     private static readonly Color NoCameraBackground = new(0x1A, 0x1A, 0x1F, 0xFF);
 
     private readonly Runtime runtime;
+    private readonly GameFrame game;
     private readonly GameWindow window;
     private readonly InputReader reader = new();
     private readonly InputBridge input = new();
@@ -37,10 +39,12 @@ public sealed partial class DesktopHost : IDisposable
     private double releaseAt;
 
     /// <param name="fonts">Shared fonts, textures, effects or sound output stay the caller's; those left null are made and owned here.</param>
+    /// <param name="game">The frame every driver of this game steps it through; one of its own when null.</param>
     public DesktopHost(Runtime runtime, GameWindow window, string contentRoot, bool mute = false,
-        FontSet? fonts = null, TextureCache? textures = null, PostProcessor? effects = null, SoundOutput? sound = null)
+        FontSet? fonts = null, TextureCache? textures = null, PostProcessor? effects = null, SoundOutput? sound = null, GameFrame? game = null)
     {
         this.runtime = runtime;
+        this.game = game ?? new GameFrame(runtime);
         this.window = window;
         ContentRoot = contentRoot;
         long start = StartupTimes.Now;
@@ -115,7 +119,7 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>Where the frame's input comes from; null: the window's keyboard, mouse, touch and gamepad.</summary>
     public IInputSource? InputSource { get; set; }
 
-    /// <summary>Runs after each engine step (the command line's language goes in here once the game manager exists).</summary>
+    /// <summary>Runs after each step of the game's frame, in this host only (a bench's timing); what every frame owes goes to the <see cref="GameFrame"/>.</summary>
     public Action? AfterStep { get; set; }
 
     /// <summary>Paces <see cref="Run"/>; single frames run by tests and benches are not paced.</summary>
@@ -239,7 +243,7 @@ public sealed partial class DesktopHost : IDisposable
             // What reaches the engine is what plays back: the bridge's or the source's work, not the device's events.
             recorder?.Capture(runtime.Input, realDelta);
             long stepStart = StartupTimes.Now;
-            runtime.Step(realDelta);
+            game.Step(realDelta);
             if (FrameCount == 0)
             {
                 // The first step builds the first scene from the level data.

@@ -3,6 +3,7 @@ using GutRush.Desktop.Cli;
 using GutRush.Desktop.Host;
 using GutRush.Engine;
 using GutRush.Engine.Content;
+using GutRush.Engine.Headless;
 using GutRush.Engine.Publisher;
 using GutRush.Engine.Services;
 using GutRush.Game.Core;
@@ -233,14 +234,15 @@ public static class Program
         }
 
         bool languagePending = language != null;
-        void ApplyLanguage()
+        // Every driver below steps the game through this one frame.
+        var frame = new GameFrame(runtime).After(() =>
         {
             // The game manager picks its own language when it starts; the command line's wins after that.
             if (languagePending && GameContent.TrySetLanguage(runtime, language!.Value))
             {
                 languagePending = false;
             }
-        }
+        });
 
         try
         {
@@ -258,12 +260,12 @@ public static class Program
 
                 if (options.TranslateLevel != null)
                 {
-                    return RunTranslateLevel(runtime, options.TranslateLevel, output, error, translateLevelBudget);
+                    return RunTranslateLevel(frame, options.TranslateLevel, output, error, translateLevelBudget);
                 }
 
                 return options.Walkthrough != null
-                    ? RunWalkthrough(runtime, options.Walkthrough, output, ApplyLanguage)
-                    : RunHeadless(runtime, options.Frames ?? DefaultHeadlessFrames, ApplyLanguage);
+                    ? RunWalkthrough(frame, options.Walkthrough, output)
+                    : RunHeadless(frame, options.Frames ?? DefaultHeadlessFrames);
             }
 
             StartupTimes.Add(StartupTimes.Phase.Content, contentStart);
@@ -273,7 +275,7 @@ public static class Program
             windowOptions.IconCache = options.Fresh ? null : new RasterCache(DesktopHost.RasterCacheFolder(dataFolder), log.Warning);
             using var gameWindow = GameWindow.Open(windowOptions);
             StartupTimes.Add(StartupTimes.Phase.Window, windowStart);
-            using var host = new DesktopHost(runtime, gameWindow, contentRoot, options.Mute) { AfterStep = ApplyLanguage, FrameLimitOverride = options.Fps };
+            using var host = new DesktopHost(runtime, gameWindow, contentRoot, options.Mute, game: frame) { FrameLimitOverride = options.Fps };
             if (listErrors.Count > 0)
             {
                 host.ShowErrors("The level data cannot be read (the errors are in the log too):", listErrors);
@@ -357,14 +359,13 @@ public static class Program
         return root;
     }
 
-    private static int RunHeadless(Runtime runtime, int frames, Action afterStep)
+    private static int RunHeadless(GameFrame frame, int frames)
     {
-        for (int i = 0; i < frames && !runtime.QuitRequested; i++)
+        for (int i = 0; i < frames && !frame.Runtime.QuitRequested; i++)
         {
-            runtime.Step(HeadlessDelta);
-            afterStep();
+            frame.Step(HeadlessDelta);
             // The scene manager has logged the errors (to stderr); a half-started level is no result.
-            if (runtime.Scenes.LastErrors.Count > 0)
+            if (frame.SceneFailed)
             {
                 return ExitCodes.ContentError;
             }
@@ -379,8 +380,9 @@ public static class Program
     // The developer's refresh of a level's translations: the level pass asks for what the locale lacks;
     // the translator holds back fetches past its waiting bound, so the pass runs again while it was held
     // back and still got requests out. The level stands still meanwhile (time scale 0): only the fetches move.
-    private static int RunTranslateLevel(Runtime runtime, string scene, TextWriter output, TextWriter error, TimeSpan budget)
+    private static int RunTranslateLevel(GameFrame frame, string scene, TextWriter output, TextWriter error, TimeSpan budget)
     {
+        var runtime = frame.Runtime;
         if (runtime.Fresh)
         {
             // A fresh run writes nothing, and this command is for writing the locale.
@@ -388,8 +390,8 @@ public static class Program
             return ExitCodes.BadCommandLine;
         }
 
-        runtime.Step(HeadlessDelta);
-        if (runtime.Scenes.LastErrors.Count > 0)
+        frame.Step(HeadlessDelta);
+        if (frame.SceneFailed)
         {
             return ExitCodes.ContentError;
         }
@@ -418,8 +420,14 @@ public static class Program
             Translator.TranslateLevel();
             while (translator.Fetching && !outOfTime)
             {
-                runtime.Step(HeadlessDelta);
-                Thread.Sleep(1);
+                frame.Step(HeadlessDelta);
+                // With a request out there is nothing to step for until it ends: wait on it, not on a clock.
+                var remaining = budget - clock.Elapsed;
+                if (translator.Fetching && remaining > TimeSpan.Zero)
+                {
+                    runtime.Http.WaitForFinished(remaining);
+                }
+
                 outOfTime = clock.Elapsed >= budget;
             }
 
@@ -486,11 +494,11 @@ public static class Program
     }
 
     // The one place scripted play-throughs and replays enter. The runner steps the first frame itself (the scene
-    // loads, the game manager starts and picks its language); the command line's language replaces it before
-    // any scripted step.
-    private static int RunWalkthrough(Runtime runtime, string path, TextWriter output, Action applyLanguage)
+    // loads, the game manager starts and picks its language); the frame's own work puts the command line's
+    // language in its place before any scripted step.
+    private static int RunWalkthrough(GameFrame frame, string path, TextWriter output)
     {
-        int code = WalkthroughRunner.RunFromLoad(runtime, path, output, applyLanguage);
+        int code = WalkthroughRunner.RunFromLoad(frame, path, output);
         return code switch
         {
             WalkthroughRunner.ErrorsLogged => ExitCodes.Unexpected,

@@ -44,7 +44,7 @@ public static class WalkthroughRunner
     /// once by <see cref="Delta"/>), so a benchmark can time the game's frames apart from the script's.
     /// </summary>
     public static int Run(Runtime runtime, string path, TextWriter output, Action<Runtime>? frame) =>
-        Read(path, output) is { } script ? PlayScript(runtime, script, output, frame, false, null) : BadFile;
+        Read(path, output) is { } script ? PlayScript(runtime, script, output, frame, false, null, null) : BadFile;
 
     /// <summary>
     /// Plays the file from the first frame of a scene load the caller asked for: the runner steps that frame,
@@ -53,13 +53,17 @@ public static class WalkthroughRunner
     /// the scene does not start.
     /// </summary>
     public static int RunFromLoad(Runtime runtime, string path, TextWriter output, Action? afterLoad) =>
-        Read(path, output) is { } script ? PlayScript(runtime, script, output, null, true, afterLoad) : BadFile;
+        Read(path, output) is { } script ? PlayScript(runtime, script, output, null, true, afterLoad, null) : BadFile;
+
+    /// <summary>The same, every frame stepped through <paramref name="game"/>, with whatever it owes after each step.</summary>
+    public static int RunFromLoad(GameFrame game, string path, TextWriter output) =>
+        Read(path, output) is { } script ? PlayScript(game.Runtime, script, output, null, true, null, game) : BadFile;
 
     /// <summary>Plays steps read or made elsewhere (a test's, a bench's) as <see cref="Run(Runtime, string, TextWriter, Action{Runtime})"/> plays a file's.</summary>
-    public static int Run(Runtime runtime, Walkthrough script, TextWriter output, Action<Runtime>? frame = null) => PlayScript(runtime, script, output, frame, false, null);
+    public static int Run(Runtime runtime, Walkthrough script, TextWriter output, Action<Runtime>? frame = null) => PlayScript(runtime, script, output, frame, false, null, null);
 
     /// <summary>Steps read or made elsewhere, from a scene load, as <see cref="RunFromLoad(Runtime, string, TextWriter, Action)"/>.</summary>
-    public static int RunFromLoad(Runtime runtime, Walkthrough script, TextWriter output, Action? afterLoad) => PlayScript(runtime, script, output, null, true, afterLoad);
+    public static int RunFromLoad(Runtime runtime, Walkthrough script, TextWriter output, Action? afterLoad) => PlayScript(runtime, script, output, null, true, afterLoad, null);
 
     // The whole file is checked before the first step, so a bad one never stops half-way.
     private static Walkthrough? Read(string path, TextWriter output)
@@ -69,7 +73,7 @@ public static class WalkthroughRunner
         return script;
     }
 
-    private static int PlayScript(Runtime runtime, Walkthrough script, TextWriter output, Action<Runtime>? frame, bool fromLoad, Action? afterLoad)
+    private static int PlayScript(Runtime runtime, Walkthrough script, TextWriter output, Action<Runtime>? frame, bool fromLoad, Action? afterLoad, GameFrame? game)
     {
         var header = script.Header;
         if (header != null && runtime.Scenes.Resolve(header.Scene) == null)
@@ -82,7 +86,7 @@ public static class WalkthroughRunner
         if (header == null && script.HeldKeys is { } held) HoldKeys(runtime, held);
 
         // The game carries on past a failed step, as for a player; the run's exit code does not.
-        var run = new HeadlessRunner(runtime, failOnError: false, frame);
+        var run = new HeadlessRunner(runtime, failOnError: false, frame, game);
         using var errors = run.Errors;
         var play = new Play(run);
         var steps = script.Steps;
@@ -233,7 +237,7 @@ public static class WalkthroughRunner
             {
                 var f = frames[i];
                 ReplayInput.Apply(f, rt);
-                rt.Step(f.Delta);
+                run.StepBy(f.Delta);
                 if (AfterFirstFrame != null)
                 {
                     FirstFrameDone();

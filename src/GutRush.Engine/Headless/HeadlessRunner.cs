@@ -18,6 +18,7 @@ public sealed class HeadlessRunner
     public const float FrameDelta = 1f / 60f;
 
     private readonly Action<Runtime>? frame;
+    private readonly GameFrame game;
 
     /// <param name="delta">Only for a component's unit test that wants coarse steps; play keeps <see cref="FrameDelta"/>.</param>
     public HeadlessRunner(RuntimeOptions? options = null, float delta = FrameDelta)
@@ -30,21 +31,27 @@ public sealed class HeadlessRunner
         options.SystemLanguage ??= "";
         options.DataFolder ??= Path.Combine(Path.GetTempPath(), "gutrush-headless");
         Runtime = new Runtime(options);
+        game = new GameFrame(Runtime);
         Errors = new ErrorWatch(Runtime.Log);
         Delta = delta;
     }
 
     /// <summary>
-    /// Plays a runtime made elsewhere (the desktop's, with its content installed). <paramref name="frame"/>,
-    /// when given, steps it instead of the runner, once by <see cref="FrameDelta"/>: a bench times it there.
+    /// Plays a runtime made elsewhere (the desktop's, with its content installed), each frame through
+    /// <paramref name="game"/> (a frame of its own when null). <paramref name="frame"/>, when given, runs a
+    /// frame by <see cref="FrameDelta"/> instead: the window's whole frame, or a bench timing it.
     /// </summary>
-    public HeadlessRunner(Runtime runtime, bool failOnError = true, Action<Runtime>? frame = null)
+    public HeadlessRunner(Runtime runtime, bool failOnError = true, Action<Runtime>? frame = null, GameFrame? game = null)
     {
         Runtime = runtime;
+        this.game = game ?? new GameFrame(runtime);
         Errors = new ErrorWatch(runtime.Log, failOnError);
         Delta = FrameDelta;
         this.frame = frame;
     }
+
+    /// <summary>The frame the runner steps the game through.</summary>
+    public GameFrame Game => game;
 
     /// <summary>The error lines of the run; with fail-on-error on (the default) the first one throws.</summary>
     public ErrorWatch Errors { get; }
@@ -91,10 +98,18 @@ public sealed class HeadlessRunner
         return this;
     }
 
+    /// <summary>One frame by its own <paramref name="delta"/> (a recorded frame's), always through <see cref="Game"/>.</summary>
+    public HeadlessRunner StepBy(float delta)
+    {
+        game.Step(delta);
+        Errors.ThrowIfFailed();
+        return this;
+    }
+
     private void Frame()
     {
         if (frame != null) frame(Runtime);
-        else Runtime.Step(Delta);
+        else game.Step(Delta);
         Errors.ThrowIfFailed();
     }
 

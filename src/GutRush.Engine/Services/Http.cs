@@ -47,6 +47,7 @@ public sealed class HttpService : IDisposable
 
     private readonly HttpClient client;
     private readonly ConcurrentQueue<WebRequest> finished = new();
+    private readonly ManualResetEventSlim ended = new();
     private readonly int bodyCap;
     private readonly TimeSpan timeout;
     private int inFlight;
@@ -101,6 +102,18 @@ public sealed class HttpService : IDisposable
         request.Finished = result;
         finished.Enqueue(request);
         Interlocked.Decrement(ref inFlight);
+        ended.Set();
+    }
+
+    /// <summary>
+    /// For a tool's loop with nothing to do but wait on the network (never a frame): blocks until a request
+    /// ends, at most <paramref name="timeout"/>. At once when none is out or one ended unpublished.
+    /// </summary>
+    public void WaitForFinished(TimeSpan timeout)
+    {
+        ended.Reset();
+        if (!finished.IsEmpty || InFlight == 0) return;
+        ended.Wait(timeout);
     }
 
     private async Task<WebRequest.Result> Fetch(Uri uri, CancellationToken ct)
@@ -156,5 +169,6 @@ public sealed class HttpService : IDisposable
             r.Publish(r.Finished!);
     }
 
+    // The signal is left to the collector: a request still out may end after this and set it.
     public void Dispose() => client.Dispose();
 }

@@ -124,4 +124,30 @@ public sealed class WebPeerTests : IDisposable
         Assert.True(r.Succeeded, r.Error);
         Assert.Equal("hello", r.Text);
     }
+
+    [Fact]
+    public void WaitingForARequestEndsWhenItEndsOrAtTheBound()
+    {
+        using var http = new HttpService(timeout: TimeSpan.FromSeconds(30));
+        var clock = Stopwatch.StartNew();
+        // Nothing out: nothing to wait for.
+        http.WaitForFinished(TimeSpan.FromSeconds(20));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"waited {clock.Elapsed.TotalSeconds:0.0} s with no request out");
+
+        var ok = http.Get(host + "/ok");
+        http.WaitForFinished(TimeSpan.FromSeconds(20));
+        Assert.Equal(0, http.InFlight);
+        // Ended but not yet published: the next wait does not block on it.
+        http.WaitForFinished(TimeSpan.FromSeconds(20));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"waited {clock.Elapsed.TotalSeconds:0.0} s for a quick reply");
+        http.Publish();
+        Assert.True(ok.Succeeded, ok.Error);
+
+        var stalled = http.Get(host + "/stall");
+        var bound = Stopwatch.StartNew();
+        http.WaitForFinished(TimeSpan.FromMilliseconds(300));
+        Assert.True(bound.Elapsed >= TimeSpan.FromMilliseconds(250), $"returned after {bound.Elapsed.TotalMilliseconds:0} ms with the request still out");
+        Assert.Equal(1, http.InFlight);
+        Assert.False(stalled.IsDone);
+    }
 }
