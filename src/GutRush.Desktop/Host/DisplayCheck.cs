@@ -233,7 +233,10 @@ public static partial class DisplayCheck
                 return display;
             }
 
+            // Before the window exists there is no frame to stall: the one sleep the host keeps.
+#pragma warning disable RS0030
             Thread.Sleep(100 * (attempt + 1));
+#pragma warning restore RS0030
         }
     }
 
