@@ -104,7 +104,7 @@ public static class Program
         TranslateEnvironment = Environment.GetEnvironmentVariable(TranslateHost.EnvironmentVariable),
         TranslateDefault = TranslateDefault(options),
         // Without a publisher side every call fails quietly, as in a build with no SDK.
-        Publisher = options.PublisherOff ? null : (runtime, root) => new Publisher.DesktopPublisher(runtime, root),
+        Publisher = options.PublisherOff ? null : DesktopPublisher,
         Created = runtime =>
         {
             if (secondInstance)
@@ -113,6 +113,9 @@ public static class Program
             }
         },
     };
+
+    /// <summary>The publisher's side the window plays with (unless --publisher-off): tests build their games with it too.</summary>
+    public static IPublisherBridge DesktopPublisher(Runtime runtime, string contentRoot) => new Publisher.DesktopPublisher(runtime, contentRoot);
 
     /// <summary>The language for a locale code of the command line (case does not matter), or false.</summary>
     public static bool TryLanguage(string code, out GameManager.Language language) => SavedGame.TryLocale(code, out language);

@@ -2,6 +2,7 @@ using System.Reflection;
 using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Headless;
+using GutRush.Engine.Publisher;
 using GutRush.Engine.Services;
 using GutRush.Game.Core;
 using GutRush.Game.Localization;
@@ -91,9 +92,9 @@ public static class GameContent
 
     /// <summary>
     /// The setup of a game for a test: in-memory preferences, a recording URL opener, no translation fetches
-    /// and no publisher side (as a build with no SDK); everything else as the window builds it.
+    /// and the <paramref name="publisher"/> side given (none: as a build with no SDK); everything else as the window builds it.
     /// </summary>
-    public static GameSetup TestSetup(string? contentRoot = null, int seed = 1, string? dataFolder = null, bool newPlayer = false, string systemLanguage = "", Action<Runtime>? created = null, Log? log = null) => new()
+    public static GameSetup TestSetup(string? contentRoot = null, int seed = 1, string? dataFolder = null, bool newPlayer = false, string systemLanguage = "", Action<Runtime>? created = null, Log? log = null, Func<Runtime, string, IPublisherBridge>? publisher = null) => new()
     {
         ContentRoot = contentRoot ?? FindContentRoot() ?? throw new DirectoryNotFoundException("No content folder above or beside " + AppContext.BaseDirectory),
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gutrush-playthrough"),
@@ -103,5 +104,6 @@ public static class GameContent
         SystemLanguage = systemLanguage,
         UrlOpener = new RecordingUrlOpener(),
         Created = created,
+        Publisher = publisher,
     };
 }

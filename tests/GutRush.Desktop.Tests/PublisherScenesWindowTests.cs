@@ -52,8 +52,8 @@ public sealed class PublisherScenesWindowTests(WindowFixture window)
             Step(host, 3);
             var b = host.RunFrame(Delta, capture: true)!;
 
-            var publisher = new DesktopPublisher(runtime, host.ContentRoot);
-            runtime.Publisher = publisher;
+            // The game plays with the program's own publisher side, as the window builds it.
+            var publisher = Assert.IsType<DesktopPublisher>(runtime.Publisher);
             Get(runtime, "Canvas").GetComponent<ShowAD>()!.Show_JL();
             Step(host, 30);
             var cardBox = ScreenBox(runtime, publisher.Card!.SceneObject.Transform.Find("Panel/Progress")!.SceneObject);

@@ -60,7 +60,8 @@ internal static class RealScenes
             }
         };
         string content = contentRoot ?? ContentLocator.FindContentRoot();
-        var game = GameBuilder.Build(GameContent.TestSetup(content, dataFolder: Path.Combine(Path.GetTempPath(), $"gutrush-real-scenes-{Environment.ProcessId}"), newPlayer: newPlayer, log: log));
+        // The publisher's side the window plays with, as a player meets it.
+        var game = GameBuilder.Build(GameContent.TestSetup(content, dataFolder: Path.Combine(Path.GetTempPath(), $"gutrush-real-scenes-{Environment.ProcessId}"), newPlayer: newPlayer, log: log, publisher: Program.DesktopPublisher));
         Assert.True(game.Installed, string.Join("\n", game.InstallErrors));
         var runtime = game.Runtime;
         // A failed step fails the test (the host carries on, as for a player).
