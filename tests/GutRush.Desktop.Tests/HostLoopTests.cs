@@ -177,7 +177,8 @@ public sealed class HostLoopTests(WindowFixture window)
                 using var sound = new SoundOutput(_ => { }, useDevice: false);
                 using var host = new DesktopHost(runtime, window.Window, content, fonts: window.Fonts, textures: window.Sprites, effects: window.Effects, sound: sound);
                 int exit = host.Run(frames: 3);
-                return (exit, host.ShownErrors.ToArray(), host.DrawOnly(capture: true)!);
+                // One more whole frame: the error list stands in for the game, drawn by the frame a player gets.
+                return (exit, host.ShownErrors.ToArray(), host.RunFrame(1f / 60f, capture: true)!);
             });
 
             Assert.Equal(ExitCodes.ContentError, code);

@@ -22,15 +22,16 @@ public sealed class PlacedPiecesWindowTests(WindowFixture window)
         {
             // key 0 found in Level1 already
             runtime.Preferences.SetInt(SavedGame.KeysKey, 1);
-            Step(host, 6);
+            // Each picture is the frame the host just ran, measured against the state that frame left.
+            Step(host, 5);
+            var first = host.RunFrame(Delta, capture: true)!;
             var board = ScreenBox(runtime, Get(runtime, "Табличка_уровня"));
-            int Words() => Count(host.DrawOnly(capture: true)!, board, Ink, 40);
-            int before = Words();
-            Step(host, 150);
-            int after = Words();
+            int before = Count(first, board, Ink, 40);
+            Step(host, 149);
+            var frame = host.RunFrame(Delta, capture: true, screenshot: shot)!;
+            int after = Count(frame, board, Ink, 40);
             var key = ScreenBox(runtime, Get(runtime, "KeysHud/Key_0"));
             var slot = ScreenBox(runtime, Get(runtime, "KeysHud/Slot_1"));
-            var frame = host.DrawOnly(screenshot: shot, capture: true)!;
             return (before, after, Count(frame, key, Brass, 60), Count(frame, slot, Brass, 60), key);
         });
 
