@@ -54,6 +54,7 @@ public sealed class InputBridge
         if (frame.PointerDown || mouseMoved)
         {
             input.PointerInUse = true;
+            input.Used(InputDevice.Pointer);
         }
         else if (frame.PressedCount > 0 || frame.Horizontal != 0f || frame.GamepadSouthDown)
         {
@@ -93,6 +94,11 @@ public sealed class InputBridge
 
         // The keys walk through the controls; the stick is the one thing written as a value.
         input.Horizontal = frame.GamepadStickX;
+        if (frame.GamepadStickX != 0f)
+        {
+            input.Used(InputDevice.Gamepad);
+        }
+
         if (frame.AnyKeyDown)
         {
             input.AnyKeyDown = true;

@@ -22,6 +22,9 @@ public enum Key
     GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight,
 }
 
+/// <summary>What the player last pressed or moved: prompts show that device's keys or buttons.</summary>
+public enum InputDevice { Keyboard, Pointer, Gamepad }
+
 /// <summary>
 /// This frame's input. The host (or a test) writes it before the frame; the per-frame flags
 /// clear when the frame ends. Positions are window pixels with the origin at the bottom left.
@@ -63,6 +66,23 @@ public sealed class InputState
     /// gamepad; the host sets it, the on-screen controls show only for a pointer player.
     /// </summary>
     public bool PointerInUse { get; set; } = true;
+    /// <summary>
+    /// The device of the latest press (a key, a gamepad button, the pointer) or of what the host saw
+    /// move (<see cref="Used"/>); prompts follow it.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
+
+    /// <summary>Goes up whenever <see cref="LastDevice"/> changes, so a prompt rebuilds only then.</summary>
+    public int DeviceVersion { get; private set; }
+
+    /// <summary>The player used <paramref name="device"/>: a stick pushed or a mouse moved count as much as a press.</summary>
+    public void Used(InputDevice device)
+    {
+        if (device == LastDevice) return;
+        LastDevice = device;
+        DeviceVersion++;
+    }
+
     public int ScreenWidth { get; set; } = 1920;
     public int ScreenHeight { get; set; } = 1080;
 
@@ -125,6 +145,7 @@ public sealed class InputState
         if (!held[(int)k])
         {
             down[(int)k] = true;
+            Used(Controls.IsGamepad(k) ? InputDevice.Gamepad : InputDevice.Keyboard);
             if (InEffect(InputAction.Use) && Controls.IsBound(InputAction.Use, k)) PressUse();
         }
         held[(int)k] = true;
@@ -159,6 +180,7 @@ public sealed class InputState
         if (!PointerHeld)
         {
             PointerDown = true;
+            Used(InputDevice.Pointer);
             if (IsUseSide(position.X))
             {
                 UseDown = true;

@@ -54,6 +54,7 @@ public class ToiletBar : Component
     private PromptKind device = PromptKind.Keys;
     private InputKey shownKey;
     private InputKey handKey;
+    private int seenDevice;
     private GameManager.Language shownLanguage;
 
     private enum PromptKind { None, Keys, Pad, Pointer, Empty }
@@ -112,7 +113,8 @@ public class ToiletBar : Component
     {
         var input = Runtime.Input;
         if (input.UseDown) Seen(input);
-        else device = input.PointerInUse ? PromptKind.Pointer : PromptKind.Keys;
+        else device = Of(input.LastDevice);
+        seenDevice = input.DeviceVersion;
     }
 
     // The player's use this frame: by which device, and with which of the use's keys.
@@ -130,6 +132,9 @@ public class ToiletBar : Component
         float s = bar != null ? bar.LossyScale.Y : 1f;
         var input = Runtime.Input;
         if (input.UseDown) Seen(input);
+        // A gamepad picked up (or the mouse moved) while seated: the prompt follows at once.
+        else if (input.DeviceVersion != seenDevice) device = Of(input.LastDevice);
+        seenDevice = input.DeviceVersion;
         bool empty = !(controller.curPoopValue > 0f);
         if (Tapped(input) && !empty)
         {
@@ -154,11 +159,15 @@ public class ToiletBar : Component
         RefreshPrompt();
     }
 
-    private static PromptKind DeviceOf(InputState input)
+    private static PromptKind DeviceOf(InputState input) =>
+        input.UseByPointer ? PromptKind.Pointer : Of(input.LastDevice);
+
+    private static PromptKind Of(InputDevice device) => device switch
     {
-        if (input.UseByPointer) return PromptKind.Pointer;
-        return input.FirstKeyDown(gamepad: true) != InputKey.None ? PromptKind.Pad : PromptKind.Keys;
-    }
+        InputDevice.Gamepad => PromptKind.Pad,
+        InputDevice.Pointer => PromptKind.Pointer,
+        _ => PromptKind.Keys,
+    };
 
     // The text is made again only when what it says changes: the device, the key, the language or the gut.
     private void RefreshPrompt()

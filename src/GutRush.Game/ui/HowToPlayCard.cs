@@ -24,6 +24,8 @@ public class HowToPlayCard : Component
     private int openedFrame;
     private bool froze;
     private readonly List<HowToPlayRow> rows = new();
+    // What the caps were drawn for: the device in hand and the bindings.
+    private int shownDevice = -1, shownControls = -1;
 
     public bool IsOpen => open;
 
@@ -57,7 +59,15 @@ public class HowToPlayCard : Component
         // The keys may have been rebound since the card was last up.
         rows.Clear();
         card?.GetComponentsInChildren(rows, includeInactive: true);
-        foreach (var row in rows) row.Fill(Runtime.Input.Controls);
+        FillRows();
+    }
+
+    private void FillRows()
+    {
+        var input = Runtime.Input;
+        shownDevice = input.DeviceVersion;
+        shownControls = input.Controls.Version;
+        foreach (var row in rows) row.Fill(input.Controls, input.LastDevice);
     }
 
     protected override void OnUpdate()
@@ -66,8 +76,10 @@ public class HowToPlayCard : Component
         // The command line's language arrives a frame after the card came up.
         var gm = GameManager.instance;
         if (gm != null && Exists(gm) && gm.data.language != shownIn) Fill();
-        if (Time.FrameCount == openedFrame) return;
         var input = Runtime.Input;
+        // A gamepad picked up while the card is up: its buttons, at once.
+        if (input.DeviceVersion != shownDevice || input.Controls.Version != shownControls) FillRows();
+        if (Time.FrameCount == openedFrame) return;
         if (input.AnyKeyDown || input.PointerDown) Close();
     }
 

@@ -7,7 +7,8 @@ namespace GutRush.Game.UI;
 /// </summary>
 public class HowToPlayRow : Component
 {
-    private const float CapHeight = 84f, CapGap = 14f, MinCapWidth = 88f, MaxCapWidth = 260f;
+    public const float CapHeight = 84f;
+    private const float CapGap = 14f, MinCapWidth = 88f, MaxCapWidth = 260f;
 
     /// <summary>The row's words among <see cref="PlayerTexts"/>.</summary>
     public string words = "";
@@ -16,19 +17,32 @@ public class HowToPlayRow : Component
     /// <summary>Where the first key cap starts, in the row's own units.</summary>
     public float keysLeft = -800f;
 
-    public void Fill(Controls controls)
+    public void Fill(Controls controls) => Fill(controls, InputDevice.Keyboard);
+
+    /// <summary>The caps for the device in hand: a gamepad player sees the buttons, the keys go to the words.</summary>
+    public void Fill(Controls controls, InputDevice device)
     {
         float x = keysLeft;
-        x = Place(Transform.Find("KeyA"), actionA, controls, x);
-        Place(Transform.Find("KeyB"), actionB, controls, x);
+        x = Place(Transform.Find("KeyA"), actionA, controls, device, x);
+        Place(Transform.Find("KeyB"), actionB, controls, device, x);
         var label = Transform.Find("Words")?.SceneObject.GetComponent<Text>();
-        if (label != null) label.text = WithAlternatives(PlayerTexts.Get(words), Alternatives(controls, actionA, actionB));
+        if (label != null) label.text = WithAlternatives(PlayerTexts.Get(words), Alternatives(controls, actionA, actionB, device));
     }
 
     // A cap as wide as its key's name; an unbound key or no action hides it.
-    private static float Place(Transform? cap, InputAction action, Controls controls, float x)
+    private static float Place(Transform? cap, InputAction action, Controls controls, InputDevice device, float x)
     {
         if (cap == null) return x;
+        var glyph = cap.SceneObject.GetComponent<PromptGlyph>();
+        if (glyph != null)
+        {
+            var shown = PromptGlyphs.For(controls, action, device);
+            cap.SceneObject.SetActive(shown.Kind != GlyphKind.None);
+            if (shown.Kind == GlyphKind.None) return x;
+            float w = glyph.Show(shown);
+            cap.LocalPosition.X = x + w / 2f;
+            return x + w + CapGap;
+        }
         var key = First(controls, action);
         cap.SceneObject.SetActive(key != Key.None);
         if (key == Key.None) return x;
@@ -43,6 +57,20 @@ public class HowToPlayRow : Component
     }
 
     public static float CapWidth(string name) => Math.Clamp(44f + 22f * name.Length, MinCapWidth, MaxCapWidth);
+
+    /// <summary>The other keys for the words: with a gamepad in hand the first keys, its buttons being on the caps.</summary>
+    public static string Alternatives(Controls controls, InputAction a, InputAction b, InputDevice device)
+    {
+        // The mouse on the cap: the first key goes to the words as well.
+        if (device == InputDevice.Pointer && PromptGlyphs.IsClick(a))
+            return Join(KeyName(First(controls, a)), Alternatives(controls, a, b), ", ");
+        if (device != InputDevice.Gamepad) return Alternatives(controls, a, b);
+        // The caps show the buttons; the words name the first keys of the actions that have a button.
+        return Join(PadShown(controls, a) ? KeyName(First(controls, a)) : "", PadShown(controls, b) ? KeyName(First(controls, b)) : "", " / ");
+    }
+
+    private static bool PadShown(Controls controls, InputAction action) =>
+        action != InputAction.None && controls.Get(action, Controls.GamepadSlot) != Key.None;
 
     /// <summary>
     /// The second keys of the actions ("Left / Right"; not the one a cap already shows) and then the first action's gamepad button,
