@@ -65,7 +65,8 @@ public class HowToPlayRow : Component
         if (device == InputDevice.Pointer && PromptGlyphs.IsClick(a))
             return Join(KeyName(First(controls, a)), Alternatives(controls, a, b), ", ");
         if (device != InputDevice.Gamepad) return Alternatives(controls, a, b);
-        // The caps show the buttons; the words name the first keys of the actions that have a button.
+        // The caps show the buttons; the words name the keys of the actions that have a button.
+        if (b == InputAction.None) return PadShown(controls, a) ? Join(KeyName(First(controls, a)), Second(controls, a), ", ") : "";
         return Join(PadShown(controls, a) ? KeyName(First(controls, a)) : "", PadShown(controls, b) ? KeyName(First(controls, b)) : "", " / ");
     }
 

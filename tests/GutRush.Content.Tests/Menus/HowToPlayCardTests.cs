@@ -5,12 +5,19 @@ public sealed class HowToPlayCardTests
 {
     private const string Panel = "Canvas/HowToPlayPage/Card/Panel/";
 
-    private static MenuRun Open(Action<Controls>? bind = null, GameManager.Language lang = GameManager.Language.EN)
+    private static MenuRun Open(Action<Controls>? bind = null, GameManager.Language lang = GameManager.Language.EN, bool keyboard = true)
     {
         var m = new MenuRun().ToMenu();
         bind?.Invoke(m.Run.Runtime.Input.Controls);
         GameManager.instance!.data.language = lang;
-        return m.Tap("Canvas/Main/HowToPlayB");
+        m.Tap("Canvas/Main/HowToPlayB");
+        // The tap made a mouse player of them; a keyboard player's card unless asked.
+        if (keyboard)
+        {
+            m.Run.Input.Used(InputDevice.Keyboard);
+            m.Run.Step();
+        }
+        return m;
     }
 
     private static string Words(MenuRun m, string row) => m.Run.Get<Text>(Panel + row + "/Words").text;
@@ -40,6 +47,16 @@ public sealed class HowToPlayCardTests
         Assert.Contains("race you to a toilet", Words(m, "Enemy"));
         Assert.Equal("Pause (Pad B)", Words(m, "Pause"));
         Assert.Equal(PlayerTexts.Get(PlayerTexts.HowToPlayIntro, GameManager.Language.EN), m.Run.Get<Text>(Panel + "Body").text);
+    }
+
+    [Fact]
+    public void OpenedWithAClickTheUseShowsTheMouseAndItsKeysGoToTheWords()
+    {
+        var m = Open(keyboard: false);
+        var use = m.Run.Runtime.Find("Canvas")!.Transform.Find("HowToPlayPage/Card/Panel/Use/KeyA")!.SceneObject.GetComponent<PromptGlyph>()!;
+        Assert.Equal(GlyphKind.Mouse, use.Shown.Kind);
+        Assert.Contains("(Space, E, Pad A, a click on the right half)", Words(m, "Use"));
+        Assert.Equal("A D", Caps(m, "Walk"));
     }
 
     [Fact]

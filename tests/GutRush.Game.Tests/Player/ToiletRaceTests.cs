@@ -199,6 +199,24 @@ public class ToiletRaceTests
     }
 
     [Fact]
+    public void ThePromptFollowsADeviceTakenUpWhileSeated()
+    {
+        var r = new Race().Sit();
+        Assert.Equal("Tap [Space]!", r.Prompt);
+        var steps = new (Action Do, string Prompt)[]
+        {
+            (() => r.F.Run.PressKey(Key.GamepadSelect), "Tap [Pad A]!"),      // a button that does nothing: still the pad in hand
+            (() => r.F.Run.PressKey(Key.LeftShift), "Tap [Space]!"),
+            (() => { r.F.Run.Input.Used(InputDevice.Pointer); r.F.Run.Step(); }, "Tap the right half!"),
+        };
+        foreach (var (act, prompt) in steps)
+        {
+            act();
+            Assert.Equal(prompt, r.Prompt);
+        }
+    }
+
+    [Fact]
     public void ThePromptSpeaksThePlayersLanguageAndReadsForwardsForAHeroFacingLeft()
     {
         var r = new Race();
