@@ -10,6 +10,7 @@ public class ControlRow : Component
 
     private readonly Text?[] slots = new Text?[Controls.Slots];
     private Text? label;
+    private PromptGlyph? padGlyph;
     private ControlsPage? page;
 
     /// <summary>The action's name as the row shows it, in the player's language.</summary>
@@ -21,6 +22,7 @@ public class ControlRow : Component
         slots[0] = Transform.Find("Key1/Label")?.SceneObject.GetComponent<Text>();
         slots[1] = Transform.Find("Key2/Label")?.SceneObject.GetComponent<Text>();
         slots[2] = Transform.Find("Pad/Label")?.SceneObject.GetComponent<Text>();
+        padGlyph = Transform.Find("Pad/Glyph")?.SceneObject.GetComponent<PromptGlyph>();
     }
 
     protected override void OnEnable() => Show(Runtime.Input.Controls);
@@ -38,7 +40,11 @@ public class ControlRow : Component
         for (int s = 0; s < Controls.Slots; s++)
         {
             var text = slots[s];
-            if (text != null) text.text = KeyName(controls.Get(action, s), ControlsPage.Language);
+            var key = controls.Get(action, s);
+            // The pad's face buttons are drawn as printed on it; the rest keep their names.
+            bool drawn = s == Controls.GamepadSlot && padGlyph != null && PromptGlyphs.IsFaceButton(key);
+            if (s == Controls.GamepadSlot) padGlyph?.Show(drawn ? PromptGlyphs.OfKey(key) : default);
+            if (text != null) text.text = drawn ? "" : KeyName(key, ControlsPage.Language);
         }
     }
 
@@ -80,6 +86,7 @@ public class ControlRow : Component
     public void ShowWaiting(int slot)
     {
         var text = slots[slot];
+        if (slot == Controls.GamepadSlot) padGlyph?.Show(default);
         if (text != null) text.text = ControlsPage.Waiting;
     }
 }

@@ -44,6 +44,9 @@ public static class PromptGlyphs
         _ => new Glyph(GlyphKind.KeyCap, key),
     };
 
+    /// <summary>South, east, west or north: the buttons drawn with their letter.</summary>
+    public static bool IsFaceButton(Key key) => key is >= Key.GamepadSouth and <= Key.GamepadNorth;
+
     /// <summary>Actions a mouse click or a tap does (the use on the right half, a menu's press).</summary>
     public static bool IsClick(InputAction action) => action is InputAction.Use or InputAction.MenuPress;
 

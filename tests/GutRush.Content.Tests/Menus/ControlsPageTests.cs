@@ -45,7 +45,7 @@ public class ControlsPageTests
         m.Run.PressKey(Key.Q);
         Assert.Equal(ControlsPage.Waiting, Shown(m, "Use/Pad"));
         m.Run.PressKey(Key.GamepadWest);
-        Assert.Equal("Геймпад X", Shown(m, "Use/Pad"));
+        Assert.Equal((GlyphKind.PadWest, ""), (m.Run.Get<PromptGlyph>($"{Page}/Use/Pad/Glyph").Shown.Kind, Shown(m, "Use/Pad")));
 
         m.Tap($"{Page}/ResetB");
         Assert.Equal("Пробел", Shown(m, "Use/Key1"));
@@ -102,7 +102,9 @@ public class ControlsPageTests
         var message = m.Run.Get<Text>($"{Page}/Message");
         Assert.Equal("Leertaste", Shown(m, "Use/Key1"));
         Assert.Equal("Links", Shown(m, "WalkLeft/Key2"));
-        Assert.Equal("Pad A", Shown(m, "Use/Pad"));
+        // the pad's A drawn, not named; a d-pad button keeps its name
+        Assert.Equal((GlyphKind.PadSouth, ""), (m.Run.Get<PromptGlyph>($"{Page}/Use/Pad/Glyph").Shown.Kind, Shown(m, "Use/Pad")));
+        Assert.Equal(("Pad ↑", GlyphKind.None), (Shown(m, "MenuUp/Pad"), m.Run.Get<PromptGlyph>($"{Page}/MenuUp/Pad/Glyph").Shown.Kind));
 
         m.Tap($"{Page}/WalkLeft/Key1");
         m.Run.PressKey(Key.D);
