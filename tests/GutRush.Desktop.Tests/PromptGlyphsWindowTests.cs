@@ -3,6 +3,7 @@ using GutRush.Desktop.Host;
 using GutRush.Desktop.Presentation;
 using GutRush.Engine;
 using GutRush.Engine.Input;
+using PlayerController = GutRush.Game.Player.PlayerController;
 using GutRush.Game.UI;
 using GutRush.Game.World;
 using static GutRush.Desktop.Tests.Pixels;
@@ -28,7 +29,7 @@ public sealed class PromptGlyphsWindowTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TheCardAndTheFocusIconSwitchToPadButtonsAndBackToKeys()
+    public void TheCardTheFocusIconAndTheDialSwitchToPadButtonsAndBackToKeys()
     {
         var problems = new List<string>();
         var seen = Play(window, "Level1", problems, (host, runtime) =>
@@ -71,11 +72,23 @@ public sealed class PromptGlyphsWindowTests(WindowFixture window)
             host.RunFrame(Delta);
             shot = host.RunFrame(Delta, capture: true)!;
             found.Add(("icon, key again", glyph.GetComponent<PromptGlyph>()!.Shown.Kind, Count(shot, ScreenBox(runtime, glyph), PadGreen, 30)));
+
+            // a dial as the walk brings one, graded with the pad's A
+            var template = player.GetComponent<PlayerController>()!.skillcheck!;
+            var dial = runtime.Instantiate(template, player.Transform.Position, template.Transform.Rotation);
+            input.PressKey(Key.GamepadSelect);
+            Step(host, 2);
+            var dialGlyph = dial.Transform.Find("Glyph")!.SceneObject;
+            // in its first moments a press is not the dial's yet: nothing says press
+            Assert.False(dialGlyph.ActiveSelf, "the dial's prompt shows before the dial takes presses");
+            Step(host, 30);
+            shot = host.RunFrame(Delta, capture: true, screenshot: Shot("prompts-dial-gamepad"))!;
+            found.Add(("dial, pad button", dialGlyph.GetComponent<PromptGlyph>()!.Shown.Kind, Count(shot, ScreenBox(runtime, dialGlyph), PadGreen, 30)));
             return found;
         }, newPlayer: true);
 
         Assert.Empty(problems);
-        var expected = new[] { GlyphKind.KeyCap, GlyphKind.PadSouth, GlyphKind.KeyCap, GlyphKind.PadSouth, GlyphKind.KeyCap };
+        var expected = new[] { GlyphKind.KeyCap, GlyphKind.PadSouth, GlyphKind.KeyCap, GlyphKind.PadSouth, GlyphKind.KeyCap, GlyphKind.PadSouth };
         for (int i = 0; i < expected.Length; i++)
         {
             var (what, kind, green) = seen[i];

@@ -54,6 +54,8 @@ public class Skillcheck : Component
     private SpriteRenderer? zone;
     private SpriteRenderer? needle;
     private SpriteRenderer? focusMark;
+    // What to press, shown with the focus: during the grace a press is not the dial's yet.
+    private SceneObject? prompt;
     private bool graded;
     private bool live;
 
@@ -83,6 +85,8 @@ public class Skillcheck : Component
         needle = cursor?.SceneObject.GetComponent<SpriteRenderer>();
         focusMark = Transform.FindDeep("Скиллчек_фокус")?.SceneObject.GetComponent<SpriteRenderer>();
         if (focusMark != null) focusMark.Enabled = false;
+        prompt = Transform.FindDeep("Glyph")?.SceneObject;
+        prompt?.SetActive(false);
         SetAlpha(GraceAlpha);
         // The accessibility options: a slower sweep, and zones that read without colour.
         var preferences = Runtime.Preferences;
@@ -131,11 +135,9 @@ public class Skillcheck : Component
             if (box != null) box.Enabled = true;
             SetAlpha(1f);
         }
-        if (focusMark != null)
-        {
-            bool focused = controller != null && controller.focusedItem == SceneObject;
-            if (focusMark.Enabled != focused) focusMark.Enabled = focused;
-        }
+        bool focused = controller != null && controller.focusedItem == SceneObject;
+        if (focusMark != null && focusMark.Enabled != focused) focusMark.Enabled = focused;
+        if (prompt != null && prompt.ActiveSelf != focused) prompt.SetActive(focused);
         curAngle += Time.Delta * rotateSpeed;
         if (cursor != null) cursor.Rotation = ZRotation(-curAngle);
         if (curAngle > 360f) Interact();
