@@ -3,11 +3,11 @@ using GutRush.Desktop.Host;
 using GutRush.Desktop.Presentation;
 using GutRush.Engine;
 using GutRush.Engine.Input;
-using PlayerController = GutRush.Game.Player.PlayerController;
 using GutRush.Game.UI;
 using GutRush.Game.World;
 using static GutRush.Desktop.Tests.Pixels;
 using static GutRush.Desktop.Tests.RealScenes;
+using PlayerController = GutRush.Game.Player.PlayerController;
 
 namespace GutRush.Desktop.Tests;
 
