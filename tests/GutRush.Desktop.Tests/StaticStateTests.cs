@@ -30,6 +30,7 @@ public class StaticStateTests
         ["GutRush.Game.Publisher.AreaAdMgr.RestrictedCities"] = Table,
         ["GutRush.Game.UI.ClockFeedback.Numbers"] = Table,
         ["GutRush.Game.UI.PlayerTexts.Texts"] = Table,
+        ["GutRush.Game.UI.PromptGlyphs.CapLabels"] = Table,
         ["GutRush.Game.UI.ToiletTexts.Texts"] = Table,
         ["GutRush.Game.World.InteractObject.IconNames"] = Table,
         ["GutRush.Game.World.PlaySign.Numbers"] = Table,
