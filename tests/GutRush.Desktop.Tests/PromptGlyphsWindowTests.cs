@@ -8,6 +8,7 @@ using GutRush.Game.World;
 using static GutRush.Desktop.Tests.Pixels;
 using static GutRush.Desktop.Tests.RealScenes;
 using PlayerController = GutRush.Game.Player.PlayerController;
+using ToiletBar = GutRush.Game.Player.ToiletBar;
 
 namespace GutRush.Desktop.Tests;
 
@@ -29,7 +30,7 @@ public sealed class PromptGlyphsWindowTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TheCardTheFocusIconAndTheDialSwitchToPadButtonsAndBackToKeys()
+    public void TheCardTheFocusIconTheDialAndTheToiletSwitchToPadButtonsAndBackToKeys()
     {
         var problems = new List<string>();
         var seen = Play(window, "Level1", problems, (host, runtime) =>
@@ -84,11 +85,33 @@ public sealed class PromptGlyphsWindowTests(WindowFixture window)
             Step(host, 30);
             shot = host.RunFrame(Delta, capture: true, screenshot: Shot("prompts-dial-gamepad"))!;
             found.Add(("dial, pad button", dialGlyph.GetComponent<PromptGlyph>()!.Shown.Kind, Count(shot, ScreenBox(runtime, dialGlyph), PadGreen, 30)));
+            runtime.Destroy(dial);
+
+            // seated on the nearest toilet with a key; then the pad's A taps
+            var toilet = Nearest(runtime, player.Transform.Position, InteractObject.TypeOfInteract.Toilet);
+            player.Transform.Position = toilet.Transform.Position;
+            Assert.True(StepUntil(host, () => SceneObject.Exists(toilet.iconInstance), 120), $"no focus on {toilet.Name}");
+            input.PressKey(Key.Space);
+            ToiletBar? bar = null;
+            Assert.True(StepUntil(host, () => (bar = runtime.FindComponent<ToiletBar>()) != null, 60), "the hero does not sit down");
+            Step(host, 5);
+            shot = host.RunFrame(Delta, capture: true, screenshot: Shot("prompts-toilet-keyboard"))!;
+            var tapGlyph = bar!.glyph!.SceneObject;
+            found.Add(("toilet, keys", bar.glyph.Shown.Kind, Count(shot, ScreenBox(runtime, tapGlyph), PadGreen, 30)));
+            input.PressKey(Key.GamepadSouth);
+            host.RunFrame(Delta);
+            shot = host.RunFrame(Delta, capture: true, screenshot: Shot("prompts-toilet-gamepad"))!;
+            found.Add(("toilet, pad", bar.glyph.Shown.Kind, Count(shot, ScreenBox(runtime, tapGlyph), PadGreen, 30)));
+
+            // empty: time to get up, nothing to press
+            player.GetComponent<PlayerController>()!.curPoopValue = -0.1f;
+            host.RunFrame(Delta);
+            Assert.Equal(GlyphKind.None, bar.glyph.Shown.Kind);
             return found;
         }, newPlayer: true);
 
         Assert.Empty(problems);
-        var expected = new[] { GlyphKind.KeyCap, GlyphKind.PadSouth, GlyphKind.KeyCap, GlyphKind.PadSouth, GlyphKind.KeyCap, GlyphKind.PadSouth };
+        var expected = new[] { GlyphKind.KeyCap, GlyphKind.PadSouth, GlyphKind.KeyCap, GlyphKind.PadSouth, GlyphKind.KeyCap, GlyphKind.PadSouth, GlyphKind.KeyCap, GlyphKind.PadSouth };
         for (int i = 0; i < expected.Length; i++)
         {
             var (what, kind, green) = seen[i];
@@ -105,12 +128,12 @@ public sealed class PromptGlyphsWindowTests(WindowFixture window)
         }
     }
 
-    private static InteractObject Nearest(Runtime runtime, Vector3 from)
+    private static InteractObject Nearest(Runtime runtime, Vector3 from, InteractObject.TypeOfInteract? kind = null)
     {
         InteractObject? best = null;
         foreach (var io in runtime.FindComponents<InteractObject>())
         {
-            if (io.type == InteractObject.TypeOfInteract.Skillcheck || io.block || !io.Enabled || !io.SceneObject.ActiveInHierarchy)
+            if (io.type == InteractObject.TypeOfInteract.Skillcheck || (kind != null && io.type != kind) || io.block || !io.Enabled || !io.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }

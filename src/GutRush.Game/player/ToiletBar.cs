@@ -37,6 +37,8 @@ public class ToiletBar : Component
     public float emptyDrift;
     /// <summary>What to do now: tap (with the key in hand), or get up.</summary>
     public Text? prompt;
+    /// <summary>The key, button or mouse that taps, drawn beside the prompt; hidden once the gut is empty.</summary>
+    public PromptGlyph? glyph;
     /// <summary>The toilet the hero sits on; told when the hero gets up with gut left.</summary>
     [RuntimeState] public Toilet? toilet;
     /// <summary>Whether a tap has come yet: until then the cursor holds still.</summary>
@@ -99,6 +101,11 @@ public class ToiletBar : Component
             {
                 var t = prompt.Transform.LocalScale;
                 prompt.Transform.LocalScale = new Vector3(-t.X, t.Y, t.Z);
+            }
+            if (glyph != null && glyph.Transform.LossyScale.X < 0f)
+            {
+                var t = glyph.Transform.LocalScale;
+                glyph.Transform.LocalScale = new Vector3(-t.X, t.Y, t.Z);
             }
         }
         if (controller != null) controller.freeze = true;
@@ -191,6 +198,13 @@ public class ToiletBar : Component
         shown = kind;
         shownKey = key;
         shownLanguage = language;
+        glyph?.Show(kind switch
+        {
+            PromptKind.Empty => default,
+            PromptKind.Pointer => new Glyph(GlyphKind.Mouse, InputKey.None),
+            _ when key == InputKey.None => new Glyph(GlyphKind.Mouse, InputKey.None),
+            _ => PromptGlyphs.OfKey(key),
+        });
         prompt.text = kind switch
         {
             PromptKind.Empty => ToiletTexts.Get(ToiletTexts.Empty, language),
