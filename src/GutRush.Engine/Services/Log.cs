@@ -21,7 +21,8 @@ public readonly record struct LogLine(LogLevel Level, string Text)
 public sealed class Log : IDisposable
 {
     private const int KeptLines = 2000;
-    private readonly Queue<LogLine> recent = new();
+    // Sized up front: a line logged at an event makes no garbage by growing it.
+    private readonly Queue<LogLine> recent = new(KeptLines);
     private readonly string? filePath;
     private readonly Func<string, Stream> openFile;
     private StreamWriter? file;
@@ -96,20 +97,26 @@ public sealed class Log : IDisposable
         var line = new LogLine(level, text) { Exception = exception, Notice = notice };
         if (recent.Count == KeptLines) recent.Dequeue();
         recent.Enqueue(line);
-        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-        if (Console)
+        // The printed line is built only for a console or a file that takes it.
+        bool toFile = filePath != null && !fileFailed;
+        if (Console || toFile)
         {
-            try
+            var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+            var printed = prefix + text;
+            if (Console)
             {
-                if (level == LogLevel.Error) System.Console.Error.WriteLine(prefix + text);
-                else System.Console.WriteLine(prefix + text);
+                try
+                {
+                    if (level == LogLevel.Error) System.Console.Error.WriteLine(printed);
+                    else System.Console.WriteLine(printed);
+                }
+                catch (IOException)
+                {
+                    // A console that went away (a closed pipe) must not end the game.
+                }
             }
-            catch (IOException)
-            {
-                // A console that went away (a closed pipe) must not end the game.
-            }
+            if (toFile) WriteFile(printed, level != LogLevel.Info);
         }
-        WriteFile(prefix + text, level != LogLevel.Info);
         Written?.Invoke(line);
     }
 
