@@ -82,6 +82,28 @@ public sealed class ParticleEffect : Component, IDrawableWorldItem, IAnimated
         if (BurstCount > 0) Emit(BurstCount);
     }
 
+    /// <summary>
+    /// Plays as a fresh copy of this effect would (a pooled one used again): no particles left, and
+    /// the next seed of the runtime's sequence unless it has a seed of its own.
+    /// </summary>
+    public void Replay()
+    {
+        count = 0;
+        int seed = Seed != 0 ? Seed : SceneObject.Runtime?.Drawing.NextEffectSeed() ?? 1;
+        if (random == null) random = new RandomSource(seed);
+        else random.Reseed(seed);
+        Play();
+    }
+
+    /// <summary>Makes the buffers now (an effect made ahead of its first <see cref="Replay"/>); the seed comes with the play.</summary>
+    public void Reserve()
+    {
+        int max = Math.Max(MaxParticles, 0);
+        if (particles.Length != max) particles = new Particle[max];
+        count = 0;
+        random ??= new RandomSource(1);
+    }
+
     /// <summary>Stops emitting; the particles in the air live out their time unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {

@@ -51,9 +51,16 @@ public class PlayerController : Component
     private Skillcheck? dial;
     private DialCountIn? countIn;
     private DialPlace? dialPlace;
+    private Puffs? puffs;
 
     /// <summary>Where this hero's dials go on the screen; made at start, shared by every dial.</summary>
     internal DialPlace? DialPlace => dialPlace;
+
+    /// <summary>The hero's puff children, in the order a miss draws them.</summary>
+    internal static readonly string[] PuffNames = { "Puk_1", "Puk_2", "Puk_3" };
+
+    /// <summary>The puffs of missed dials, made at start.</summary>
+    internal Puffs? Puffs => puffs;
 
     protected override void OnStart()
     {
@@ -67,6 +74,7 @@ public class PlayerController : Component
         handItem = Transform.Find("Рука/Бутылка (1)")?.SceneObject.GetComponent<SpriteRenderer>();
         ClearItem();
         PrepareDials();
+        puffs = new Puffs(Runtime, Transform, PuffNames);
     }
 
     private void PrepareDials()
@@ -90,6 +98,7 @@ public class PlayerController : Component
 
     protected override void OnUpdate()
     {
+        puffs?.Step();
         RefreshGut();
         Interact();
         Walk();

@@ -233,15 +233,17 @@ public class Skillcheck : Component
         if (player == null) return;
         var t = player.Transform;
         var first = t.Find("Puk_1");
-        var picked = Runtime.Random.Range(0, 3) switch { 0 => first, 1 => t.Find("Puk_2"), _ => t.Find("Puk_3") };
+        int kind = Runtime.Random.Range(0, 3);
+        var picked = kind == 0 ? first : t.Find(PlayerController.PuffNames[kind]);
         if (picked == null) return;
         // Every puff comes out where the first one sits, just in front of the hero.
-        var at = (first ?? picked).Position;
-        var puff = Runtime.Instantiate(picked.SceneObject, at - new Vector3(0f, 0f, 0.03f), picked.Rotation);
+        var at = (first ?? picked).Position - new Vector3(0f, 0f, 0.03f);
+        // The hero keeps the puffs, made with it: a puff outlives the skill check.
+        if (controller?.Puffs != null && controller.Puffs.Release(kind, at)) return;
+        var puff = Runtime.Instantiate(picked.SceneObject, at, picked.Rotation);
         puff.GetComponent<ParticleEffect>()?.Play();
-        // The puff outlives the skill check, so the game manager removes it.
-        if (GameManager.instance != null) GameManager.instance.DestroyHelper(puff, 5f);
-        else Runtime.Destroy(puff, 5f);
+        if (GameManager.instance != null) GameManager.instance.DestroyHelper(puff, Puffs.Life);
+        else Runtime.Destroy(puff, Puffs.Life);
     }
 
     private void SetAlpha(float a)

@@ -23,6 +23,7 @@ public class ClockFeedback : Component
     // The numbers are made once; the clock never shows more than its level's start.
     private static readonly string[] Numbers = MakeNumbers(1000);
 
+    private ResultTexts? texts;
     private int shown = -1;
     private float resultAge = -1f;
     private Vector2 resultHome;
@@ -53,8 +54,7 @@ public class ClockFeedback : Component
     public void ShowResult(string word, float change)
     {
         if (result == null) return;
-        string grade = PlayerTexts.Get(word);
-        result.text = change > 0f ? $"+{change:0} s  {grade}" : change < 0f ? $"−{-change:0} s  {grade}" : grade;
+        result.text = (texts ??= Runtime.Services.Get<ResultTexts>()).Get(word, change);
         resultColor = change > 0f ? Gain : change < 0f ? Loss : Even;
         resultAge = 0f;
         Place(0f);
@@ -95,5 +95,24 @@ public class ClockFeedback : Component
         if (rt != null) rt.AnchoredPosition = resultHome + new Vector2(0f, FloatRise * k);
         float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         result.Color = new Color(resultColor.R, resultColor.G, resultColor.B, alpha);
+    }
+}
+
+/// <summary>
+/// The results the clock shows ("+5 s  Great"), made once a run for each grade, change and
+/// language: a graded dial makes no garbage after the first of its kind.
+/// </summary>
+internal sealed class ResultTexts
+{
+    private readonly Dictionary<(GameManager.Language, string, float), string> made = new(16);
+
+    public string Get(string word, float change)
+    {
+        var language = PlayerTexts.ChosenLanguage;
+        if (made.TryGetValue((language, word, change), out var text)) return text;
+        string grade = PlayerTexts.Get(word, language);
+        text = change > 0f ? $"+{change:0} s  {grade}" : change < 0f ? $"−{-change:0} s  {grade}" : grade;
+        made.Add((language, word, change), text);
+        return text;
     }
 }

@@ -175,9 +175,38 @@ public class SkillcheckTests
         Assert.True(puff.IsPlaying);
 
         f.Run.StepSeconds(4.9f);
-        Assert.True(SceneObject.Exists(puff.SceneObject));
+        Assert.True(puff.SceneObject.ActiveInHierarchy);
         f.Run.StepSeconds(0.2f);
-        Assert.False(SceneObject.Exists(puff.SceneObject));
+        // Put away for the next miss: off, so nothing draws or finds it.
+        Assert.False(puff.SceneObject.ActiveInHierarchy);
+        Assert.Null(f.Runtime.Find(puff.Name));
+    }
+
+    [Theory]
+    [InlineData(99.9f)]   // early: a puff, a miss sound, "−10 s"
+    [InlineData(110f)]    // excellent: "+5 s"
+    [InlineData(130f)]    // good
+    [InlineData(170f)]    // late: a puff again
+    public void AGradedDialMakesNoGarbageOnceEachGradeHasShown(float angle)
+    {
+        var f = new PlayerFixture(delta: 0.1f);
+        var clock = new SceneObject("Clock");
+        clock.AddComponent<ClockFeedback>().result = UI.UiFixture.Child(clock, "Result").AddComponent<Text>();
+        var feedback = f.Runtime.Instantiate(clock).GetComponent<ClockFeedback>()!;
+        // Every grade twice, the way a run's first dials go (the first of each makes its text);
+        // then the one measured, each past a puff's life.
+        float[] angles = { 99.9f, 110f, 130f, 170f, 99.9f, 110f, 130f, 170f, angle };
+        for (int i = 0; i < angles.Length; i++)
+        {
+            var check = Show(f, Template(100f));
+            check.curAngle = angles[i];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            check.Interact();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i == angles.Length - 1) Assert.Equal(0, bytes);
+            Assert.NotEqual("", feedback.ResultText);
+            f.Run.StepSeconds(Puffs.Life + 0.5f);
+        }
     }
 
     [Fact]
