@@ -29,12 +29,25 @@ public class Toilet : Component
 
     private Animator? animator;
     private Timer? countdown;
+    // Made with the level, so sitting down makes no garbage: the camera's seat, off until used,
+    // and the achievement's wait.
+    private SceneObject? view;
+    private readonly Routine achievementRoutine;
+    private readonly AchievementWait achievementBody;
+
+    public Toilet()
+    {
+        achievementRoutine = ReserveRoutine();
+        achievementBody = new AchievementWait(this);
+    }
 
     protected override void OnStart()
     {
         player = Runtime.Find("Player")?.Transform;
         animator = player?.SceneObject.GetComponent<Animator>();
         countdown = player?.SceneObject.GetComponent<Timer>();
+        view = Runtime.CreateObject("Toilet view");
+        view.SetActive(false);
     }
 
     /// <summary>Seats the hero; not guarded against a second call (each brings a new bar).</summary>
@@ -46,7 +59,8 @@ public class Toilet : Component
             return;
         }
         // What the camera watches while the hero sits: the seat, at the hero's height.
-        var view = Runtime.CreateObject("Toilet view");
+        if (!SceneObject.Exists(view)) view = Runtime.CreateObject("Toilet view");
+        view!.SetActive(true);
         view.Transform.LocalScale = player.LossyScale;
         view.Transform.Position = player.Position;
         var follow = Runtime.Find("Main Camera")?.GetComponent<Follow>();
@@ -76,7 +90,8 @@ public class Toilet : Component
 
         var sprite = GetComponent<SpriteRenderer>();
         if (sprite != null) sprite.Enabled = false;
-        StartRoutine(Achievement());
+        achievementBody.Reset();
+        StartRoutine(achievementRoutine, achievementBody);
     }
 
     /// <summary>The hero got up with gut left: unless the toilet is spent, its level data re-arms it.</summary>
@@ -104,9 +119,32 @@ public class Toilet : Component
         spentMark?.SetActive(true);
     }
 
-    private IEnumerator Achievement()
+    // Eight seconds on the seat, then the toilet's achievement.
+    private sealed class AchievementWait : IEnumerator
     {
-        yield return WaitFor(8f);
-        GameManager.UnlockAchievement(achievement);
+        private readonly Toilet toilet;
+        private object? current;
+        private bool waited;
+        public AchievementWait(Toilet toilet) => this.toilet = toilet;
+        public object? Current => current;
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                current = toilet.WaitFor(8f);
+                return true;
+            }
+            current = null;
+            GameManager.UnlockAchievement(toilet.achievement);
+            return false;
+        }
+
+        public void Reset()
+        {
+            waited = false;
+            current = null;
+        }
     }
 }
