@@ -35,46 +35,64 @@ public partial class NPCController
 
     // ---- life cycle parts ----
 
+    // The idle habits run on handles and bodies of their own, made with the character: switching
+    // it on (a room that shows it, a scene's start) makes no garbage.
+    private readonly Routine drinkRoutine, laughRoutine, playRoutine;
+    private readonly Idle drinkBody, laughBody, playBody;
+
     private void StartIdleRoutines()
     {
-        StartRoutine(RandomDrink());
-        StartRoutine(RandomLaugh());
-        StartRoutine(RandomPlay());
+        StartIdle(drinkRoutine, drinkBody);
+        StartIdle(laughRoutine, laughBody);
+        StartIdle(playRoutine, playBody);
     }
+
+    private void StartIdle(Routine handle, Idle body)
+    {
+        body.Reset();
+        StartRoutine(handle, body);
+    }
+
+    // One habit: a pause of IdlePause seconds, then its trigger if its flag is on, again and again.
+    private sealed class Idle : IEnumerator
+    {
+        private readonly NPCController npc;
+        private readonly int trigger;
+        private object? current;
+        private bool waited;
+
+        public Idle(NPCController npc, int trigger)
+        {
+            this.npc = npc;
+            this.trigger = trigger;
+        }
+
+        public object? Current => current;
+
+        public bool MoveNext()
+        {
+            if (waited && npc.HabitOn(trigger)) npc.animator?.SetTrigger(trigger);
+            waited = true;
+            current = npc.WaitFor(npc.IdlePause());
+            return true;
+        }
+
+        public void Reset()
+        {
+            waited = false;
+            current = null;
+        }
+    }
+
+    // The flags are read when a wait ends, so switching one takes effect at the next turn.
+    private bool HabitOn(int trigger) =>
+        trigger == DrinkId ? randomDrink : trigger == LaughId ? randomLaugh : trigger == PlayId && randomPlay;
 
     private void SetStartPose() => animator?.SetFloat(RandomIdleStartId, Runtime.Random.Range(0f, 1f));
 
     private void TurnOnStart()
     {
         if (isLeftOnStart) animator?.SetTrigger(TurnLeftId);
-    }
-
-    // The flags are read when a wait ends, so switching one takes effect at the next turn.
-    private IEnumerator RandomDrink()
-    {
-        while (true)
-        {
-            yield return WaitFor(IdlePause());
-            if (randomDrink) animator?.SetTrigger(DrinkId);
-        }
-    }
-
-    private IEnumerator RandomLaugh()
-    {
-        while (true)
-        {
-            yield return WaitFor(IdlePause());
-            if (randomLaugh) animator?.SetTrigger(LaughId);
-        }
-    }
-
-    private IEnumerator RandomPlay()
-    {
-        while (true)
-        {
-            yield return WaitFor(IdlePause());
-            if (randomPlay) animator?.SetTrigger(PlayId);
-        }
     }
 
     /// <summary>A whole number of seconds, 3 to 14.</summary>

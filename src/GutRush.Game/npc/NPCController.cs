@@ -39,6 +39,18 @@ public partial class NPCController : Component
     private bool Walking => curRoutine != null && curRoutine.IsRunning;
     private SceneObject? ScaleNode => SceneObject.Exists(scaleController) ? scaleController : null;
 
+    public NPCController()
+    {
+        // A walk and the one its arrival starts.
+        for (int i = 0; i < 2; i++) walks.Add((ReserveRoutine(), new Walk(this)));
+        drinkRoutine = ReserveRoutine();
+        laughRoutine = ReserveRoutine();
+        playRoutine = ReserveRoutine();
+        drinkBody = new Idle(this, DrinkId);
+        laughBody = new Idle(this, LaughId);
+        playBody = new Idle(this, PlayId);
+    }
+
     protected override void OnCreate() => animator = GetComponent<Animator>();
 
     protected override void OnEnable()
@@ -130,7 +142,9 @@ public partial class NPCController : Component
         try
         {
             // Its first step runs now and may already arrive (and start the next walk itself).
-            var walk = StartRoutine(MoveTo(point, isPath, destination));
+            var (handle, body) = TakeWalk();
+            body.Begin(point, isPath, destination);
+            var walk = StartRoutine(handle, body);
             if (walk.IsRunning) curRoutine = walk;
         }
         finally
@@ -139,100 +153,192 @@ public partial class NPCController : Component
         }
     }
 
-    private IEnumerator MoveTo(int point, bool isPath = true, Transform? destination = null)
+    // A walk's handle and body are the character's own, reused: a walk that arrives starts the
+    // next from inside its own step, so one that is running, or in the middle of its step, is
+    // never taken; another is made the first time two are needed at once.
+    private readonly List<(Routine Handle, Walk Body)> walks = new(4);
+
+    private (Routine, Walk) TakeWalk()
     {
-        if (playerController != null) playerController.freeze = true;
-        while (freeze) yield return null;
+        foreach (var w in walks)
+            if (!w.Handle.IsRunning && !w.Body.Stepping) return w;
+        var made = (ReserveRoutine(), new Walk(this));
+        walks.Add(made);
+        return made;
+    }
 
-        var t = Transform;
-        var sourcePos = t.Position;
-        if (destination != null)
-        {
-            // A queued destination runs no point's event list at the end.
-            isPath = false;
-            point = Actions.Length;
-        }
-        else if ((uint)point < (uint)points.Length && points[point] != null)
-        {
-            destination = points[point]!;
-        }
-        else
-        {
-            // The path changed under a walk that was waiting for the freeze to end.
-            Runtime.Log.Warning($"NPCController on '{Name}': there is no path point {point} (the path has {points.Length}); the character stays.");
-            curRoutine = null;
-            SetSpeed(0f);
-            ReleasePlayer();
-            yield break;
-        }
+    /// <summary>
+    /// One walk to a point of the path (or to a queued destination): frozen while the character is,
+    /// then a straight line there in game time with the depth scale following, and at the end the
+    /// next point of a path or the point's event list.
+    /// </summary>
+    private sealed class Walk : IEnumerator
+    {
+        private readonly NPCController npc;
+        private int point;
+        private bool isPath;
+        private Transform? destination;
+        private int state;
+        private Vector3 sourcePos, ownScale;
+        private float curTime, timeForArrive2, curLocalScale, difference;
+        private bool rescale;
 
-        float curTime = 0f;
-        float s = t.LossyScale.Y;
-        float dx = destination.Position.X + offset.X * s - sourcePos.X;
-        if (dx > 0f) SetSpeed(1f);
-        else if (dx < 0f) SetSpeed(-1f);
+        public Walk(NPCController npc) => this.npc = npc;
 
-        float curLocalScale, frameScale;
-        var node = ScaleNode;
-        if (node != null)
-        {
-            curLocalScale = node.Transform.LocalScale.Y;
-            frameScale = node.Transform.LossyScale.Y;
-        }
-        else
-        {
-            curLocalScale = 1f;
-            frameScale = t.Parent?.LossyScale.Y ?? 1f;
-        }
-        // With the figures above, read once: SetScale bakes the old factor into the character's own
-        // scale, so the walk puts that back each frame instead of letting the lerp compound.
-        var ownScale = t.LocalScale;
-        float destScale = destination.LossyScale.Y;
-        float difference = destScale / frameScale;
-        // The character covers walkSpeed × (mean of the two scales) world units per second.
-        float timeForArrive2 = Magnitude2D(destination.Position + offset * s - sourcePos) / walkSpeed / ((frameScale + destScale) / 2f);
-        bool rescale = !Approximately(difference, 1f);
+        /// <summary>Inside its own step: such a body is not taken for another walk.</summary>
+        public bool Stepping { get; private set; }
 
-        while (curTime < timeForArrive2)
+        public object? Current => null;
+
+        public void Begin(int point, bool isPath, Transform? destination)
         {
-            float k = Math.Clamp(curTime / timeForArrive2, 0f, 1f);
-            s = t.LossyScale.Y;
-            // The destination is read anew each frame, so a moving one is followed.
-            t.Position = sourcePos + (destination.Position + offset * s - sourcePos) * k;
-            if (rescale) ScaleFromStart(Lerp(curLocalScale, curLocalScale * difference, k), ownScale);
-            yield return null;
-            curTime += Time.Delta;
+            this.point = point;
+            this.isPath = isPath;
+            this.destination = destination;
+            state = 0;
         }
 
-        s = t.LossyScale.Y;
-        t.Position = destination.Position + offset * s;
-        ScaleFromStart(curLocalScale * difference, ownScale);
-        curRoutine = null;
+        public void Reset() => state = 0;
 
-        // A point with calls ends a path walk: its event list decides what comes next.
-        if (point < Actions.Length && Actions[point] is { Count: > 0 }) isPath = false;
-        point++;
-
-        if (isPath)
+        public bool MoveNext()
         {
-            if (point >= points.Length)
+            Stepping = true;
+            try
             {
-                if (!isRepeat)
-                {
-                    SetSpeed(0f);
-                    ReleasePlayer();
-                    yield break;
-                }
-                point = 0;
+                return Step();
             }
-            FollowPath(point);
-            yield break;
+            finally
+            {
+                Stepping = false;
+            }
         }
 
-        SetSpeed(0f);
-        if (exclusivePoints.Count > 0) FollowExclusive();
-        else ReleasePlayer();
-        if (point - 1 < Actions.Length) Actions[point - 1]?.Invoke();
+        private bool Step()
+        {
+            var t = npc.Transform;
+            switch (state)
+            {
+                case 0:
+                    if (npc.playerController != null) npc.playerController.freeze = true;
+                    state = 1;
+                    goto case 1;
+                case 1:
+                    if (npc.freeze) return true;
+                    if (!Plan(t)) return false;
+                    state = 2;
+                    break;
+                case 2:
+                    curTime += npc.Time.Delta;
+                    break;
+                default:
+                    return false;
+            }
+
+            if (curTime < timeForArrive2)
+            {
+                float k = Math.Clamp(curTime / timeForArrive2, 0f, 1f);
+                float s = t.LossyScale.Y;
+                // The destination is read anew each frame, so a moving one is followed.
+                t.Position = sourcePos + (destination!.Position + npc.offset * s - sourcePos) * k;
+                if (rescale) npc.ScaleFromStart(Lerp(curLocalScale, curLocalScale * difference, k), ownScale);
+                return true;
+            }
+            state = 3;
+            Arrive(t);
+            return false;
+        }
+
+        private bool Plan(Transform t)
+        {
+            sourcePos = t.Position;
+            if (destination != null)
+            {
+                // A queued destination runs no point's event list at the end.
+                isPath = false;
+                point = npc.Actions.Length;
+            }
+            else if ((uint)point < (uint)npc.points.Length && npc.points[point] != null)
+            {
+                destination = npc.points[point]!;
+            }
+            else
+            {
+                // The path changed under a walk that was waiting for the freeze to end.
+                npc.Runtime.Log.Warning($"NPCController on '{npc.Name}': there is no path point {point} (the path has {npc.points.Length}); the character stays.");
+                npc.curRoutine = null;
+                npc.SetSpeed(0f);
+                npc.ReleasePlayer();
+                state = 3;
+                return false;
+            }
+
+            curTime = 0f;
+            float s = t.LossyScale.Y;
+            float dx = destination.Position.X + npc.offset.X * s - sourcePos.X;
+            if (dx > 0f) npc.SetSpeed(1f);
+            else if (dx < 0f) npc.SetSpeed(-1f);
+
+            float frameScale;
+            var node = npc.ScaleNode;
+            if (node != null)
+            {
+                curLocalScale = node.Transform.LocalScale.Y;
+                frameScale = node.Transform.LossyScale.Y;
+            }
+            else
+            {
+                curLocalScale = 1f;
+                frameScale = t.Parent?.LossyScale.Y ?? 1f;
+            }
+            // With the figures above, read once: SetScale bakes the old factor into the character's own
+            // scale, so the walk puts that back each frame instead of letting the lerp compound.
+            ownScale = t.LocalScale;
+            float destScale = destination.LossyScale.Y;
+            difference = destScale / frameScale;
+            // The character covers walkSpeed × (mean of the two scales) world units per second.
+            timeForArrive2 = npc.Magnitude2D(destination.Position + npc.offset * s - sourcePos) / npc.walkSpeed / ((frameScale + destScale) / 2f);
+            rescale = !Approximately(difference, 1f);
+            return true;
+        }
+
+        private void Arrive(Transform t)
+        {
+            var to = destination!;
+            // Let go of the target: a finished walk keeps nothing of the level alive.
+            destination = null;
+            float s = t.LossyScale.Y;
+            t.Position = to.Position + npc.offset * s;
+            npc.ScaleFromStart(curLocalScale * difference, ownScale);
+            npc.curRoutine = null;
+
+            int p = point;
+            bool path = isPath;
+            var actions = npc.Actions;
+            // A point with calls ends a path walk: its event list decides what comes next.
+            if (p < actions.Length && actions[p] is { Count: > 0 }) path = false;
+            p++;
+
+            if (path)
+            {
+                if (p >= npc.points.Length)
+                {
+                    if (!npc.isRepeat)
+                    {
+                        npc.SetSpeed(0f);
+                        npc.ReleasePlayer();
+                        return;
+                    }
+                    p = 0;
+                }
+                npc.FollowPath(p);
+                return;
+            }
+
+            npc.SetSpeed(0f);
+            if (npc.exclusivePoints.Count > 0) npc.FollowExclusive();
+            else npc.ReleasePlayer();
+            if (p - 1 < npc.Actions.Length) npc.Actions[p - 1]?.Invoke();
+        }
     }
 
     private void ReleasePlayer()

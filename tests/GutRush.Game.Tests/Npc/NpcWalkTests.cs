@@ -20,6 +20,30 @@ public class NpcWalkTests
     }
 
     [Fact]
+    public void WalksThatChainAndASwitchBackOnMakeNoGarbageAfterTheFirst()
+    {
+        // A path whose every leg starts the next from inside its own step, then walked again.
+        var f = new NpcFixture("Grandma", 2f, 4f, 6f).Load();
+        f.Npc.randomDrink = true;
+        f.Npc.FollowPath(0);
+        f.WalkToEnd();
+        f.Npc.Teleport(f.Points[0]);
+        f.Body.SetActive(false);
+        f.Run.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Body.SetActive(true);
+        f.Npc.FollowPath(0);
+        int frames = f.WalkToEnd();
+        f.Run.StepSeconds(15f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(6f, f.X);
+        Assert.Equal(32, frames);
+    }
+
+    [Fact]
     public void FollowPathFromAnEventListStartsAtPointOne()
     {
         var f = new NpcFixture("Grandma", -8f, 4f, 6f).Load();
