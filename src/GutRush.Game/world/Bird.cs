@@ -30,6 +30,15 @@ public class Bird : Component
     private AudioSource? source;
     private bool flying;
     private Vector3 direction;
+    // Made with the bird, so taking off makes no garbage.
+    private readonly Routine flight;
+    private readonly FlyAway flightBody;
+
+    public Bird()
+    {
+        flight = ReserveRoutine();
+        flightBody = new FlyAway(this);
+    }
 
     protected override void OnStart()
     {
@@ -53,17 +62,24 @@ public class Bird : Component
         direction = Vector3.Normalize(new Vector3(rnd.Range(-1f, 1f), rnd.Range(0.5f, 1f), 0f));
         Transform.LocalScale = new Vector3(direction.X > 0f ? -1.5f : 1.5f, 1.5f, 1.5f);
         if (animator != null && animator.HasParameter("fly")) animator.SetTrigger(FlyId);
-        StartRoutine(Fly());
+        StartRoutine(flight, flightBody);
         CallLater(nameof(DestroyObject), Lifetime);
     }
 
-    private IEnumerator Fly()
+    // Every frame a step along its direction, until the bird goes.
+    private sealed class FlyAway : IEnumerator
     {
-        while (true)
+        private readonly Bird bird;
+        public FlyAway(Bird bird) => this.bird = bird;
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            Transform.Position += direction * speed * Time.Delta;
-            yield return null;
+            bird.Transform.Position += bird.direction * bird.speed * bird.Time.Delta;
+            return true;
         }
+
+        public void Reset() { }
     }
 
     public void DestroyObject()
