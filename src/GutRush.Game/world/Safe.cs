@@ -29,9 +29,19 @@ public class Safe : Component
     private Collider? box;
     private AudioSource? source;
     private bool solved;
-    // The text is rewritten every frame; the two strings are only made anew when a digit comes.
+    // The text is rewritten every frame; the two strings change only when a digit comes.
     private string shown = "";
     private string shownWithCursor = Cursor;
+    // Made with the safe: the blink, and the run's typed codes, each made once.
+    private readonly Routine blink;
+    private readonly BlinkCursor blinkBody;
+    private TypedCodes? codes;
+
+    public Safe()
+    {
+        blink = ReserveRoutine();
+        blinkBody = new BlinkCursor(this);
+    }
 
     protected override void OnStart()
     {
@@ -41,7 +51,8 @@ public class Safe : Component
         box = GetComponent<Collider>();
         outlineView = outline?.GetComponent<SpriteRenderer>();
         Show(false);
-        StartRoutine(Blink());
+        codes = Runtime.Services.Get<TypedCodes>();
+        StartBlink();
         source = AddComponent<AudioSource>();
         source.PlayOnStart = false;
         var spatial = AddComponent<ControlSpatial>();
@@ -55,21 +66,45 @@ public class Safe : Component
         if (outlineView != null) outlineView.Enabled = on;
     }
 
-    private IEnumerator Blink()
+    private void StartBlink()
     {
-        while (true)
+        blinkBody.Reset();
+        StartRoutine(blink, blinkBody);
+    }
+
+    // The cursor on for blinkTime seconds, off for as long, again and again.
+    private sealed class BlinkCursor : IEnumerator
+    {
+        private readonly Safe safe;
+        private bool started;
+        private bool on;
+        private float left;
+        public BlinkCursor(Safe safe) => this.safe = safe;
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            for (float left = blinkTime; left > 0f; left -= Time.Delta)
+            if (!started)
             {
-                SetText(true);
-                yield return null;
+                started = true;
+                on = true;
+                left = safe.blinkTime;
             }
-            for (float left = blinkTime; left > 0f; left -= Time.Delta)
+            else
             {
-                SetText(false);
-                yield return null;
+                left -= safe.Time.Delta;
             }
+            // No blink time at all shows the cursor for good rather than flipping without end.
+            if (!(left > 0f) && safe.blinkTime > 0f)
+            {
+                on = !on;
+                left = safe.blinkTime;
+            }
+            safe.SetText(on || !(safe.blinkTime > 0f));
+            return true;
         }
+
+        public void Reset() => started = false;
     }
 
     private void SetText(bool cursor)
@@ -77,7 +112,7 @@ public class Safe : Component
         if (!ReferenceEquals(shown, str))
         {
             shown = str;
-            shownWithCursor = str + Cursor;
+            shownWithCursor = (codes ??= Runtime.Services.Get<TypedCodes>()).WithCursor(str, Cursor);
         }
         if (text != null) text.text = cursor ? shownWithCursor : shown;
     }
@@ -112,7 +147,7 @@ public class Safe : Component
             char c = typed[i];
             if (c < '0' || c > '9') continue;
             if (buttons.Length > 0) source?.PlayOneShot(buttons[Runtime.Random.Range(0, buttons.Length)]);
-            str += Digits[c - '0'];
+            str = (codes ??= Runtime.Services.Get<TypedCodes>()).Add(str, c);
             Check(Combination);
         }
     }
@@ -170,12 +205,35 @@ public class Safe : Component
         str = "";
         if (outlineView != null) outlineView.Color = new Color(1f, 1f, 1f, 1f);
         StopAllRoutines();
-        StartRoutine(Blink());
+        StartBlink();
         // Off and on: a hero still standing here is reported as coming in again.
         if (box != null && !solved)
         {
             box.Enabled = false;
             box.Enabled = true;
         }
+    }
+}
+
+/// <summary>
+/// The codes typed into the run's safes and the same with the cursor, each made the first time
+/// it is typed: a digit or a blink makes no garbage after that.
+/// </summary>
+internal sealed class TypedCodes
+{
+    private readonly Dictionary<string, string[]> next = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> cursored = new(StringComparer.Ordinal);
+
+    /// <summary><paramref name="typed"/> with the digit <paramref name="digit"/> after it.</summary>
+    public string Add(string typed, char digit)
+    {
+        if (!next.TryGetValue(typed, out var after)) next.Add(typed, after = new string[10]);
+        return after[digit - '0'] ??= typed + digit;
+    }
+
+    public string WithCursor(string typed, string cursor)
+    {
+        if (!cursored.TryGetValue(typed, out var shown)) cursored.Add(typed, shown = typed + cursor);
+        return shown;
     }
 }
