@@ -15,7 +15,7 @@ public class CharacterFacing : Component
     [RuntimeState] public Animator? animator;
 
     // Gathered at the start and at each turn, not every frame; switched-off ones count too.
-    private readonly List<Canvas> carried = new();
+    private readonly List<Canvas> carried = new(4);
 
     protected override void OnStart()
     {

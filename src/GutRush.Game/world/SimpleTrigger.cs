@@ -35,7 +35,8 @@ public class SimpleTrigger : Component
 
     private Collider? box;
     private bool spent;
-    private readonly List<SceneObject> enemies = new();
+    // Sized up front: arming a toilet zone makes no garbage.
+    private readonly List<SceneObject> enemies = new(8);
 
     private Collider? Box => Component.Exists(box) ? box : box = GetComponent<Collider>();
 
