@@ -13,7 +13,7 @@ public class PuzzleTests
         public readonly AudioClip Click = new("safe_click", 0.1f), Open = new("safe_open", 0.5f);
         public static readonly Vector3 Inside = Vector3.Zero, Outside = new(30f, 0f, 0f);
 
-        public SafeRig()
+        public SafeRig(float blinkTime = 0.5f)
         {
             Calls = F.Add("Calls").AddComponent<Calls>();
             var o = F.Add("Сейф");
@@ -27,6 +27,7 @@ public class PuzzleTests
             Safe.outline = outline;
             Safe.buttons = new[] { Click };
             Safe.successSound = Open;
+            Safe.blinkTime = blinkTime;
             Safe.success = new EventList().AddCall(Calls, nameof(Calls.Note), "open");
             F.Player.Transform.Position = Outside;
             F.Load();
@@ -113,6 +114,17 @@ public class PuzzleTests
         r.Type("4");
         Assert.Equal("4", r.Safe.str);
         Assert.Empty(r.Calls.Lines);
+    }
+
+    [Fact]
+    public void ALockWithNoBlinkTimeShowsASteadyCursorInsteadOfHanging()
+    {
+        var r = new SafeRig(blinkTime: 0f);
+        r.F.Walk(SafeRig.Inside);
+        r.Type("4");
+        var texts = new HashSet<string>();
+        for (int i = 0; i < 8; i++) { r.F.Run.Step(); texts.Add(r.Text.text); }
+        Assert.Equal(new HashSet<string> { "4|" }, texts);
     }
 
     [Fact]
