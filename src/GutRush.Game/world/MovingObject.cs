@@ -16,6 +16,15 @@ public class MovingObject : Component
     public EventList? onNoStep;
 
     private Routine? move;
+    // Made with the object: a move started by an event makes no garbage.
+    private readonly Routine glide;
+    private readonly Glide glideBody;
+
+    public MovingObject()
+    {
+        glide = ReserveRoutine();
+        glideBody = new Glide(this);
+    }
 
     protected override void OnStart() => SetPositionIndex(0);
 
@@ -72,28 +81,63 @@ public class MovingObject : Component
             if (warn) Runtime.Log.Warning($"MovingObject on '{Name}' has no waypoint {i} (it has {positions.Length}).");
             return;
         }
-        move = StartRoutine(Move(positions[i]!));
+        glideBody.Begin(positions[i]!);
+        move = StartRoutine(glide, glideBody);
     }
 
-    private IEnumerator Move(Transform waypoint)
+    // One move to a waypoint: from where the object stands now, in 'speed' seconds along the curve.
+    private sealed class Glide : IEnumerator
     {
-        var t = Transform;
-        var startPos = t.Position;
-        var startScale = t.LocalScale;
-        var startRot = t.Rotation;
-        float p = 0f;
-        while (p < 1f)
+        private readonly MovingObject owner;
+        private Transform? waypoint;
+        private Vector3 startPos, startScale;
+        private Quaternion startRot;
+        private float p;
+        private bool started;
+
+        public Glide(MovingObject owner) => this.owner = owner;
+        public object? Current => null;
+
+        public void Begin(Transform to)
         {
-            float k = Math.Clamp(curve != null ? curve.Evaluate(p) : p, 0f, 1f);
-            // The waypoint is read anew each frame, so one that moves is followed.
-            t.Position = startPos + (waypoint.Position - startPos) * k;
-            t.LocalScale = startScale + (waypoint.LocalScale - startScale) * k;
-            t.Rotation = Quaternion.Lerp(startRot, waypoint.Rotation, k);
-            yield return null;
-            p += Time.Delta / speed;
+            waypoint = to;
+            started = false;
         }
-        t.Position = waypoint.Position;
-        t.LocalScale = waypoint.LocalScale;
-        t.Rotation = waypoint.Rotation;
+
+        public bool MoveNext()
+        {
+            var t = owner.Transform;
+            var w = waypoint!;
+            if (!started)
+            {
+                started = true;
+                startPos = t.Position;
+                startScale = t.LocalScale;
+                startRot = t.Rotation;
+                p = 0f;
+            }
+            else
+            {
+                p += owner.Time.Delta / owner.speed;
+            }
+            if (p < 1f)
+            {
+                var curve = owner.curve;
+                float k = Math.Clamp(curve != null ? curve.Evaluate(p) : p, 0f, 1f);
+                // The waypoint is read anew each frame, so one that moves is followed.
+                t.Position = startPos + (w.Position - startPos) * k;
+                t.LocalScale = startScale + (w.LocalScale - startScale) * k;
+                t.Rotation = Quaternion.Lerp(startRot, w.Rotation, k);
+                return true;
+            }
+            t.Position = w.Position;
+            t.LocalScale = w.LocalScale;
+            t.Rotation = w.Rotation;
+            // A finished move keeps nothing of the level alive.
+            waypoint = null;
+            return false;
+        }
+
+        public void Reset() => started = false;
     }
 }
