@@ -18,6 +18,7 @@ public abstract class Component
     internal int UpdateIndex = -1;
     internal int LateIndex = -1;
     internal List<Routine>? Routines;
+    private int reserved;
     internal StepMask Steps;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -82,7 +83,10 @@ public abstract class Component
     /// </summary>
     public Routine ReserveRoutine()
     {
+        // Room for every reserved handle and a couple of plain routines: running them never grows it.
+        reserved++;
         Routines ??= new List<Routine>(2);
+        if (Routines.Capacity < reserved + 2) Routines.Capacity = reserved + 2;
         var r = new Routine(this, null);
         r.Stop();
         return r;
