@@ -9,7 +9,8 @@ public class SimpleSpawner : Component
     public Vector3 offset;
     public SceneObject? spawnTemplate;
 
-    private readonly List<SimpleTrigger> found = new();
+    // Sized up front: a spawn makes no garbage growing it.
+    private readonly List<SimpleTrigger> found = new(8);
 
     public void Spawn()
     {
