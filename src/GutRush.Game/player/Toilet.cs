@@ -32,6 +32,7 @@ public class Toilet : Component
     // Made with the level, so sitting down makes no garbage: the camera's seat, off until used,
     // and the achievement's wait.
     private SceneObject? view;
+    private readonly List<SpriteRenderer> pictures = new(16);
     private readonly Routine achievementRoutine;
     private readonly AchievementWait achievementBody;
 
@@ -114,8 +115,11 @@ public class Toilet : Component
         GetComponent<InteractObject>()?.RemoveItem(0f);
         var box = GetComponent<Collider>();
         if (box != null) box.Enabled = false;
-        foreach (var r in SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        pictures.Clear();
+        SceneObject.GetComponentsInChildren(pictures, includeInactive: true);
+        foreach (var r in pictures)
             if (!r.SceneObject.CompareTag("Outline") && (spentMark == null || !r.Transform.IsChildOf(spentMark.Transform))) r.Color = Dimmed;
+        pictures.Clear();
         spentMark?.SetActive(true);
     }
 

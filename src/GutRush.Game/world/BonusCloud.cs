@@ -11,6 +11,16 @@ public class BonusCloud : Component
     public AudioClip? clip;
     [RuntimeState] public Text? text;
 
+    // Made with the cloud (a copy from the scene's stock): showing it makes no garbage.
+    private readonly Routine animation;
+    private readonly Fade fade;
+
+    public BonusCloud()
+    {
+        animation = ReserveRoutine();
+        fade = new Fade(this);
+    }
+
     /// <summary>Shows <paramref name="s"/> in <paramref name="c"/> and plays the animation.</summary>
     public void Disappear(string s, Color c)
     {
@@ -21,14 +31,14 @@ public class BonusCloud : Component
             text.Color = c;
             text.text = s;
         }
-        StartRoutine(Animate());
+        StartAnimation();
     }
 
     public void DEBUG_Disappear()
     {
         text ??= FindText();
         if (clip != null) AudioSystem.instance?.PlayClip(clip);
-        StartRoutine(Animate());
+        StartAnimation();
     }
 
     // The text sits on the first child of the cloud's first child.
@@ -41,22 +51,47 @@ public class BonusCloud : Component
         return t.GetChild(0).SceneObject.GetComponent<Text>();
     }
 
-    private IEnumerator Animate()
+    private void StartAnimation()
     {
-        float i = 0f;
-        var start = text?.Color ?? Color.White;
-        var end = start;
-        end.A = 0f;
-        while (i < 1f)
+        fade.Reset();
+        StartRoutine(animation, fade);
+    }
+
+    // Grows to finalSize and fades out over 'time' seconds along the curve, then the cloud goes.
+    private sealed class Fade : IEnumerator
+    {
+        private readonly BonusCloud cloud;
+        private float i;
+        private Color start, end;
+        private bool started;
+
+        public Fade(BonusCloud cloud) => this.cloud = cloud;
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            float k = curve != null ? curve.Evaluate(i) : i;
-            float grow = Math.Clamp(k, 0f, 1f);
-            float size = 1f + (finalSize - 1f) * grow;
-            Transform.LocalScale = new Vector3(size, size, size);
-            if (text != null) text.Color = Color.Lerp(start, end, grow);
-            i += Time.Delta / time;
-            yield return null;
+            if (!started)
+            {
+                started = true;
+                i = 0f;
+                start = cloud.text?.Color ?? Color.White;
+                end = start;
+                end.A = 0f;
+            }
+            if (i < 1f)
+            {
+                float k = cloud.curve != null ? cloud.curve.Evaluate(i) : i;
+                float grow = Math.Clamp(k, 0f, 1f);
+                float size = 1f + (cloud.finalSize - 1f) * grow;
+                cloud.Transform.LocalScale = new Vector3(size, size, size);
+                if (cloud.text != null) cloud.text.Color = Color.Lerp(start, end, grow);
+                i += cloud.Time.Delta / cloud.time;
+                return true;
+            }
+            cloud.Runtime.Destroy(cloud.SceneObject);
+            return false;
         }
-        Runtime.Destroy(SceneObject);
+
+        public void Reset() => started = false;
     }
 }

@@ -37,6 +37,7 @@ public class SimpleTrigger : Component
     private bool spent;
     // Sized up front: arming a toilet zone makes no garbage.
     private readonly List<SceneObject> enemies = new(8);
+    private readonly List<Toilet> toilets = new(8);
 
     private Collider? Box => Component.Exists(box) ? box : box = GetComponent<Collider>();
 
@@ -139,23 +140,41 @@ public class SimpleTrigger : Component
             var at = enemy.Position;
             at.Z -= 5f;
             var clone = rt.Instantiate(bonusCloud, at, null);
-            clone.GetComponent<BonusCloud>()?.Disappear(BonusText(e), color);
+            clone.GetComponent<BonusCloud>()?.Disappear(BonusText(Tenths(e), rt.Services.Get<BonusTexts>().Made), color);
         }
         // The enemy has the toilet now.
-        foreach (var toilet in rt.FindComponents<Toilet>())
+        toilets.Clear();
+        rt.FindComponents(toilets);
+        foreach (var toilet in toilets)
             if (ReferenceEquals(toilet.zone, Box)) toilet.Spend();
+        toilets.Clear();
         rt.Destroy(SceneObject);
     }
 
     /// <summary>"x" and the multiplier with one decimal: 100.0 at once, 0.0 from 7.5 s on.</summary>
-    internal static string BonusText(float e)
+    internal static string BonusText(float e) => BonusText(Tenths(e), null);
+
+    // Single precision, in this order, then truncated: x86.6 after one second, not x86.7.
+    private static int Tenths(float e)
     {
-        // Single precision, in this order, then truncated: x86.6 after one second, not x86.7.
         float left = BonusSeconds - e;
         float scaled = (float)(left * 1000f);
         float q = (float)(scaled / BonusSeconds);
-        int m = q > 0f ? (int)q : 0;
-        return string.Create(CultureInfo.InvariantCulture, $"x{m / 10}.{m % 10}");
+        return q > 0f ? (int)q : 0;
+    }
+
+    private static string BonusText(int m, string?[]? made)
+    {
+        if (made != null && (uint)m < (uint)made.Length && made[m] != null) return made[m]!;
+        var text = string.Create(CultureInfo.InvariantCulture, $"x{m / 10}.{m % 10}");
+        if (made != null && (uint)m < (uint)made.Length) made[m] = text;
+        return text;
+    }
+
+    /// <summary>The run's bonus texts, x0.0 to x100.0, each made the first time it is paid.</summary>
+    private sealed class BonusTexts
+    {
+        public readonly string?[] Made = new string?[1001];
     }
 
     /// <summary>Switches on the target of one random <see cref="OnExit"/> entry instead of running the list.</summary>
