@@ -25,6 +25,15 @@ public class RatSpawnSystem : Component
     private Transform? player;
     private bool running;
     private bool warned;
+    // Made with the system: a rat that runs for its hole starts no new routine.
+    private readonly Routine scurry;
+    private readonly Scurry scurryBody;
+
+    public RatSpawnSystem()
+    {
+        scurry = ReserveRoutine();
+        scurryBody = new Scurry(this);
+    }
 
     protected override void OnStart() => Spawn();
 
@@ -119,33 +128,83 @@ public class RatSpawnSystem : Component
         // Touching a rat that already waits or runs sends it off only once.
         if (running) return;
         running = true;
-        StartRoutine(Run());
+        scurryBody.Reset();
+        StartRoutine(scurry, scurryBody);
     }
 
-    private IEnumerator Run()
+    // timeToRun seconds of waiting, then the rat runs to its hole at ratSpeed and goes, and the
+    // next one appears.
+    private sealed class Scurry : IEnumerator
     {
-        yield return Wait.For(timeToRun);
-        var r = rat;
-        var target = holePositions[hole];
-        if (SceneObject.Exists(r) && target != null)
+        private readonly RatSpawnSystem system;
+        private int state;
+        private object? current;
+        private SceneObject? rat;
+        private Transform? t;
+        private Vector3 start, end;
+        private float total, time;
+
+        public Scurry(RatSpawnSystem system) => this.system = system;
+        public object? Current => current;
+
+        public bool MoveNext()
         {
-            var t = r!.Transform;
-            var start = t.Position;
-            var end = target.Position;
-            float scale = t.LossyScale.Y;
-            float total = ratSpeed > 0f && scale != 0f ? Vector3.Distance(start, end) / ratSpeed / scale : 0f;
-            float time = Time.Delta;
-            while (time < total && SceneObject.Exists(r))
+            switch (state)
             {
-                t.Position = start + (end - start) * Math.Clamp(time / total, 0f, 1f);
-                yield return null;
-                time += Time.Delta;
+                case 0:
+                    state = 1;
+                    current = system.WaitFor(system.timeToRun);
+                    return true;
+                case 1:
+                    {
+                        current = null;
+                        rat = system.rat;
+                        var target = system.holePositions[system.hole];
+                        if (!SceneObject.Exists(rat) || target == null) return Done();
+                        t = rat!.Transform;
+                        start = t.Position;
+                        end = target.Position;
+                        float scale = t.LossyScale.Y;
+                        total = system.ratSpeed > 0f && scale != 0f ? Vector3.Distance(start, end) / system.ratSpeed / scale : 0f;
+                        time = system.Time.Delta;
+                        state = 2;
+                        return Run();
+                    }
+                case 2:
+                    time += system.Time.Delta;
+                    return Run();
+                default:
+                    return false;
             }
-            if (SceneObject.Exists(r)) Runtime.Destroy(r);
         }
-        rat = null;
-        running = false;
-        if (enable) Spawn();
-        timeToRun += 0.25f;
+
+        private bool Run()
+        {
+            if (time < total && SceneObject.Exists(rat))
+            {
+                t!.Position = start + (end - start) * Math.Clamp(time / total, 0f, 1f);
+                return true;
+            }
+            if (SceneObject.Exists(rat)) system.Runtime.Destroy(rat);
+            return Done();
+        }
+
+        private bool Done()
+        {
+            state = 3;
+            rat = null;
+            t = null;
+            system.rat = null;
+            system.running = false;
+            if (system.enable) system.Spawn();
+            system.timeToRun += 0.25f;
+            return false;
+        }
+
+        public void Reset()
+        {
+            state = 0;
+            current = null;
+        }
     }
 }
