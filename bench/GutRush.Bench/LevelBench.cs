@@ -48,6 +48,9 @@ public static class LevelBench
 
         var times = new List<double>(frames + 20000);
         var allocs = new List<long>(frames + 20000);
+        // What each measured frame was, and what the runtime did besides the game during it.
+        var which = new List<(int Walkthrough, int Frame, int Collections, int Compiled)>(frames + 20000);
+        int lapFrame = 0;
         var lapBytes = new long[walkthroughs.Length];
         var lapFrames = new int[walkthroughs.Length];
         var lapAllocating = new int[walkthroughs.Length];
@@ -60,11 +63,14 @@ public static class LevelBench
         void Step(Runtime rt)
         {
             int loads = rt.Scenes.LoadCount;
+            int gcs = GC.CollectionCount(0);
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             rt.Step(WalkthroughRunner.Delta);
             double us = sw.Elapsed.TotalMicroseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            lapFrame++;
             if (!measuring) return;
             if (rt.Scenes.LoadCount != loads)
             {
@@ -75,6 +81,7 @@ public static class LevelBench
             }
             times.Add(us);
             allocs.Add(bytes);
+            which.Add((current, lapFrame, GC.CollectionCount(0) - gcs, (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted)));
             lapFrames[current]++;
             lapBytes[current] += bytes;
             if (bytes > 0) lapAllocating[current]++;
@@ -89,6 +96,7 @@ public static class LevelBench
         for (int i = 0; times.Count < frames || i < walkthroughs.Length; i++)
         {
             current = i % walkthroughs.Length;
+            lapFrame = 0;
             var result = Lap(runtime, walkthroughs[current], Step);
             if (result == null) return 1;
             laps++;
@@ -116,8 +124,27 @@ public static class LevelBench
         Console.WriteLine($"level_frame_us_max: {sorted[n - 1]:0.0}");
         Console.WriteLine($"level_frame_us_median: {sorted[n / 2]:0.0}");
         Console.WriteLine($"level_alloc_bytes_per_frame: {total / (double)n:0.##}");
+        Slowest(times, allocs, which, walkthroughs);
         if (allocating > 0) Where(runtime, walkthroughs);
         return 0;
+    }
+
+    private const int SlowestShown = 5;
+
+    /// <summary>
+    /// The slowest measured frames, with what else ran in them: a collection (the runtime's), a
+    /// first-use compilation of the game's code, or neither (the game's own work, or the machine).
+    /// </summary>
+    private static void Slowest(List<double> times, List<long> allocs, List<(int Walkthrough, int Frame, int Collections, int Compiled)> which, Win[] walkthroughs)
+    {
+        Console.WriteLine($"slowest frames (walkthrough, frame of its lap, time, bytes, collections, methods compiled):");
+        var order = Enumerable.Range(0, times.Count).OrderByDescending(i => times[i]).Take(SlowestShown);
+        foreach (int i in order)
+        {
+            var w = which[i];
+            string cause = w.Collections > 0 ? "a collection" : w.Compiled > 0 ? "first-use compilation" : "neither";
+            Console.WriteLine($"  {Path.GetFileName(walkthroughs[w.Walkthrough].Path)} frame {w.Frame}: {times[i]:0.0} us, {allocs[i]} B, {w.Collections} collections, {w.Compiled} compiled ({cause})");
+        }
     }
 
     private sealed record Win(string Level, string Path)
