@@ -201,7 +201,22 @@ public sealed class Controls
     public static string Name(Key k) => k == Key.None ? "" : k.ToString();
 
     /// <summary>The key as the controls page shows it.</summary>
-    public static string DisplayName(Key k) => k switch
+    public static string DisplayName(Key k) => (uint)k < (uint)Names.Length ? Names[(int)k] : NameOf(k);
+
+    // Made once: a prompt shows its key's name every frame, and the enum's own name is a new string each time.
+    private static readonly System.Collections.Immutable.ImmutableArray<string> Names = MakeNames();
+
+    private static System.Collections.Immutable.ImmutableArray<string> MakeNames()
+    {
+        var keys = Enum.GetValues<Key>();
+        int top = 0;
+        foreach (var k in keys) top = Math.Max(top, (int)k);
+        var names = new string[top + 1];
+        for (int i = 0; i <= top; i++) names[i] = NameOf((Key)i);
+        return System.Collections.Immutable.ImmutableArray.Create(names);
+    }
+
+    private static string NameOf(Key k) => k switch
     {
         Key.None => "-",
         Key.Escape => "Esc",

@@ -35,6 +35,18 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void KeyNamesReadAsBeforeAndCostNothingToAskAgain()
+    {
+        var keys = new[] { Key.E, Key.A, Key.Space, Key.Digit4, Key.Keypad2, Key.LeftShift, Key.GamepadSouth, Key.F12 };
+        var names = keys.Select(Controls.DisplayName).ToArray();
+        Assert.Equal(new[] { "E", "A", "Space", "4", "Num 2", "L Shift", "Pad A", "F12" }, names);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < keys.Length; i++) Assert.Same(names[i], Controls.DisplayName(keys[i]));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AKeyTheActionHasInItsOtherSlotMovesRatherThanFillingBoth()
     {
         var controls = new Controls();
