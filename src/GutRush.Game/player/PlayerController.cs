@@ -57,7 +57,7 @@ public class PlayerController : Component
     internal DialPlace? DialPlace => dialPlace;
 
     /// <summary>The hero's puff children, in the order a miss draws them.</summary>
-    internal static readonly string[] PuffNames = { "Puk_1", "Puk_2", "Puk_3" };
+    internal static readonly IReadOnlyList<string> PuffNames = ["Puk_1", "Puk_2", "Puk_3"];
 
     /// <summary>The puffs of missed dials, made at start.</summary>
     internal Puffs? Puffs => puffs;

@@ -18,13 +18,13 @@ internal sealed class Puffs
     private readonly List<long>[] due;
     private int out_;
 
-    public Puffs(Runtime runtime, Transform hero, string[] names)
+    public Puffs(Runtime runtime, Transform hero, IReadOnlyList<string> names)
     {
         this.runtime = runtime;
-        kinds = new SceneObject?[names.Length];
-        copies = new List<SceneObject>[names.Length];
-        due = new List<long>[names.Length];
-        for (int k = 0; k < names.Length; k++)
+        kinds = new SceneObject?[names.Count];
+        copies = new List<SceneObject>[names.Count];
+        due = new List<long>[names.Count];
+        for (int k = 0; k < names.Count; k++)
         {
             kinds[k] = hero.Find(names[k])?.SceneObject;
             copies[k] = new List<SceneObject>(Ready * 2);
