@@ -491,9 +491,24 @@ public sealed class Runtime
 
     public SceneObject? FindWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        FindAllWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
+        foreach (var r in roots)
+        {
+            var f = FirstTagged(r, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FirstTagged(SceneObject o, string tag)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Tag == tag) return o;
+        foreach (var c in o.Transform.ChildList)
+        {
+            var f = FirstTagged(c.SceneObject, tag);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
