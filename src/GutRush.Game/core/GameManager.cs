@@ -151,9 +151,14 @@ public partial class GameManager : Component
     public void GameOver()
     {
         var rt = Runtime;
-        foreach (var src in rt.FindComponents<AudioSource>()) src.Stop();
-        foreach (var toilet in rt.FindComponents<Toilet>()) toilet.StopAllRoutines();
-        foreach (var talk in rt.FindComponents<dialog>())
+        var found = gameOverLists ??= new GameOverLists();
+        found.Clear();
+        rt.FindComponents(found.Sources);
+        foreach (var src in found.Sources) src.Stop();
+        rt.FindComponents(found.Toilets);
+        foreach (var toilet in found.Toilets) toilet.StopAllRoutines();
+        rt.FindComponents(found.Talks);
+        foreach (var talk in found.Talks)
         {
             // The zone goes off first, so the phrase cut short here has no next one to arm.
             var zone = talk.GetComponent<Collider>();
@@ -164,9 +169,11 @@ public partial class GameManager : Component
         var player = rt.Find("Player");
         if (player != null)
         {
-            foreach (var enemy in rt.FindAllWithTag("enemy"))
+            rt.FindAllWithTag("enemy", found.Enemies);
+            foreach (var enemy in found.Enemies)
                 enemy.GetComponent<NPCController>()?.GameOver(player.Transform);
         }
+        found.Clear();
 
         player?.GetComponent<PlayerController>()?.GameOver();
         rt.Find("Main Camera")?.GetComponent<PostProcessingAnimation>()?.GameOver();
@@ -178,6 +185,25 @@ public partial class GameManager : Component
             menu.state = PauseMenu.FlowState.GameOver;
         }
     }
+
+    // What the game-over sequence stops, listed into lists of its own rather than fresh arrays.
+    private sealed class GameOverLists
+    {
+        public readonly List<AudioSource> Sources = new(32);
+        public readonly List<Toilet> Toilets = new(8);
+        public readonly List<dialog> Talks = new(16);
+        public readonly List<SceneObject> Enemies = new(8);
+
+        public void Clear()
+        {
+            Sources.Clear();
+            Toilets.Clear();
+            Talks.Clear();
+            Enemies.Clear();
+        }
+    }
+
+    private GameOverLists? gameOverLists;
 
     public void Complete()
     {
