@@ -74,12 +74,29 @@ public sealed class AudioMixer : IAsset
         return found.ToArray();
     }
 
+    /// <summary>The first of <see cref="FindMatchingGroups"/>, or null, found without listing them.</summary>
+    public AudioMixerGroup? FindFirstGroup(string subPath) => First(Master, subPath ?? "");
+
+    private static AudioMixerGroup? First(AudioMixerGroup g, string subPath)
+    {
+        if (Matches(g, subPath)) return g;
+        var children = g.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = First(children[i], subPath);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static bool Matches(AudioMixerGroup g, string subPath) =>
+        g.Name.StartsWith(subPath, StringComparison.Ordinal)
+        || g.Path.StartsWith(subPath, StringComparison.Ordinal)
+        || (g.Parent != null && g.RelativePath.StartsWith(subPath, StringComparison.Ordinal));
+
     private static void Collect(AudioMixerGroup g, string subPath, List<AudioMixerGroup> found)
     {
-        bool match = g.Name.StartsWith(subPath, StringComparison.Ordinal)
-            || g.Path.StartsWith(subPath, StringComparison.Ordinal)
-            || (g.Parent != null && g.RelativePath.StartsWith(subPath, StringComparison.Ordinal));
-        if (match) found.Add(g);
+        if (Matches(g, subPath)) found.Add(g);
         foreach (var c in g.Children) Collect(c, subPath, found);
     }
 

@@ -40,8 +40,13 @@ public class MixerTests
     [InlineData("Master", "Master Master/SFX Master/SFX/Steps Master/Music Master/Voice")]
     [InlineData("sfx", "")]
     [InlineData("Drums", "")]
-    public void MatchingGroupsComeInTreeOrder(string subPath, string paths) =>
-        Assert.Equal(paths, string.Join(" ", GameMixer().FindMatchingGroups(subPath).Select(g => g.Path)));
+    public void MatchingGroupsComeInTreeOrder(string subPath, string paths)
+    {
+        var m = GameMixer();
+        Assert.Equal(paths, string.Join(" ", m.FindMatchingGroups(subPath).Select(g => g.Path)));
+        // The first one, found without a list, is the list's first.
+        Assert.Equal(paths.Split(' ')[0], m.FindFirstGroup(subPath)?.Path ?? "");
+    }
 
     [Fact]
     public void AnExposedVolumeOverridesTheSnapshotsUntilCleared()
