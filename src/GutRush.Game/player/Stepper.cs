@@ -17,6 +17,18 @@ public class Stepper : Component
 
     private ControlSpatial? spatial;
     private bool isPlayer;
+    // The footsteps' own source, made with the walker and put in place at its start: a walker
+    // that comes on in the middle of a level makes no garbage then.
+    private readonly SceneObject sourceObject;
+    private readonly AudioSource sourceMade;
+    private readonly ControlSpatial spatialMade;
+
+    public Stepper()
+    {
+        sourceObject = new SceneObject(SourceName);
+        sourceMade = sourceObject.AddComponent<AudioSource>();
+        spatialMade = sourceObject.AddComponent<ControlSpatial>();
+    }
 
     protected override void OnStart()
     {
@@ -27,18 +39,19 @@ public class Stepper : Component
         isPlayer = Name == "Player";
         curPos = Transform.Position;
 
-        var o = Runtime.CreateObject(SourceName);
+        var o = sourceObject;
+        Runtime.Attach(o);
         o.Transform.Position = Transform.Position;
         o.Transform.SetParent(Transform, keepWorld: true);
-        src = o.AddComponent<AudioSource>();
+        src = sourceMade;
         src.PlayOnStart = false;
         if (mixer != null)
         {
-            var groups = mixer.FindMatchingGroups("SFX");
-            if (groups.Length > 0) src.OutputGroup = groups[0];
+            var group = mixer.FindFirstGroup("SFX");
+            if (group != null) src.OutputGroup = group;
         }
         src.ReverbZoneMix = 1f;
-        spatial = o.AddComponent<ControlSpatial>();
+        spatial = spatialMade;
         spatial.minDistanse = 6f;
         spatial.maxDistanse = 38f;
     }
