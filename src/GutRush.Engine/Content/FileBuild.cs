@@ -214,7 +214,8 @@ internal sealed partial class FileBuild
         Component c;
         try
         {
-            c = Factory(type)();
+            // The runtime caches the constructor per type; a compiled factory per type cost the first load more JIT than it saved.
+            c = (Component)Activator.CreateInstance(type)!;
         }
         catch (Exception e)
         {
@@ -233,15 +234,6 @@ internal sealed partial class FileBuild
             else session.Error(fields, $"'fields' is an object of field names and values, not {fields.Describe()}");
         }
     }
-
-    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
-
-    private static Func<Component> Factory(Type type) => Factories.GetOrAdd(type, static t =>
-    {
-        var ctor = t.GetConstructor(Type.EmptyTypes)!;
-        var make = System.Linq.Expressions.Expression.Lambda<Func<Component>>(System.Linq.Expressions.Expression.New(ctor));
-        return make.Compile(preferInterpretation: false);
-    });
 
     // ---- pass 2: values ----
 
