@@ -227,12 +227,14 @@ public static class Program
         {
             // Loads at the start of the first frame, as any scene load does.
             scenes.Load(start);
-            // In the window the first level ("1" in the build list) is read on a worker while the
-            // splash and the menus play, so its first load does not stall the frame it happens in.
+            // In the window the first scene is read on a worker while the window opens, and then the
+            // first level ("1" in the build list) while the splash and the menus play, so neither
+            // load stalls the frame it happens in.
             var firstLevel = scenes.Resolve(FirstLevelAlias);
-            if (!options.Headless && listErrors.Count == 0 && firstLevel != null && firstLevel.Name != scenes.Resolve(start)?.Name)
+            var first = scenes.Resolve(start);
+            if (!options.Headless && listErrors.Count == 0 && first != null)
             {
-                source.PrepareAhead(new[] { firstLevel.Name });
+                source.PrepareAhead(firstLevel == null || firstLevel.Name == first.Name ? new[] { first.Name } : new[] { first.Name, firstLevel.Name });
             }
         }
 
