@@ -300,7 +300,7 @@ public sealed partial class DesktopHost : IDisposable
     }
 
     // A content folder of its own (--content) may come without fonts: the ones built beside the program do.
-    private static string FontsFolder(string contentRoot)
+    internal static string FontsFolder(string contentRoot)
     {
         string folder = Path.Combine(contentRoot, "fonts");
         string beside = Path.Combine(AppContext.BaseDirectory, "content", "fonts");

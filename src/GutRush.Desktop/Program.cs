@@ -274,6 +274,8 @@ public static class Program
             }
 
             StartupTimes.Add(StartupTimes.Phase.Content, contentStart);
+            // The font files are read on a worker while the window opens; the host bakes them after.
+            FontSet.ReadAhead(DesktopHost.FontsFolder(contentRoot));
             long windowStart = StartupTimes.Now;
             var windowOptions = KeptWindow.Choose(runtime.Preferences, options);
             // A fresh run keeps no icon raster in the data folder either.

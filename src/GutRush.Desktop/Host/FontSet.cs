@@ -90,8 +90,67 @@ public sealed unsafe class FontSet : IDisposable
     public static FontSet LoadDefault(string? fontsFolder = null, int baseSize = 64)
     {
         fontsFolder ??= Path.Combine(ContentLocator.FindContentRoot(), "fonts");
-        return new FontSet([ReadFace(Path.Combine(fontsFolder, LatinFontFile)), ReadFace(Path.Combine(fontsFolder, CjkFontFile))], baseSize);
+        TrueTypeFace[]? faces = null;
+        lock (AheadGate)
+        {
+            // Taken once, and only when the worker is done: the start never waits for it.
+            if (aheadFolder == fontsFolder)
+            {
+                faces = aheadFaces;
+                aheadFolder = null;
+                aheadFaces = null;
+            }
+        }
+
+        return new FontSet(faces ?? ReadDefaultFaces(fontsFolder), baseSize);
     }
+
+    private static readonly object AheadGate = new();
+    private static string? aheadFolder;
+    private static TrueTypeFace[]? aheadFaces;
+
+    /// <summary>
+    /// Starts reading the shipped faces of <paramref name="fontsFolder"/> on a worker, so the window opens
+    /// meanwhile (the CJK collection is a few MiB). <see cref="LoadDefault"/> takes them when the worker is
+    /// done; before that, or when the worker failed, it reads them itself and reports what it finds.
+    /// </summary>
+    public static void ReadAhead(string fontsFolder)
+    {
+        lock (AheadGate)
+        {
+            aheadFolder = fontsFolder;
+            aheadFaces = null;
+        }
+
+        var worker = new Thread(() =>
+        {
+            TrueTypeFace[]? faces = null;
+            try
+            {
+                faces = ReadDefaultFaces(fontsFolder);
+            }
+            catch (Exception)
+            {
+                // The read on the spot meets it again and reports it there.
+            }
+
+            lock (AheadGate)
+            {
+                if (aheadFolder == fontsFolder)
+                {
+                    aheadFaces = faces;
+                }
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "fonts ahead",
+        };
+        worker.Start();
+    }
+
+    private static TrueTypeFace[] ReadDefaultFaces(string fontsFolder) =>
+        [ReadFace(Path.Combine(fontsFolder, LatinFontFile)), ReadFace(Path.Combine(fontsFolder, CjkFontFile))];
 
     /// <summary>The largest font file read (the CJK collection is a few MiB).</summary>
     public const long MaxFontBytes = 64L * 1024 * 1024;
