@@ -52,6 +52,8 @@ public class StaticStateTests
         // What the process measures of itself.
         ["GutRush.Desktop.Host.StartupTimes.Ticks"] = "the process's own start, reported once with its first frame",
         ["GutRush.Desktop.Host.StartupTimes.reported"] = "the process's own start, reported once with its first frame",
+        ["GutRush.Desktop.Host.FontSet.aheadFolder"] = "the launch's font files, read while the window opens and taken once by the host",
+        ["GutRush.Desktop.Host.FontSet.aheadFaces"] = "the launch's font files, read while the window opens and taken once by the host",
     };
 
     [Fact]
