@@ -30,6 +30,12 @@ public struct ReplayFrame
     public sbyte PointerPlayer;
     public string? Typed;
     public int Width, Height;
+
+    /// <summary>Where the hero stood after the frame, the level's game time then and the side faced (1 right, -1 left); a best run's ghost follows it.</summary>
+    public Vector2 Hero;
+    public float HeroTime;
+    public sbyte HeroFacing;
+    public bool HasHero;
 }
 
 /// <summary>A bad replay file: the problem at its place, in the level data's error format.</summary>
@@ -101,7 +107,8 @@ public sealed class Replay
     // Deltas and pointer places go out as the double the float widens to, which reads back to the very same float.
     private static string Num(float v) => ((double)v).ToString("R", CultureInfo.InvariantCulture);
 
-    public void Write(TextWriter w)
+    /// <param name="header">More header members, each a line ending in a comma (a best run's own).</param>
+    public void Write(TextWriter w, Action<TextWriter>? header = null)
     {
         w.WriteLine("// A GutRush replay: F9 in the window recorded it. Play it with --walkthrough (headless) or --replay (window).");
         w.WriteLine("{");
@@ -117,6 +124,7 @@ public sealed class Replay
             w.WriteLine("  },");
         }
 
+        header?.Invoke(w);
         w.WriteLine("  \"settle\": 0,");
         w.WriteLine("  \"steps\": [ { \"do\": \"frames\", \"frames\": [");
         var sb = new StringBuilder();
@@ -135,6 +143,7 @@ public sealed class Replay
             if (f.PointerPlayer >= 0) sb.Append(", \"pi\": ").Append(f.PointerPlayer);
             if (f.AnyKey) sb.Append(", \"any\": 1");
             if (!string.IsNullOrEmpty(f.Typed)) sb.Append(", \"t\": ").Append(Quote(f.Typed));
+            if (f.HasHero) sb.Append(", \"hp\": [").Append(Num(f.Hero.X)).Append(", ").Append(Num(f.Hero.Y)).Append(", ").Append(Num(f.HeroTime)).Append(", ").Append(f.HeroFacing < 0 ? -1 : 1).Append(']');
             sb.Append("},");
             w.WriteLine(sb.ToString());
         }
@@ -144,13 +153,13 @@ public sealed class Replay
     }
 
     /// <summary>Writes the file whole or not at all: a half-written replay would not play.</summary>
-    public void Save(string path)
+    public void Save(string path, Action<TextWriter>? header = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         string temp = path + ".tmp";
         using (var w = new StreamWriter(temp, false, new UTF8Encoding(false)))
         {
-            Write(w);
+            Write(w, header);
         }
 
         File.Move(temp, path, overwrite: true);
@@ -291,7 +300,14 @@ public sealed class Replay
                 case "use": frame.Use = Int(m, 0, 1, "\"use\"") == 1; break;
                 case "pi": frame.PointerPlayer = (sbyte)Int(m, 0, 1, "\"pi\" (plays by pointer)"); break;
                 case "t": frame.Typed = Str(m, MaxTyped, "\"t\" (typed text)"); break;
-                default: throw BadKey(m, $"unknown frame field \"{m.Key}\" (dt, x, w, h, pp, pd, pu, kd, ku, use, pi, any, t)");
+                case "hp":
+                    if (m.Kind != JsonKind.Array || m.Count != 4) throw Bad(m, "\"hp\" is the hero's [x, y, level time, facing]");
+                    frame.Hero = new Vector2((float)Number(m.Items[0], -1e6, 1e6, "the hero's x"), (float)Number(m.Items[1], -1e6, 1e6, "the hero's y"));
+                    frame.HeroTime = (float)Number(m.Items[2], 0, MaxSeconds, "the hero's level time");
+                    frame.HeroFacing = (sbyte)Int(m.Items[3], -1, 1, "the hero's facing");
+                    frame.HasHero = true;
+                    break;
+                default: throw BadKey(m, $"unknown frame field \"{m.Key}\" (dt, x, w, h, pp, pd, pu, kd, ku, use, pi, any, t, hp)");
             }
         }
 
@@ -369,7 +385,15 @@ public sealed class ReplayRecorder
     /// <summary>Restarts <paramref name="scene"/> (the active one when null) on <paramref name="seed"/>: it loads at the start of the next step.</summary>
     public void Begin(Runtime runtime, int seed, string? scene = null, string? language = null)
     {
-        replay.Scene = scene ?? runtime.Scenes.ActiveName;
+        Start(runtime, seed, scene ?? runtime.Scenes.ActiveName, language);
+        runtime.Random.Reseed(seed);
+        runtime.Scenes.Load(replay.Scene);
+    }
+
+    /// <summary>Starts recording without loading anything: the caller has reseeded and the load of <paramref name="scene"/> is pending.</summary>
+    public void Start(Runtime runtime, int seed, string scene, string? language)
+    {
+        replay.Scene = scene;
         replay.Seed = seed;
         replay.Language = language;
         replay.Width = runtime.Input.ScreenWidth;
@@ -381,9 +405,20 @@ public sealed class ReplayRecorder
         lastWidth = lastHeight = 0;
         lastPointerPlayer = -1;
         lastPointer = new Vector2(float.NaN);
-        runtime.Random.Reseed(seed);
-        runtime.Scenes.Load(replay.Scene);
         Recording = true;
+    }
+
+    /// <summary>Notes where the hero stood after the last captured frame.</summary>
+    public void MarkHero(Vector2 position, float levelTime, bool facingLeft)
+    {
+        var frames = replay.Frames;
+        if (!Recording || frames.Count == 0) return;
+        var f = frames[^1];
+        f.Hero = position;
+        f.HeroTime = levelTime;
+        f.HeroFacing = (sbyte)(facingLeft ? -1 : 1);
+        f.HasHero = true;
+        frames[^1] = f;
     }
 
     /// <summary>The shortest frame a recording keeps: a frame the window timed at nothing.</summary>
