@@ -242,6 +242,7 @@ public sealed partial class DesktopHost : IDisposable
 
             // What reaches the engine is what plays back: the bridge's or the source's work, not the device's events.
             recorder?.Capture(runtime.Input, realDelta);
+            race?.BeforeStep(realDelta, racing: source is not Host.ReplayInput && recorder == null);
             long stepStart = StartupTimes.Now;
             game.Step(realDelta);
             if (FrameCount == 0)
@@ -251,6 +252,7 @@ public sealed partial class DesktopHost : IDisposable
             }
 
             AfterStep?.Invoke();
+            race?.AfterStep();
             WatchScenes();
             AfterRecordingFrame();
             source?.Stepped(runtime);

@@ -297,6 +297,10 @@ public static class Program
 
                 host.PlayReplay(replay);
             }
+            else if (!runtime.Fresh)
+            {
+                host.RaceGhosts();
+            }
 
             if (options.Watch)
             {
