@@ -224,6 +224,7 @@ public sealed class DesktopPublisher : IPublisherBridge, IPublisherSettings
 
         DeleteMatching(dataFolder, ["*.tmp", Translator.FileName, Translator.FileName + ".*"], removeFolder: false);
         DeleteMatching(Path.Combine(dataFolder, "replays"), ["*.json", "*.tmp"], removeFolder: true);
+        DeleteMatching(Ghosts.Folder(dataFolder), ["*.json", "*.tmp"], removeFolder: true);
         DeleteMatching(Path.Combine(dataFolder, "screenshots"), ["gutrush-*.png", "*.tmp"], removeFolder: true);
         DeleteMatching(DesktopHost.RasterCacheFolder(dataFolder), ["*"], removeFolder: true);
     }

@@ -12,6 +12,8 @@ public class ProgressReset : Component
         var gm = GameManager.instance;
         if (gm == null || !Exists(gm)) return;
         gm.ResetProgress();
+        // The best runs' ghosts are progress too (a fresh run keeps none and touches no folder).
+        if (!Runtime.Fresh) Ghosts.DeleteAll(Runtime.DataFolder, Runtime.Log);
         if (!string.IsNullOrEmpty(reloadScene)) gm.LoadScene(reloadScene);
     }
 }
