@@ -21,7 +21,8 @@ public static class WalkthroughFile
     public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>The members of a replay's head (<see cref="Replay"/> checks them).</summary>
-    private static readonly string[] ReplayMembers = ["scene", "seed", "lang", "screen", "prefs"];
+    // "ghost": a kept best run's own head (its level, time and splits); the replay plays without it.
+    private static readonly string[] ReplayMembers = ["scene", "seed", "lang", "screen", "prefs", "ghost"];
 
     private const float Frame = WalkthroughRunner.Delta;
 
@@ -137,7 +138,7 @@ public static class WalkthroughFile
                         if (!replay) ErrorAtKey(m, $"'{m.Key}' belongs to a replay's head, beside its \"seed\" and \"scene\"");
                         break;
                     default:
-                        ErrorAtKey(m, $"unknown member '{m.Key}' of a walkthrough (it has: steps, settle, progress, expect; a replay also scene, seed, lang, screen, prefs)");
+                        ErrorAtKey(m, $"unknown member '{m.Key}' of a walkthrough (it has: steps, settle, progress, expect; a replay also scene, seed, lang, screen, prefs, ghost)");
                         break;
                 }
             }
