@@ -87,6 +87,7 @@ public sealed class DeleteMyDataTests : IDisposable
                      "prefs.json.bad-20260101-120000", "prefs.json.0123abcd.tmp", "Locale.poop", "Locale.poop.bak",
                      "Locale.poop.bad-20260101-120000", "Locale.poop.tmp", "left.tmp", "gutrush.log.2",
                      "replays/Level1-20260101-120000.json", "replays/Level1-20260101-120001.json.tmp",
+                     "ghosts/Level1.json", "ghosts/Level2.json.tmp",
                      "screenshots/gutrush-20260101-120000.png", "raster-cache/0123.size", "raster-cache/0123-64x64.rgba",
                  })
         {

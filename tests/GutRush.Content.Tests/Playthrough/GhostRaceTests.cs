@@ -1,0 +1,118 @@
+using System.Numerics;
+using GutRush.Engine.Services;
+using GutRush.Game.UI;
+
+namespace GutRush.Content.Tests.Playthrough;
+
+/// <summary>The best run a race keeps: it plays back as the run it was, and a file that will not read is passed over.</summary>
+public sealed class GhostRaceTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), $"gutrush-ghost-{Guid.NewGuid():N}");
+
+    public GhostRaceTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string KeptFile => GhostStore.PathOf(folder, "Level1");
+
+    private static void Frame(GhostRace race, Runtime rt, float dt)
+    {
+        race.BeforeStep(dt);
+        rt.Step(dt);
+        race.AfterStep();
+    }
+
+    [Fact]
+    public void AWinOverAnUnreadableBestIsKeptAndPlaysBackToWhereTheHeroStood()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(KeptFile)!);
+        File.WriteAllText(KeptFile, "{ \"ghost\": ");
+        var run = GameContent.Start("MainMenu", seed: 9, dataFolder: folder, prepare: r => r.FailOnError = false);
+        var rt = run.Runtime;
+        var warnings = new List<string>();
+        rt.Log.Written += line =>
+        {
+            if (line.Level != LogLevel.Info) warnings.Add(line.Text);
+        };
+        var race = new GhostRace(rt);
+        rt.Scenes.Load("Level1");
+        float[] deltas = [1f / 60f, 0.0171f, 0.0159f];
+        for (int i = 0; i < 300; i++)
+        {
+            rt.Input.Horizontal = i < 200 ? 1f : -1f;
+            Frame(race, rt, deltas[i % deltas.Length]);
+        }
+
+        Assert.Null(race.Ghost);
+        Assert.Contains(KeptFile, Assert.Single(warnings));
+        GameManager.instance!.Complete();
+        GameManager.instance.data.curTime = 33f;
+        Frame(race, rt, 1f / 60f);
+        Assert.False(race.Recording);
+
+        var kept = GhostStore.Load(folder, "Level1", rt.Log);
+        Assert.NotNull(kept);
+        Assert.Equal(33f, kept.Time);
+        var last = kept.Replay.Frames[^1];
+        Assert.True(last.HasHero);
+        Assert.Equal(-1, last.HeroFacing);
+
+        // The kept run is a replay: on a new game elsewhere, it walks the hero to the very place it recorded.
+        var playback = GameContent.Start("MainMenu", seed: 1234, prepare: r => r.FailOnError = false);
+        var said = new StringWriter();
+        Assert.True(WalkthroughRunner.RunFromLoad(playback.Runtime, KeptFile, said, null) == 0, said.ToString());
+        var p = playback.Runtime.Find("Player")!.Transform.Position;
+        Assert.Equal(last.Hero.X, p.X, 4);
+        Assert.Equal(last.Hero.Y, p.Y, 4);
+        Assert.Single(warnings);
+    }
+
+    [Theory]
+    [InlineData("{ not json", "")]
+    [InlineData("not a best run", "\"scene\": \"Level1\", \"seed\": 1,")]
+    [InlineData("another version", "\"ghost\": { \"version\": 2, \"level\": \"Level1\", \"time\": 3 }, \"scene\": \"Level1\", \"seed\": 1,")]
+    [InlineData("not of Level1", "\"ghost\": { \"version\": 1, \"level\": \"Level2\", \"time\": 3 }, \"scene\": \"Level2\", \"seed\": 1,")]
+    [InlineData("not a run's time", "\"ghost\": { \"version\": 1, \"level\": \"Level1\", \"time\": -4 }, \"scene\": \"Level1\", \"seed\": 1,")]
+    [InlineData("no place of the hero", "\"ghost\": { \"version\": 1, \"level\": \"Level1\", \"time\": 3 }, \"scene\": \"Level1\", \"seed\": 1,")]
+    [InlineData("\"hp\"", "\"ghost\": { \"version\": 1, \"level\": \"Level1\", \"time\": 3 }, \"scene\": \"Level1\", \"seed\": 1, \"hp\": 1,", "{\"dt\": 0.016, \"hp\": [1, 2]}")]
+    [InlineData("a split is", "\"ghost\": { \"version\": 1, \"level\": \"Level1\", \"time\": 3, \"splits\": [[\"Кухня\"]] }, \"scene\": \"Level1\", \"seed\": 1,")]
+    public void ABestRunThatWillNotReadIsIgnoredWithOneLineSayingWhy(string why, string header, string frame = "{\"dt\": 0.016}")
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(KeptFile)!);
+        File.WriteAllText(KeptFile, why == "{ not json" ? why : "{ " + header + " \"steps\": [ { \"do\": \"frames\", \"frames\": [" + frame + "] } ] }");
+        var lines = new List<LogLine>();
+        var log = new Log(null, console: false);
+        log.Written += lines.Add;
+        Assert.Null(GhostStore.Load(folder, "Level1", log));
+        var line = Assert.Single(lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(KeptFile, line.Text);
+        if (why != "{ not json") Assert.Contains(why, line.Text);
+    }
+
+    [Fact]
+    public void AKeptRunReadsBackWithItsTimeSplitsAndTrack()
+    {
+        var run = new GhostRun { Level = "Level1", Time = 41.25f, Replay = new Replay { Scene = "Level1", Seed = 77 } };
+        run.Splits.Add(new GhostSplit("Кухня \"1\"", 3.5f));
+        run.Replay.Frames.Add(new ReplayFrame { Delta = 0.02f, Horizontal = 1f, PointerPlayer = -1, Hero = new Vector2(-5.875f, 0.125f), HeroTime = 0.02f, HeroFacing = -1, HasHero = true });
+        Assert.True(GhostStore.Save(folder, run, new Log(null, console: false)));
+        var back = GhostStore.Load(folder, "Level1", new Log(null, console: false))!;
+        Assert.Equal(41.25f, back.Time);
+        Assert.Equal(run.Splits, back.Splits);
+        var f = Assert.Single(back.Replay.Frames);
+        Assert.Equal((new Vector2(-5.875f, 0.125f), 0.02f, (sbyte)-1), (f.Hero, f.HeroTime, f.HeroFacing));
+        Assert.Equal(77, back.Replay.Seed);
+    }
+
+    [Fact]
+    public void AProgressResetRemovesTheBestRuns()
+    {
+        var run = GameContent.Start("MainMenu", dataFolder: folder, prepare: r => r.FailOnError = false);
+        Directory.CreateDirectory(Ghosts.Folder(folder));
+        File.WriteAllText(GhostStore.PathOf(folder, "Level1"), "{}");
+        File.WriteAllText(GhostStore.PathOf(folder, "Level2") + ".tmp", "{}");
+        run.Runtime.CreateObject("Reset").AddComponent<ProgressReset>().Confirm();
+        Assert.False(Directory.Exists(Ghosts.Folder(folder)));
+    }
+}
