@@ -18,9 +18,13 @@ namespace GutRush.Bench;
 /// </summary>
 public static class LevelBench
 {
+    private static GhostRace? race;
+
     public static int Run(string[] args)
     {
-        // level [frames] [content folder]
+        // level [--ghost] [frames] [content folder]; --ghost races each level's best run, as window play does
+        bool ghost = args.Length > 0 && args[0] == "--ghost";
+        if (ghost) args = args[1..];
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 10000;
         string content = args.Length > 1 ? Path.GetFullPath(args[1]) : ContentLocator.FindContentRoot();
         var walkthroughs = Wins(Path.Combine(content, "walkthroughs"));
@@ -37,8 +41,10 @@ public static class LevelBench
             Seed = 1,
             Log = log,
             Preferences = SavedGame.Played(new Preferences(null, log)),
-            DataFolder = Path.Combine(Path.GetTempPath(), "gutrush-bench"),
+            DataFolder = Path.Combine(Path.GetTempPath(), ghost ? $"gutrush-bench-ghost-{Environment.ProcessId}" : "gutrush-bench"),
         });
+        // Each lap keeps its walkthrough's seed: the race's own seed at a level's load would make it another game.
+        race = ghost ? new GhostRace(runtime) { ReseedLevels = false } : null;
         var source = new ContentSceneSource(content, typeof(Runtime).Assembly, typeof(GameManager).Assembly);
         if (!source.Install(runtime))
         {
@@ -67,7 +73,9 @@ public static class LevelBench
             long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
+            race?.BeforeStep(WalkthroughRunner.Delta);
             rt.Step(WalkthroughRunner.Delta);
+            race?.AfterStep();
             double us = sw.Elapsed.TotalMicroseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             lapFrame++;
@@ -125,6 +133,7 @@ public static class LevelBench
         Console.WriteLine($"level_frame_us_median: {sorted[n / 2]:0.0}");
         Console.WriteLine($"level_alloc_bytes_per_frame: {total / (double)n:0.##}");
         Slowest(times, allocs, which, walkthroughs);
+        if (race != null) Console.WriteLine($"ghost: on ({(race.Ghost != null ? "a best run raced in the last lap" : "no best run in the last lap")})");
         if (allocating > 0) Where(runtime, walkthroughs);
         return 0;
     }
@@ -183,7 +192,9 @@ public static class LevelBench
         if (manager != null)
         {
             manager.LoadScene(win.Level);
+            race?.BeforeStep(WalkthroughRunner.Delta);
             runtime.Step(WalkthroughRunner.Delta);
+            race?.AfterStep();
         }
         else
         {

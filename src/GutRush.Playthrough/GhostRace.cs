@@ -39,6 +39,9 @@ public sealed class GhostRace(Runtime runtime)
 
     public bool Recording => recorder is { Recording: true };
 
+    /// <summary>Whether a level's load gets a seed of its own (the kept run then replays the same); a bench keeps its laps' seeds.</summary>
+    public bool ReseedLevels { get; init; } = true;
+
     public static bool IsLevel(string scene) => scene is "Level1" or "Level2" or "Level3";
 
     /// <summary>
@@ -60,8 +63,13 @@ public sealed class GhostRace(Runtime runtime)
             pendingLevel = !runtime.Fresh && Ghosts.Enabled(runtime.Preferences);
             if (pendingLevel)
             {
-                int seed = (int)(runtime.Random.NextUInt() & int.MaxValue);
-                runtime.Random.Reseed(seed);
+                int seed = runtime.Random.Seed;
+                if (ReseedLevels)
+                {
+                    seed = (int)(runtime.Random.NextUInt() & int.MaxValue);
+                    runtime.Random.Reseed(seed);
+                }
+
                 recorder = new ReplayRecorder();
                 recorder.Replay.Frames.Capacity = 60 * 240;
                 recorder.Start(runtime, seed, "", GameContent.LanguageOf(runtime));
