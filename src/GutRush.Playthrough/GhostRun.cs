@@ -29,7 +29,7 @@ public sealed class GhostRun
     {
         var splits = string.Join(", ", Splits.Select(s => "[" + Quote(s.Room) + ", " + Num(s.Time) + "]"));
         w.WriteLine($"  \"ghost\": {{ \"version\": {Version}, \"level\": {Quote(Level)}, \"time\": {Num(Time)}, \"splits\": [{splits}] }},");
-    });
+    }, origin: "the level's best run, kept for the ghost race");
 
     /// <summary>Reads a best run of <paramref name="level"/>; a file that is not one throws <see cref="FormatException"/> saying why.</summary>
     public static GhostRun Read(string file, string text, string level)

@@ -108,9 +108,10 @@ public sealed class Replay
     private static string Num(float v) => ((double)v).ToString("R", CultureInfo.InvariantCulture);
 
     /// <param name="header">More header members, each a line ending in a comma (a best run's own).</param>
-    public void Write(TextWriter w, Action<TextWriter>? header = null)
+    /// <param name="origin">What recorded it, for the file's first line.</param>
+    public void Write(TextWriter w, Action<TextWriter>? header = null, string origin = "F9 in the window recorded it")
     {
-        w.WriteLine("// A GutRush replay: F9 in the window recorded it. Play it with --walkthrough (headless) or --replay (window).");
+        w.WriteLine($"// A GutRush replay: {origin}. Play it with --walkthrough (headless) or --replay (window).");
         w.WriteLine("{");
         w.WriteLine($"  \"scene\": {Quote(Scene)},");
         w.WriteLine($"  \"seed\": {Seed.ToString(CultureInfo.InvariantCulture)},");
@@ -153,13 +154,13 @@ public sealed class Replay
     }
 
     /// <summary>Writes the file whole or not at all: a half-written replay would not play.</summary>
-    public void Save(string path, Action<TextWriter>? header = null)
+    public void Save(string path, Action<TextWriter>? header = null, string origin = "F9 in the window recorded it")
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         string temp = path + ".tmp";
         using (var w = new StreamWriter(temp, false, new UTF8Encoding(false)))
         {
-            Write(w, header);
+            Write(w, header, origin);
         }
 
         File.Move(temp, path, overwrite: true);
