@@ -66,7 +66,8 @@ public class GhostView : Component
         {
             var child = children[i];
             if (child.SceneObject.GetComponent<Canvas>() != null) continue;
-            var made = Runtime.CreateObject(child.SceneObject.Name, copy);
+            // Named apart from the hero's parts: whatever looks a part up by name finds the hero's.
+            var made = Runtime.CreateObject("Ghost " + child.SceneObject.Name, copy);
             Mirror(child, made.Transform, src, dst);
         }
     }
