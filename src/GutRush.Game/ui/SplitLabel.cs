@@ -26,7 +26,7 @@ public class SplitLabel : Component
     /// <summary>"+2.4 s", "−1.1 s" (a true minus sign), "±0.0 s" when level.</summary>
     public static string Format(float difference)
     {
-        float tenths = MathF.Round(difference * 10f);
+        float tenths = MathF.Round(difference * 10f, MidpointRounding.AwayFromZero);
         string sign = tenths > 0f ? "+" : tenths < 0f ? "\u2212" : "\u00B1";
         return sign + (MathF.Abs(tenths) / 10f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s";
     }
