@@ -67,6 +67,22 @@ public sealed class GhostRaceTests : IDisposable
         Assert.Single(warnings);
     }
 
+    // Switched off in the settings: nothing is recorded, kept or shown.
+    [Fact]
+    public void WithTheGhostSwitchedOffARaceKeepsNothing()
+    {
+        var run = GameContent.Start("MainMenu", dataFolder: folder, prepare: r => r.FailOnError = false);
+        var rt = run.Runtime;
+        rt.Preferences.SetInt(Ghosts.SettingKey, 0);
+        var race = new GhostRace(rt);
+        rt.Scenes.Load("Level1");
+        for (int i = 0; i < 30; i++) Frame(race, rt, 1f / 60f);
+        Assert.False(race.Recording);
+        GameManager.instance!.Complete();
+        Frame(race, rt, 1f / 60f);
+        Assert.False(File.Exists(KeptFile));
+    }
+
     [Theory]
     [InlineData("{ not json", "")]
     [InlineData("not a best run", "\"scene\": \"Level1\", \"seed\": 1,")]
