@@ -12,8 +12,9 @@ public class ProgressReset : Component
         var gm = GameManager.instance;
         if (gm == null || !Exists(gm)) return;
         gm.ResetProgress();
-        // The best runs' ghosts are progress too (a fresh run keeps none and touches no folder).
-        if (!Runtime.Fresh) Ghosts.DeleteAll(Runtime.DataFolder, Runtime.Log);
+        // The best runs' ghosts are progress too. A run that does not own the folder (fresh, a replay
+        // on preferences in memory) forgets only what it holds in memory.
+        if (!Runtime.Fresh && Runtime.Preferences.FilePath != null) Ghosts.DeleteAll(Runtime.DataFolder, Runtime.Log);
         if (!string.IsNullOrEmpty(reloadScene)) gm.LoadScene(reloadScene);
     }
 }

@@ -121,14 +121,28 @@ public sealed class GhostRaceTests : IDisposable
         Assert.Equal(77, back.Replay.Seed);
     }
 
-    [Fact]
-    public void AProgressResetRemovesTheBestRuns()
+    // Only a run that owns the player's folder deletes in it: a replay plays on preferences in memory.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AProgressResetRemovesTheBestRunsOfTheFolderItOwns(bool owned)
     {
-        var run = GameContent.Start("MainMenu", dataFolder: folder, prepare: r => r.FailOnError = false);
+        var game = GameBuilder.Build(new GameSetup
+        {
+            ContentRoot = GameContent.FindContentRoot()!,
+            DataFolder = folder,
+            PreferencesFile = owned ? Path.Combine(folder, "prefs.json") : null,
+            Played = true,
+            UrlOpener = new RecordingUrlOpener(),
+        });
+        Assert.True(game.Installed);
+        var rt = game.Runtime;
+        rt.Scenes.Load("MainMenu");
+        rt.Step(1f / 60f);
         Directory.CreateDirectory(Ghosts.Folder(folder));
         File.WriteAllText(GhostStore.PathOf(folder, "Level1"), "{}");
         File.WriteAllText(GhostStore.PathOf(folder, "Level2") + ".tmp", "{}");
-        run.Runtime.CreateObject("Reset").AddComponent<ProgressReset>().Confirm();
-        Assert.False(Directory.Exists(Ghosts.Folder(folder)));
+        rt.CreateObject("Reset").AddComponent<ProgressReset>().Confirm();
+        Assert.Equal(!owned, Directory.Exists(Ghosts.Folder(folder)));
     }
 }
