@@ -62,6 +62,9 @@ public static class LevelBench
         var lapAllocating = new int[walkthroughs.Length];
         var lapResult = new string[walkthroughs.Length];
         int loadFrames = 0;
+        long raceBytes = 0;
+        int raceAllocating = 0;
+        var raceSites = new List<string>();
         long loadBytes = 0;
         bool measuring = false;
         int current = 0;
@@ -74,12 +77,20 @@ public static class LevelBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             race?.BeforeStep(WalkthroughRunner.Delta);
+            long raceBefore = GC.GetAllocatedBytesForCurrentThread();
             rt.Step(WalkthroughRunner.Delta);
+            long raceAfter = GC.GetAllocatedBytesForCurrentThread();
             race?.AfterStep();
             double us = sw.Elapsed.TotalMicroseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             lapFrame++;
             if (!measuring) return;
+            if (rt.Scenes.LoadCount == loads)
+            {
+                long raced = bytes - (raceAfter - raceBefore);
+                raceBytes += raced;
+                if (raced > 0 && raceAllocating++ < 5) raceSites.Add($"{rt.Scenes.ActiveName} at {race!.LevelTime:0.00} s: {raced} B{(race.Recording ? "" : " (the run's end)")}");
+            }
             if (rt.Scenes.LoadCount != loads)
             {
                 // The level's end may load the next scene: that is a scene load, not a frame of play.
@@ -133,7 +144,11 @@ public static class LevelBench
         Console.WriteLine($"level_frame_us_median: {sorted[n / 2]:0.0}");
         Console.WriteLine($"level_alloc_bytes_per_frame: {total / (double)n:0.##}");
         Slowest(times, allocs, which, walkthroughs);
-        if (race != null) Console.WriteLine($"ghost: on ({(race.Ghost != null ? "a best run raced in the last lap" : "no best run in the last lap")})");
+        if (race != null)
+        {
+            Console.WriteLine($"ghost: on ({(race.Ghost != null ? "a best run raced in the last lap" : "no best run in the last lap")}); the race's own work: {raceAllocating} frames allocate, {raceBytes} B");
+            foreach (var site in raceSites) Console.WriteLine("  " + site);
+        }
         if (allocating > 0) Where(runtime, walkthroughs);
         return 0;
     }
