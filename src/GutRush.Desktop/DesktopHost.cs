@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using GutRush.Desktop.Host;
 using GutRush.Desktop.Presentation;
 using GutRush.Engine;
@@ -24,8 +25,6 @@ public sealed partial class DesktopHost : IDisposable
     private readonly Runtime runtime;
     private readonly GameFrame game;
     private readonly GameWindow window;
-    private readonly InputReader reader = new();
-    private readonly InputBridge input = new();
     private readonly KeypadBridge keypad = new();
     private readonly SpriteLibrary sprites;
     private readonly WorldPainter world;
@@ -33,6 +32,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly ErrorScreen errors;
     private readonly FontMeasurer measurer;
     private readonly List<IDisposable> owned = [];
+    private IInputSource? inputSource;
     private int seenLoads = -1;
     private bool soundStopped;
     private long releaseFrom = -1;
@@ -116,8 +116,16 @@ public sealed partial class DesktopHost : IDisposable
 
     public VoiceBridge Voices { get; }
 
-    /// <summary>Where the frame's input comes from; null: the window's keyboard, mouse, touch and gamepad.</summary>
-    public IInputSource? InputSource { get; set; }
+    /// <summary>The window's keyboard, mouse, touch and gamepad: the frame's input unless another source is set.</summary>
+    public DeviceInput Devices { get; } = new();
+
+    /// <summary>Where the frame's input comes from: <see cref="Devices"/> by default and when set to null.</summary>
+    [AllowNull]
+    public IInputSource InputSource
+    {
+        get => inputSource ?? Devices;
+        set => inputSource = value;
+    }
 
     /// <summary>Runs after each step of the game's frame, in this host only (a bench's timing); what every frame owes goes to the <see cref="GameFrame"/>.</summary>
     public Action? AfterStep { get; set; }
@@ -156,7 +164,7 @@ public sealed partial class DesktopHost : IDisposable
         double last = 0;
         bool shot = false;
         Pacer.DisplayRate = window.RefreshRate;
-        while (!window.ShouldClose && !runtime.QuitRequested && InputSource is not { Done: true } && (frames == null || FrameCount < frames))
+        while (!window.ShouldClose && !runtime.QuitRequested && !InputSource.Done && (frames == null || FrameCount < frames))
         {
             double now = clock.Elapsed.TotalSeconds;
             bool final = frames != null && FrameCount == frames - 1;
@@ -206,38 +214,40 @@ public sealed partial class DesktopHost : IDisposable
     public ScreenPixels? RunFrame(float realDelta, bool capture = false, string? screenshot = null)
     {
         Seconds += Math.Clamp(realDelta, 0f, GameTime.MaxDelta);
-        var frame = reader.Read();
+        // Whatever the source, the devices are read: their queues must not hold old presses for later.
+        var frame = Devices.Poll();
         ReloadChangedFiles();
+        // The error list, and a source with no more input, leave the plain screenshot key working.
         bool screenshotKey = frame.F12;
         var source = InputSource;
-        if (!errors.IsShown && source is not { Done: true })
+        if (!errors.IsShown && !source.Done)
         {
             // A minimised window can report no size; the game keeps the last one it had.
             int w = window.Width > 0 ? window.Width : runtime.Input.ScreenWidth;
             int h = window.Height > 0 ? window.Height : runtime.Input.ScreenHeight;
             FitCamera(w, h);
-            if (source != null)
+            realDelta = source.Feed(runtime, w, h, realDelta);
+            // The window's keys as the source leaves them; the step ends the frame's presses.
+            var keys = source.LeavesWindowKeys;
+            screenshotKey = WindowKey(source, keys, WindowKeys.Screenshot, InputAction.Screenshot, frame.F12);
+            if (WindowKey(source, keys, WindowKeys.Fullscreen, InputAction.Fullscreen, frame.F11))
             {
-                // The caller's input in place of the devices', and none of the window's own keys.
-                screenshotKey &= source.LeavesScreenshotKey;
-                realDelta = source.Feed(runtime, w, h, realDelta);
+                window.ToggleFullscreen();
             }
-            else
-            {
-                input.Apply(frame, runtime.Input, w, h);
-                // The window's keys follow the player's controls; the step ends the frame's presses.
-                screenshotKey = runtime.Input.IsActionDown(InputAction.Screenshot);
-                if (runtime.Input.IsActionDown(InputAction.Fullscreen))
-                {
-                    window.ToggleFullscreen();
-                }
 
-                Designer.ReadToggle(runtime.Input);
+            if (WindowKey(source, keys, WindowKeys.Designer, InputAction.Designer, frame.WasPressed(KeyboardKey.F3)))
+            {
+                Designer.Toggle();
+            }
+
+            if ((keys & WindowKeys.Keypad) != 0)
+            {
                 keypad.Apply(runtime, w, h);
-                if (runtime.Input.IsActionDown(InputAction.Record))
-                {
-                    ToggleRecording();
-                }
+            }
+
+            if (WindowKey(source, keys, WindowKeys.Record, InputAction.Record, frame.WasPressed(KeyboardKey.F9)))
+            {
+                ToggleRecording();
             }
 
             // What reaches the engine is what plays back: the bridge's or the source's work, not the device's events.
@@ -255,7 +265,7 @@ public sealed partial class DesktopHost : IDisposable
             race?.AfterStep();
             WatchScenes();
             AfterRecordingFrame();
-            source?.Stepped(runtime);
+            source.Stepped(runtime);
         }
         else if (frame.F11)
         {
@@ -285,6 +295,11 @@ public sealed partial class DesktopHost : IDisposable
         FrameCount++;
         return pixels;
     }
+
+    // With the devices' own input in the engine a window key is the player's control for it; under another
+    // source the engine holds that source's input, so only the plain key on the keyboard counts.
+    private bool WindowKey(IInputSource source, WindowKeys leaves, WindowKeys key, InputAction action, bool plainKey) =>
+        (leaves & key) != 0 && (source == Devices ? runtime.Input.IsActionDown(action) : plainKey);
 
     /// <summary>Draws the current state again without stepping the game.</summary>
     public ScreenPixels? DrawOnly(string? screenshot = null, bool capture = false) => Present(capture, screenshot);

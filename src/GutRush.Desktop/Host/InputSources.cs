@@ -4,9 +4,26 @@ using GutRush.Playthrough;
 
 namespace GutRush.Desktop.Host;
 
+/// <summary>The window's own keys, which work around the game rather than in it.</summary>
+[Flags]
+public enum WindowKeys
+{
+    None = 0,
+    Screenshot = 1,
+    Fullscreen = 2,
+    Record = 4,
+    Designer = 8,
+
+    /// <summary>A click on an open safe's on-screen keypad types its digit.</summary>
+    Keypad = 16,
+
+    All = Screenshot | Fullscreen | Record | Designer | Keypad,
+}
+
 /// <summary>
-/// Where a host frame's input comes from. The window's devices are the default; a test or a tool puts a
-/// source of its own in their place so it drives the very frame a player gets, draw and sound included.
+/// Where a host frame's input comes from. The window's devices (<see cref="DeviceInput"/>) are the default; a
+/// test or a tool puts a source of its own in their place so it drives the very frame a player gets, draw and
+/// sound included.
 /// </summary>
 public interface IInputSource
 {
@@ -24,8 +41,36 @@ public interface IInputSource
     /// <summary>Whether the source has no more input: the game stands still, still drawn.</summary>
     bool Done => false;
 
-    /// <summary>Whether the window's own screenshot key still works while the source plays.</summary>
-    bool LeavesScreenshotKey => false;
+    /// <summary>
+    /// Which of the window's own keys still work while the source plays. With the devices' input in the engine
+    /// they follow the player's controls; another source's input stands there instead, so only the plain key
+    /// on the keyboard counts (F12, F11, F9, F3), and the keypad reads the source's pointer.
+    /// </summary>
+    WindowKeys LeavesWindowKeys => WindowKeys.None;
+}
+
+/// <summary>
+/// The window's keyboard, mouse, touch and gamepad through the input bridge: what a player plays with. The
+/// host polls the devices every frame whatever the source, so their queues never carry old presses over.
+/// </summary>
+public sealed class DeviceInput : IInputSource
+{
+    private readonly InputReader reader = new();
+    private readonly InputBridge bridge = new();
+
+    /// <summary>What the devices did since the last poll.</summary>
+    public InputFrame Frame => reader.Frame;
+
+    public WindowKeys LeavesWindowKeys => WindowKeys.All;
+
+    /// <summary>Reads the devices once a frame, after the window polled its events.</summary>
+    public InputFrame Poll() => reader.Read();
+
+    public float Feed(Runtime runtime, int width, int height, float realDelta)
+    {
+        bridge.Apply(reader.Frame, runtime.Input, width, height);
+        return realDelta;
+    }
 }
 
 /// <summary>Input frames queued by the caller, fed through the same bridge as the window's; an empty queue is a quiet frame.</summary>
@@ -92,7 +137,7 @@ public sealed class ReplayInput : IInputSource
     public string? Result { get; private set; }
 
     // Watching a replay is not playing it: the player may still take pictures of it.
-    public bool LeavesScreenshotKey => true;
+    public WindowKeys LeavesWindowKeys => WindowKeys.Screenshot;
 
     public float Feed(Runtime runtime, int width, int height, float realDelta)
     {

@@ -71,7 +71,16 @@ public sealed class DesignerView
     /// <summary>The designer's key went down: the view opens or closes (read before the step ends the frame's presses).</summary>
     public void ReadToggle(InputState input)
     {
-        if (Allowed && input.IsActionDown(InputAction.Designer))
+        if (input.IsActionDown(InputAction.Designer))
+        {
+            Toggle();
+        }
+    }
+
+    /// <summary>Opens or closes the view where it is allowed.</summary>
+    public void Toggle()
+    {
+        if (Allowed)
         {
             Shown = !Shown;
             censusAt = double.NegativeInfinity;
