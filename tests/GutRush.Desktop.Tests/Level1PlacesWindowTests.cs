@@ -11,15 +11,6 @@ namespace GutRush.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class Level1PlacesWindowTests(WindowFixture window)
 {
-    /// <summary>Plays scripted steps through the host, frame by frame, and stops right there.</summary>
-    private static void Walk(DesktopHost host, Runtime runtime, string steps)
-    {
-        var script = WalkthroughFile.Read("steps", "{ \"settle\": 0, \"expect\": \"Unfinished\", \"steps\": [" + steps + "] }", out var errors);
-        Assert.True(script != null, string.Join("\n", errors));
-        var output = new StringWriter();
-        Assert.True(WalkthroughRunner.Run(runtime, script, output, _ => Frame(host, runtime)) == 0, output.ToString());
-    }
-
     // The host's whole frame on the script's input, without the window's own keyboard and mouse over it.
     private static ScreenPixels? Frame(DesktopHost host, Runtime runtime, bool capture = false) => ScriptedFrame(host, capture);
 
@@ -38,6 +29,28 @@ public sealed class Level1PlacesWindowTests(WindowFixture window)
         var a = camera.WorldToScreen(new Vector3(min, z), w, h);
         var b = camera.WorldToScreen(new Vector3(max, z), w, h);
         return PixelBox.Clip(MathF.Min(a.X, b.X), h - MathF.Max(a.Y, b.Y), MathF.Max(a.X, b.X), h - MathF.Min(a.Y, b.Y));
+    }
+
+    [DisplayFact]
+    public void RecordedFramesPlayThroughTheHostsFrameEachByItsOwnDelta()
+    {
+        var problems = new List<string>();
+        var (frames, seconds, walked) = Play(window, "Level1", problems, (host, runtime) =>
+        {
+            Walk(host, runtime, """{ "do": "wait", "seconds": 0.5 },""");
+            int before = host.FrameCount;
+            double start = runtime.Time.ExactRealTime;
+            float x = Get(runtime, "Player").Transform.Position.X;
+            Walk(host, runtime, """
+                { "do": "frames", "frames": [ {"dt": 0.02, "x": 1}, {"dt": 0.05}, {"dt": 0.05}, {"dt": 0.05, "x": 0} ] },
+                """);
+            return (host.FrameCount - before, runtime.Time.ExactRealTime - start, Get(runtime, "Player").Transform.Position.X - x);
+        });
+
+        Assert.Empty(problems);
+        Assert.Equal(4, frames);
+        Assert.Equal(0.17, seconds, 4);
+        Assert.True(walked > 0.1f, $"the hero walked {walked}");
     }
 
     [DisplayFact]

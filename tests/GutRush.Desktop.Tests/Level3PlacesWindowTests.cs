@@ -15,15 +15,6 @@ public sealed class Level3PlacesWindowTests(WindowFixture window)
     private static readonly Color Velvet = Hex(0x9E2235);
     private static readonly Color Gold = Hex(0xE3B341);
 
-    /// <summary>Plays scripted steps through the host, frame by frame, and stops right there.</summary>
-    private static void Walk(DesktopHost host, Runtime runtime, string steps)
-    {
-        var script = WalkthroughFile.Read("steps", "{ \"settle\": 0, \"expect\": \"Unfinished\", \"steps\": [" + steps + "] }", out var errors);
-        Assert.True(script != null, string.Join("\n", errors));
-        var output = new StringWriter();
-        Assert.True(WalkthroughRunner.Run(runtime, script, output, _ => Frame(host, runtime)) == 0, output.ToString());
-    }
-
     // The host's whole frame on the script's input, without the window's own keyboard and mouse over it.
     private static ScreenPixels? Frame(DesktopHost host, Runtime runtime, bool capture = false) => ScriptedFrame(host, capture);
 

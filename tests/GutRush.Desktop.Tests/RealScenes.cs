@@ -256,6 +256,63 @@ internal static class RealScenes
         }
     }
 
+    /// <summary>
+    /// Plays walkthrough steps through the host's whole frame and stops right there: written steps on the input
+    /// the runner writes, recorded frames (a "frames" step) each on its own input and by its own delta.
+    /// </summary>
+    public static void Walk(DesktopHost host, Runtime runtime, string steps)
+    {
+        var script = WalkthroughFile.Read("steps", "{ \"settle\": 0, \"expect\": \"Unfinished\", \"steps\": [" + steps + "] }", out var errors);
+        Assert.True(script != null, string.Join("\n", errors));
+        // The runner steps recorded frames by its own frame, not the window's: those play here instead.
+        var written = new List<WalkStep>();
+        foreach (var step in script.Steps.Append(null))
+        {
+            if (step is { Kind: not StepKind.Frames })
+            {
+                written.Add(step);
+                continue;
+            }
+
+            if (written.Count > 0)
+            {
+                var output = new StringWriter();
+                var part = new Walkthrough(written) { Settle = 0, Expect = "Unfinished" };
+                Assert.True(WalkthroughRunner.Run(runtime, part, output, _ => ScriptedFrame(host)) == 0, output.ToString());
+                written.Clear();
+            }
+
+            if (step != null)
+            {
+                var recorded = new RecordedFrames(step.Frames);
+                host.InputSource = recorded;
+                while (!recorded.Done)
+                {
+                    host.RunFrame(Delta);
+                }
+
+                host.InputSource = ScriptedInput.Instance;
+            }
+        }
+    }
+
+    // Recorded frames fed one a frame: each brings its input and the delta the step takes.
+    private sealed class RecordedFrames(IReadOnlyList<ReplayFrame> frames) : IInputSource
+    {
+        private int played;
+
+        public bool Done => played >= frames.Count;
+
+        public float Feed(Runtime runtime, int width, int height, float realDelta)
+        {
+            var f = frames[played];
+            GutRush.Playthrough.ReplayInput.Apply(f, runtime);
+            return f.Delta;
+        }
+
+        public void Stepped(Runtime runtime) => played++;
+    }
+
     /// <summary>One whole frame of the host on the input a script wrote into the engine.</summary>
     public static ScreenPixels? ScriptedFrame(DesktopHost host, bool capture = false)
     {
