@@ -1,5 +1,6 @@
 using System.Numerics;
 using GutRush.Engine;
+using GutRush.Engine.Animation;
 using GutRush.Game.Player;
 using GutRush.Game.UI;
 using GutRush.Game.World;
@@ -21,6 +22,9 @@ public sealed class GhostRace(Runtime runtime)
     private bool pendingLevel;
     private double levelStart;
     private Transform? hero;
+    private Animator? heroAnimator;
+    private string? heroState;
+    private GhostPose heroPose;
     private PauseMenu? menu;
     private SplitLabel? label;
     private GhostRun? best;
@@ -94,7 +98,7 @@ public sealed class GhostRace(Runtime runtime)
         if (recorder is { Recording: true } r)
         {
             var p = hero.Position;
-            r.MarkHero(new Vector2(p.X, p.Y), LevelTime, hero.LocalScale.X < 0f);
+            r.MarkHero(new Vector2(p.X, p.Y), LevelTime, hero.LocalScale.X < 0f, HeroPose());
             EnterRooms();
             if (menu != null && menu.state == PauseMenu.FlowState.Complete) Won(r);
             else if (menu != null && menu.state == PauseMenu.FlowState.GameOver) r.Stop();
@@ -104,9 +108,25 @@ public sealed class GhostRace(Runtime runtime)
         Ghost?.Show(LevelTime);
     }
 
+    // The state's name is the controller's own string: it is read again only when the state changes.
+    private GhostPose HeroPose()
+    {
+        var state = heroAnimator?.CurrentStateName;
+        if (!ReferenceEquals(state, heroState))
+        {
+            heroState = state;
+            heroPose = GhostView.PoseOf(state);
+        }
+
+        return heroPose;
+    }
+
     private void Begin(bool level)
     {
         hero = null;
+        heroAnimator = null;
+        heroState = null;
+        heroPose = GhostPose.Stand;
         menu = null;
         label = null;
         best = null;
@@ -122,6 +142,7 @@ public sealed class GhostRace(Runtime runtime)
         recorder!.Replay.Scene = runtime.Scenes.ActiveName;
         levelStart = runtime.Time.ExactTime - runtime.Time.Delta;
         hero = runtime.Find("Player")?.Transform;
+        heroAnimator = hero?.SceneObject.GetComponent<Animator>();
         menu = runtime.FindComponent<PauseMenu>();
         label = runtime.FindComponent<SplitLabel>(includeInactive: true);
         runtime.FindComponents(rooms, includeInactive: true);
@@ -158,6 +179,7 @@ public sealed class GhostRace(Runtime runtime)
         var times = new float[n];
         var places = new Vector2[n];
         var left = new bool[n];
+        var poses = new GhostPose[n];
         int k = 0;
         float last = 0f;
         foreach (var f in run.Replay.Frames)
@@ -168,13 +190,28 @@ public sealed class GhostRace(Runtime runtime)
             times[k] = last;
             places[k] = f.Hero;
             left[k] = f.HeroFacing < 0;
+            poses[k] = f.HasHeroPose ? f.HeroPose : PoseFromMovement(times, places, k);
+            if (k == 1 && !f.HasHeroPose) poses[0] = poses[1];
             k++;
         }
 
         var o = runtime.CreateObject("Ghost");
         Ghost = o.AddComponent<GhostView>();
-        Ghost.Build(hero!, times, places, left);
+        Ghost.Build(hero!, times, places, left, poses);
     }
+
+    /// <summary>Walking a point that moved at a walking pace since the one before (a door's jump is not a walk), else standing.</summary>
+    public static GhostPose PoseFromMovement(float[] times, Vector2[] places, int k)
+    {
+        if (k == 0) return GhostPose.Stand;
+        float dt = times[k] - times[k - 1];
+        float dx = MathF.Abs(places[k].X - places[k - 1].X);
+        return dt > 0f && dx > MinWalkPace * dt && dx < MaxWalkStep ? GhostPose.Walk : GhostPose.Stand;
+    }
+
+    // World units a second below which the hero stood, and the step past which it was carried.
+    private const float MinWalkPace = 0.5f;
+    private const float MaxWalkStep = 1f;
 
     private void EnterRooms()
     {

@@ -5,6 +5,8 @@ using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Input;
 using GutRush.Engine.Services;
+using GhostPose = GutRush.Game.Player.GhostPose;
+using GhostView = GutRush.Game.Player.GhostView;
 
 namespace GutRush.Playthrough;
 
@@ -36,6 +38,9 @@ public struct ReplayFrame
     public float HeroTime;
     public sbyte HeroFacing;
     public bool HasHero;
+    /// <summary>What the hero was doing then; files kept before it was recorded have none.</summary>
+    public GhostPose HeroPose;
+    public bool HasHeroPose;
 }
 
 /// <summary>A bad replay file: the problem at its place, in the level data's error format.</summary>
@@ -144,7 +149,9 @@ public sealed class Replay
             if (f.PointerPlayer >= 0) sb.Append(", \"pi\": ").Append(f.PointerPlayer);
             if (f.AnyKey) sb.Append(", \"any\": 1");
             if (!string.IsNullOrEmpty(f.Typed)) sb.Append(", \"t\": ").Append(Quote(f.Typed));
-            if (f.HasHero) sb.Append(", \"hp\": [").Append(Num(f.Hero.X)).Append(", ").Append(Num(f.Hero.Y)).Append(", ").Append(Num(f.HeroTime)).Append(", ").Append(f.HeroFacing < 0 ? -1 : 1).Append(']');
+            if (f.HasHero) sb.Append(", \"hp\": [").Append(Num(f.Hero.X)).Append(", ").Append(Num(f.Hero.Y)).Append(", ").Append(Num(f.HeroTime)).Append(", ").Append(f.HeroFacing < 0 ? -1 : 1);
+            if (f.HasHero && f.HasHeroPose) sb.Append(", ").Append((int)f.HeroPose);
+            if (f.HasHero) sb.Append(']');
             sb.Append("},");
             w.WriteLine(sb.ToString());
         }
@@ -302,10 +309,12 @@ public sealed class Replay
                 case "pi": frame.PointerPlayer = (sbyte)Int(m, 0, 1, "\"pi\" (plays by pointer)"); break;
                 case "t": frame.Typed = Str(m, MaxTyped, "\"t\" (typed text)"); break;
                 case "hp":
-                    if (m.Kind != JsonKind.Array || m.Count != 4) throw Bad(m, "\"hp\" is the hero's [x, y, level time, facing]");
+                    if (m.Kind != JsonKind.Array || m.Count is < 4 or > 5) throw Bad(m, "\"hp\" is the hero's [x, y, level time, facing] or [x, y, level time, facing, pose]");
                     frame.Hero = new Vector2((float)Number(m.Items[0], -1e6, 1e6, "the hero's x"), (float)Number(m.Items[1], -1e6, 1e6, "the hero's y"));
                     frame.HeroTime = (float)Number(m.Items[2], 0, MaxSeconds, "the hero's level time");
                     frame.HeroFacing = (sbyte)Int(m.Items[3], -1, 1, "the hero's facing");
+                    if (m.Count == 5) frame.HeroPose = (GhostPose)Int(m.Items[4], 0, (int)GhostView.LastPose, "the hero's pose");
+                    frame.HasHeroPose = m.Count == 5;
                     frame.HasHero = true;
                     break;
                 default: throw BadKey(m, $"unknown frame field \"{m.Key}\" (dt, x, w, h, pp, pd, pu, kd, ku, use, pi, any, t, hp)");
@@ -410,7 +419,7 @@ public sealed class ReplayRecorder
     }
 
     /// <summary>Notes where the hero stood after the last captured frame.</summary>
-    public void MarkHero(Vector2 position, float levelTime, bool facingLeft)
+    public void MarkHero(Vector2 position, float levelTime, bool facingLeft, GhostPose pose)
     {
         var frames = replay.Frames;
         if (!Recording || frames.Count == 0) return;
@@ -419,6 +428,8 @@ public sealed class ReplayRecorder
         f.HeroTime = levelTime;
         f.HeroFacing = (sbyte)(facingLeft ? -1 : 1);
         f.HasHero = true;
+        f.HeroPose = pose;
+        f.HasHeroPose = true;
         frames[^1] = f;
     }
 

@@ -67,6 +67,83 @@ public sealed class GhostRaceTests : IDisposable
         Assert.Single(warnings);
     }
 
+    // The legs part that shows below a character: the clips switch exactly one of them on.
+    private static string Legs(Transform root, string prefix)
+    {
+        string? shown = null;
+        foreach (var legs in (string[])["Ноги_стоит", "Ноги_шаг_1", "Ноги_шаг_2", "Ноги_шаг_3 (спереди тела)", "Ноги_шаг_4", "Ноги_сидит"])
+        {
+            if (!root.Find(prefix + legs)!.SceneObject.ActiveSelf) continue;
+            Assert.Null(shown);
+            shown = legs;
+        }
+
+        return shown!;
+    }
+
+    // A run walks for a second, then sits for a second (the hero on a toilet); the next run's hero
+    // stands at the start all along. The ghost walks, then sits, with the seated legs' sprite,
+    // while the hero stands; a file kept before poses were recorded walks, then stands.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheGhostWalksAndSitsAsTheBestRunDidWhileTheHeroStandsElsewhere(bool posesKept)
+    {
+        var run = GameContent.Start("MainMenu", seed: 5, dataFolder: folder, prepare: r => r.FailOnError = false);
+        var rt = run.Runtime;
+        var race = new GhostRace(rt);
+        rt.Scenes.Load("Level1");
+        for (int i = 0; i < 120; i++)
+        {
+            rt.Input.Horizontal = i < 60 ? 1f : 0f;
+            rt.Find("Player")?.GetComponent<Animator>()?.SetBool("poop", i >= 60);
+            Frame(race, rt, 1f / 60f);
+        }
+
+        GameManager.instance!.Complete();
+        GameManager.instance.data.curTime = 20f;
+        Frame(race, rt, 1f / 60f);
+        var kept = GhostStore.Load(folder, "Level1", rt.Log)!;
+        var poses = kept.Replay.Frames.Where(f => f.HasHero).Select(f => f.HeroPose).ToList();
+        Assert.All(kept.Replay.Frames.Where(f => f.HasHero), f => Assert.True(f.HasHeroPose));
+        Assert.Equal(GhostPose.Walk, poses[30]);
+        Assert.Equal(GhostPose.Sit, poses[100]);
+        if (!posesKept)
+        {
+            var text = File.ReadAllText(KeptFile);
+            File.WriteAllText(KeptFile, System.Text.RegularExpressions.Regex.Replace(text, @"(""hp"": \[[^,\]]+, [^,\]]+, [^,\]]+, -?1), \d\]", "$1]"));
+            Assert.DoesNotContain(GhostStore.Load(folder, "Level1", rt.Log)!.Replay.Frames, f => f.HasHeroPose);
+        }
+
+        var warnings = new List<string>();
+        rt.Log.Written += line =>
+        {
+            if (line.Level != LogLevel.Info) warnings.Add(line.Text);
+        };
+        rt.Scenes.Load("Level1");
+        Frame(race, rt, 1f / 60f);
+        var ghost = race.Ghost!.Transform;
+        var hero = rt.Find("Player")!.Transform;
+        Assert.Equal(GhostView.PartPrefix + "Ноги_сидит", ghost.Find(GhostView.PartPrefix + "Ноги_сидит")!.SceneObject.Name);
+        var walked = new HashSet<string>();
+        for (int i = 1; i < 120; i++)
+        {
+            rt.Input.Horizontal = 0f;
+            Frame(race, rt, 1f / 60f);
+            Assert.Equal("Ноги_стоит", Legs(hero, ""));
+            if (i is > 5 and < 55) walked.Add(Legs(ghost, GhostView.PartPrefix));
+            if (i is > 70 and < 115) Assert.Equal(posesKept ? "Ноги_сидит" : "Ноги_стоит", Legs(ghost, GhostView.PartPrefix));
+        }
+
+        // Every step frame of the walk shows, not one frozen.
+        Assert.Equal(["Ноги_шаг_1", "Ноги_шаг_2", "Ноги_шаг_3 (спереди тела)", "Ноги_шаг_4"], walked.Order());
+        var seated = ghost.Find(GhostView.PartPrefix + "Ноги_сидит")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(hero.Find("Ноги_сидит")!.SceneObject.GetComponent<SpriteRenderer>()!.Sprite, seated.Sprite);
+        Assert.NotNull(seated.Sprite);
+        Assert.True(Vector2.Distance(race.Ghost.Place, new Vector2(hero.Position.X, hero.Position.Y)) > 3f);
+        Assert.Empty(warnings);
+    }
+
     // Switched off in the settings: nothing is recorded, kept or shown.
     [Fact]
     public void WithTheGhostSwitchedOffARaceKeepsNothing()
@@ -91,6 +168,7 @@ public sealed class GhostRaceTests : IDisposable
     [InlineData("not a run's time", "\"ghost\": { \"version\": 1, \"level\": \"Level1\", \"time\": -4 }, \"scene\": \"Level1\", \"seed\": 1,")]
     [InlineData("no place of the hero", "\"ghost\": { \"version\": 1, \"level\": \"Level1\", \"time\": 3 }, \"scene\": \"Level1\", \"seed\": 1,")]
     [InlineData("\"hp\"", "\"ghost\": { \"version\": 1, \"level\": \"Level1\", \"time\": 3 }, \"scene\": \"Level1\", \"seed\": 1, \"hp\": 1,", "{\"dt\": 0.016, \"hp\": [1, 2]}")]
+    [InlineData("the hero's pose", "\"ghost\": { \"version\": 1, \"level\": \"Level1\", \"time\": 3 }, \"scene\": \"Level1\", \"seed\": 1,", "{\"dt\": 0.016, \"hp\": [1, 2, 0.1, 1, 9]}")]
     [InlineData("a split is", "\"ghost\": { \"version\": 1, \"level\": \"Level1\", \"time\": 3, \"splits\": [[\"Кухня\"]] }, \"scene\": \"Level1\", \"seed\": 1,")]
     public void ABestRunThatWillNotReadIsIgnoredWithOneLineSayingWhy(string why, string header, string frame = "{\"dt\": 0.016}")
     {
@@ -111,13 +189,13 @@ public sealed class GhostRaceTests : IDisposable
     {
         var run = new GhostRun { Level = "Level1", Time = 41.25f, Replay = new Replay { Scene = "Level1", Seed = 77 } };
         run.Splits.Add(new GhostSplit("Кухня \"1\"", 3.5f));
-        run.Replay.Frames.Add(new ReplayFrame { Delta = 0.02f, Horizontal = 1f, PointerPlayer = -1, Hero = new Vector2(-5.875f, 0.125f), HeroTime = 0.02f, HeroFacing = -1, HasHero = true });
+        run.Replay.Frames.Add(new ReplayFrame { Delta = 0.02f, Horizontal = 1f, PointerPlayer = -1, Hero = new Vector2(-5.875f, 0.125f), HeroTime = 0.02f, HeroFacing = -1, HasHero = true, HeroPose = GhostPose.Sit, HasHeroPose = true });
         Assert.True(GhostStore.Save(folder, run, new Log(null, console: false)));
         var back = GhostStore.Load(folder, "Level1", new Log(null, console: false))!;
         Assert.Equal(41.25f, back.Time);
         Assert.Equal(run.Splits, back.Splits);
         var f = Assert.Single(back.Replay.Frames);
-        Assert.Equal((new Vector2(-5.875f, 0.125f), 0.02f, (sbyte)-1), (f.Hero, f.HeroTime, f.HeroFacing));
+        Assert.Equal((new Vector2(-5.875f, 0.125f), 0.02f, (sbyte)-1, GhostPose.Sit), (f.Hero, f.HeroTime, f.HeroFacing, f.HeroPose));
         Assert.Equal(77, back.Replay.Seed);
     }
 
