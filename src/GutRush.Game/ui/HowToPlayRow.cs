@@ -24,10 +24,15 @@ public class HowToPlayRow : Component
     {
         float x = keysLeft;
         x = Place(Transform.Find("KeyA"), actionA, controls, device, x);
-        Place(Transform.Find("KeyB"), actionB, controls, device, x);
+        // Both ways of walking are the one stick: it is drawn once.
+        if (OneStick(controls, device)) Transform.Find("KeyB")?.SceneObject.SetActive(false);
+        else Place(Transform.Find("KeyB"), actionB, controls, device, x);
         var label = Transform.Find("Words")?.SceneObject.GetComponent<Text>();
         if (label != null) label.text = WithAlternatives(PlayerTexts.Get(words), Alternatives(controls, actionA, actionB, device));
     }
+
+    private bool OneStick(Controls controls, InputDevice device) =>
+        PromptGlyphs.For(controls, actionA, device).Kind == GlyphKind.PadLeftStick && PromptGlyphs.For(controls, actionB, device).Kind == GlyphKind.PadLeftStick;
 
     // A cap as wide as its key's name; an unbound key or no action hides it.
     private static float Place(Transform? cap, InputAction action, Controls controls, InputDevice device, float x)
@@ -70,8 +75,9 @@ public class HowToPlayRow : Component
         return Join(PadShown(controls, a) ? KeyName(First(controls, a)) : "", PadShown(controls, b) ? KeyName(First(controls, b)) : "", " / ");
     }
 
+    // A button on the cap, or the stick that walks.
     private static bool PadShown(Controls controls, InputAction action) =>
-        action != InputAction.None && controls.Get(action, Controls.GamepadSlot) != Key.None;
+        action != InputAction.None && (controls.Get(action, Controls.GamepadSlot) != Key.None || PromptGlyphs.IsWalk(action));
 
     /// <summary>
     /// The second keys of the actions ("Left / Right"; not the one a cap already shows) and then the first action's gamepad button,

@@ -2,7 +2,7 @@ namespace GutRush.Game.UI;
 
 /// <summary>
 /// Draws the key or button that does <see cref="action"/>: a key cap with the key's name (its
-/// child "Label"), a gamepad face button or the mouse, on the object's <see cref="Image"/> (on a
+/// child "Label"), a gamepad face button, the left stick or the mouse, on the object's <see cref="Image"/> (on a
 /// canvas) or <see cref="SpriteRenderer"/> (in the level). With <see cref="follow"/> it keeps up
 /// with the device in hand and the bindings by itself, rebuilding only when either changes; else
 /// its owner calls <see cref="Show"/>.
@@ -13,7 +13,7 @@ public class PromptGlyph : Component
     public bool follow = true;
     /// <summary>The glyph's height in the object's units (canvas pixels or world units); a cap widens with its name.</summary>
     public float height = 84f;
-    public Sprite? keyCap, padSouth, padEast, padWest, padNorth, mouse;
+    public Sprite? keyCap, padSouth, padEast, padWest, padNorth, mouse, padStick;
 
     private Image? image;
     private SpriteRenderer? sprite;
@@ -76,6 +76,7 @@ public class PromptGlyph : Component
             GlyphKind.PadWest => padWest,
             GlyphKind.PadNorth => padNorth,
             GlyphKind.Mouse => mouse,
+            GlyphKind.PadLeftStick => padStick,
             _ => null,
         };
         // A face button without its picture still reads as a cap with its name.

@@ -1,7 +1,7 @@
 namespace GutRush.Game.UI;
 
 /// <summary>How a prompt draws the thing to press.</summary>
-public enum GlyphKind { None, KeyCap, PadSouth, PadEast, PadWest, PadNorth, Mouse }
+public enum GlyphKind { None, KeyCap, PadSouth, PadEast, PadWest, PadNorth, Mouse, PadLeftStick }
 
 /// <summary>What a prompt shows for an action: a drawn glyph and, for a cap, the key it names.</summary>
 public readonly record struct Glyph(GlyphKind Kind, Key Key)
@@ -29,6 +29,8 @@ public static class PromptGlyphs
         var pad = controls.Get(action, Controls.GamepadSlot);
         var key = FirstKey(controls, action);
         if (device == InputDevice.Gamepad && pad != Key.None) return OfKey(pad);
+        // A gamepad walks with its left stick, which no binding names.
+        if (device == InputDevice.Gamepad && IsWalk(action)) return new Glyph(GlyphKind.PadLeftStick, Key.None);
         if (key != Key.None) return OfKey(key);
         return pad != Key.None ? OfKey(pad) : default;
     }
@@ -46,6 +48,9 @@ public static class PromptGlyphs
 
     /// <summary>South, east, west or north: the buttons drawn with their letter.</summary>
     public static bool IsFaceButton(Key key) => key is >= Key.GamepadSouth and <= Key.GamepadNorth;
+
+    /// <summary>The walks, which a gamepad does with its left stick.</summary>
+    public static bool IsWalk(InputAction action) => action is InputAction.WalkLeft or InputAction.WalkRight;
 
     /// <summary>Actions a mouse click or a tap does (the use on the right half, a menu's press).</summary>
     public static bool IsClick(InputAction action) => action is InputAction.Use or InputAction.MenuPress;

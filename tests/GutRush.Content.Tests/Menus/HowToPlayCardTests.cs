@@ -59,6 +59,32 @@ public sealed class HowToPlayCardTests
         Assert.Equal("A D", Caps(m, "Walk"));
     }
 
+    // A gamepad has no walk button: the walk row draws the left stick once and names the keys in its words.
+    [Fact]
+    public void WithAGamepadTheWalkRowShowsTheLeftStickOnce()
+    {
+        var m = Open();
+        m.Run.Input.Used(InputDevice.Gamepad);
+        m.Run.Step();
+        var row = m.Run.Runtime.Find("Canvas")!.Transform.Find("HowToPlayPage/Card/Panel/Walk")!;
+        var a = row.Find("KeyA")!.SceneObject;
+        var glyph = a.GetComponent<PromptGlyph>()!;
+        Assert.Equal(GlyphKind.PadLeftStick, glyph.Shown.Kind);
+        Assert.True(a.ActiveSelf);
+        var image = a.GetComponent<Image>()!;
+        Assert.True(image.Enabled);
+        Assert.Same(glyph.padStick, image.Sprite);
+        Assert.NotNull(image.Sprite);
+        Assert.False(row.Find("KeyB")!.SceneObject.ActiveSelf);
+        Assert.Equal("Walk left and right (A / D, the stick on screen, a gamepad's left stick)", Words(m, "Walk"));
+        Assert.Equal(GlyphKind.PadSouth, m.Run.Runtime.Find("Canvas")!.Transform.Find("HowToPlayPage/Card/Panel/Use/KeyA")!.SceneObject.GetComponent<PromptGlyph>()!.Shown.Kind);
+
+        // Back on the keyboard, both caps again.
+        m.Run.Input.Used(InputDevice.Keyboard);
+        m.Run.Step();
+        Assert.Equal("A D", Caps(m, "Walk"));
+    }
+
     [Fact]
     public void ReboundKeysShowAsThePlayerBoundThemInThePlayersLanguage()
     {

@@ -18,7 +18,9 @@ public class PromptGlyphsTests
         { "pad: east", InputAction.Pause, InputDevice.Gamepad, null, GlyphKind.PadEast, Key.GamepadEast },
         { "pad: a shoulder is a cap", InputAction.Use, InputDevice.Gamepad, c => c.Bind(InputAction.Use, 2, Key.GamepadLeftShoulder, out _), GlyphKind.KeyCap, Key.GamepadLeftShoulder },
         { "pad: rebound to north", InputAction.Use, InputDevice.Gamepad, c => c.Bind(InputAction.Use, 2, Key.GamepadNorth, out _), GlyphKind.PadNorth, Key.GamepadNorth },
-        { "pad with no button: the key", InputAction.WalkLeft, InputDevice.Gamepad, null, GlyphKind.KeyCap, Key.A },
+        { "pad with no button: the key", InputAction.Record, InputDevice.Gamepad, null, GlyphKind.KeyCap, Key.F9 },
+        { "pad: walking is the left stick", InputAction.WalkLeft, InputDevice.Gamepad, null, GlyphKind.PadLeftStick, Key.None },
+        { "pad: a walk on a button shows it", InputAction.WalkRight, InputDevice.Gamepad, c => c.Bind(InputAction.WalkRight, 2, Key.GamepadDpadRight, out _), GlyphKind.KeyCap, Key.GamepadDpadRight },
         { "keys with only the second slot", InputAction.Use, InputDevice.Keyboard, c => c.Bind(InputAction.Use, 0, Key.E, out _), GlyphKind.KeyCap, Key.E },
         { "keys with none: the button", InputAction.Use, InputDevice.Keyboard, UnbindKeys, GlyphKind.PadSouth, Key.GamepadSouth },
         { "mouse: a click action", InputAction.Use, InputDevice.Pointer, null, GlyphKind.Mouse, Key.None },
@@ -79,7 +81,7 @@ public class PromptGlyphsTests
     [InlineData(InputDevice.Keyboard, InputAction.Use, InputAction.None, "E, Pad A")]
     [InlineData(InputDevice.Gamepad, InputAction.Use, InputAction.None, "Space, E")]
     [InlineData(InputDevice.Pointer, InputAction.Use, InputAction.None, "Space, E, Pad A")]
-    [InlineData(InputDevice.Gamepad, InputAction.WalkLeft, InputAction.WalkRight, "")]        // no buttons: the caps keep the keys
+    [InlineData(InputDevice.Gamepad, InputAction.WalkLeft, InputAction.WalkRight, "A / D")]   // the stick on the cap: the keys go to the words
     [InlineData(InputDevice.Keyboard, InputAction.WalkLeft, InputAction.WalkRight, "Left / Right")]
     [InlineData(InputDevice.Gamepad, InputAction.MenuUp, InputAction.MenuDown, "Up / Down")]
     public void TheWordsNameTheKeysTheCapsDoNotShow(InputDevice device, InputAction a, InputAction b, string expected) =>
