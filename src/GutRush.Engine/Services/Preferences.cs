@@ -13,6 +13,9 @@ public sealed class Preferences
 {
     private readonly Dictionary<string, int> ints = new();
     private readonly Dictionary<string, string> strings = new();
+    // Strings whose text is composed when they are read or saved, not when they change: a
+    // change in play then makes no garbage, and the frame's save still writes the text.
+    private readonly Dictionary<string, Func<string>> later = new(4);
     private readonly string? path;
     private readonly Log? log;
     private readonly bool readOnly;
@@ -33,17 +36,31 @@ public sealed class Preferences
     /// <summary>Goes up on every change, so a reader can notice one without looking keys up each frame.</summary>
     public int Version { get; private set; }
 
-    public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
+    public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key) || later.ContainsKey(key);
 
     /// <summary>Every integer and every string as they stand (a replay keeps them with the run they shaped).</summary>
     public IReadOnlyDictionary<string, int> Ints => ints;
-    public IReadOnlyDictionary<string, string> Strings => strings;
+    public IReadOnlyDictionary<string, string> Strings
+    {
+        get
+        {
+            Compose();
+            return strings;
+        }
+    }
+
     public int GetInt(string key, int fallback = 0) => ints.TryGetValue(key, out var v) ? v : fallback;
-    public string GetString(string key, string fallback = "") => strings.TryGetValue(key, out var v) ? v : fallback;
+
+    public string GetString(string key, string fallback = "")
+    {
+        Compose();
+        return strings.TryGetValue(key, out var v) ? v : fallback;
+    }
 
     public void SetInt(string key, int value)
     {
         strings.Remove(key);
+        later.Remove(key);
         if (ints.TryGetValue(key, out var old) && old == value) return;
         ints[key] = value;
         dirty = true;
@@ -53,15 +70,29 @@ public sealed class Preferences
     public void SetString(string key, string value)
     {
         ints.Remove(key);
+        later.Remove(key);
         if (strings.TryGetValue(key, out var old) && old == value) return;
         strings[key] = value;
         dirty = true;
         Version++;
     }
 
+    /// <summary>
+    /// Sets a string whose text <paramref name="compose"/> makes when the key is next read or the
+    /// preferences are saved (at the end of this frame, for a file). The caller keeps what it
+    /// composes from unchanged until then, or sets it again.
+    /// </summary>
+    public void SetStringLater(string key, Func<string> compose)
+    {
+        ints.Remove(key);
+        later[key] = compose;
+        dirty = true;
+        Version++;
+    }
+
     public void DeleteKey(string key)
     {
-        if (ints.Remove(key) | strings.Remove(key))
+        if (ints.Remove(key) | strings.Remove(key) | later.Remove(key))
         {
             dirty = true;
             Version++;
@@ -72,6 +103,7 @@ public sealed class Preferences
     {
         ints.Clear();
         strings.Clear();
+        later.Clear();
         dirty = true;
         Version++;
     }
@@ -98,6 +130,7 @@ public sealed class Preferences
             return;
         }
 
+        Compose();
         var root = new JsonObject { ["ints"] = Sorted(ints, static v => v), ["strings"] = Sorted(strings, static v => v) };
         var text = root.ToJsonString(WriteOptions);
         // A file larger than the reader takes would be refused at every later start, losing
@@ -198,6 +231,13 @@ public sealed class Preferences
             problem = e.Message;
             return false;
         }
+    }
+
+    private void Compose()
+    {
+        if (later.Count == 0) return;
+        foreach (var (key, compose) in later) strings[key] = compose();
+        later.Clear();
     }
 
     // Keys in order, so the saved file does not churn between runs.

@@ -40,7 +40,9 @@ public sealed class SavedGame
     private readonly Log log;
     private readonly int[] lastInts = new int[IntKeys.Length];
     private readonly float[] lastTimes = new float[TimeKeys.Length];
-    private readonly List<BestRun> runs = new();
+    // One over the most kept: a run ranked in goes in before the last one drops out.
+    private readonly List<BestRun> runs = new(MaxRuns + 1);
+    private readonly Func<string> formatRuns;
     private GameManager.Language lastLanguage;
     private bool howToPlaySeen;
 
@@ -48,6 +50,7 @@ public sealed class SavedGame
     {
         this.prefs = prefs;
         this.log = log;
+        formatRuns = FormatRuns;
     }
 
     /// <summary>Preferences of a player who has seen the how-to-play card: scripted runs and benchmarks play on at once.</summary>
@@ -141,7 +144,9 @@ public sealed class SavedGame
         if (at >= MaxRuns) return;
         runs.Insert(at, run);
         if (runs.Count > MaxRuns) runs.RemoveAt(runs.Count - 1);
-        prefs.SetString(RunsKey, FormatRuns());
+        // The text is made when the frame ends and the preferences save it (or when read): the
+        // record is on disk after this frame, and the frame that completes a level makes no garbage.
+        prefs.SetStringLater(RunsKey, formatRuns);
     }
 
     /// <summary>Clears the records, goals, keys, best runs and the how-to-play card; the settings stay.</summary>

@@ -85,4 +85,27 @@ public sealed class PreferencesFileTests : IDisposable
         using var again = DataFolderLock.TryTake(dir, out contested);
         Assert.NotNull(again);
     }
+
+    [Fact]
+    public void AStringComposedLaterIsSavedWithTheFrameAndALaterSetOrDeleteWins()
+    {
+        int made = 0;
+        string text = "one";
+        var p = new Preferences(PathOf);
+        p.SetStringLater("runs", () => { made++; return text; });
+        p.SetStringLater("gone", () => "never");
+        p.DeleteKey("gone");
+        p.SetStringLater("set", () => "stale");
+        p.SetString("set", "fresh");
+        text = "two";
+        Assert.Equal(0, made);
+        Assert.True(p.HasKey("runs"));
+        p.SaveIfDirty();
+
+        var again = new Preferences(PathOf);
+        Assert.Equal(("two", "fresh", false), (again.GetString("runs"), again.GetString("set"), again.HasKey("gone")));
+        // Composed once, not at every read.
+        Assert.Equal("two", p.GetString("runs"));
+        Assert.Equal(1, made);
+    }
 }

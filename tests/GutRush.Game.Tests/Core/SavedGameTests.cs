@@ -160,4 +160,33 @@ public sealed class SavedGameTests : IDisposable
         Assert.Empty(g.Manager.BestRuns);
         Assert.False(g.Manager.HowToPlaySeen);
     }
+
+    [Fact]
+    public void ARunRankedInMakesNoGarbageYetIsReadableAtOnceAndOnDiskWhenTheFrameEnds()
+    {
+        var log = new Log(filePath: null, console: false);
+        var prefs = new Preferences(PrefsPath, log);
+        var saved = new SavedGame(prefs, log);
+        saved.Load(new GameManager.Data(), "");
+        var day = new DateOnly(2026, 12, 24);
+        // The first runs of a launch: the list's and the text's code paths warm.
+        for (int i = 0; i < 3; i++)
+        {
+            saved.AddRun(new BestRun("Level1", 1000 + i, day));
+            prefs.SaveIfDirty();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        saved.AddRun(new BestRun("Level2", 5000, day));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.StartsWith("Level2;5000;2026-12-24\n", prefs.GetString(SavedGame.RunsKey));
+        saved.AddRun(new BestRun("Level3", 6000, day));
+        prefs.SaveIfDirty();
+        // What a crash right after that frame leaves: the file alone.
+        var again = new SavedGame(new Preferences(PrefsPath, log), log);
+        again.Load(new GameManager.Data(), "");
+        Assert.Equal(new[] { 6000, 5000, 1002, 1001, 1000 }, again.Runs.Select(r => r.Score));
+    }
 }
