@@ -5,13 +5,17 @@ namespace GutRush.Game.World;
 /// <summary>
 /// Keeps one rat in the level, sitting near one of the holes with an item in its paws. When the
 /// hero comes close it waits a moment and scurries into its hole; the next one appears elsewhere,
-/// a little slower to react each time.
+/// a little slower to react each time. The first <see cref="ReadyRats"/> rats, each with its
+/// item, are made with the level and wait unattached: a rat that goes and the next that comes
+/// make no garbage, and each is as new as one made at that moment.
 /// </summary>
 public class RatSpawnSystem : Component
 {
     public const float MinDistance = 20f;
     public const int MaxDraws = 64;
     public const string RatName = "Rat";
+    /// <summary>Rats made with the level; a chase longer than that makes the later ones as it goes.</summary>
+    public const int ReadyRats = 8;
 
     public Sprite? ratSprite;
     public float ratSpeed;
@@ -25,17 +29,57 @@ public class RatSpawnSystem : Component
     private Transform? player;
     private bool running;
     private bool warned;
+    private string? noSpot;
     // Made with the system: a rat that runs for its hole starts no new routine.
     private readonly Routine scurry;
     private readonly Scurry scurryBody;
+    private readonly Stack<SceneObject> ready = new(ReadyRats);
+    private readonly SimpleTrigger.ColliderEnterHandler handler;
 
     public RatSpawnSystem()
     {
         scurry = ReserveRoutine();
         scurryBody = new Scurry(this);
+        handler = Handler;
     }
 
-    protected override void OnStart() => Spawn();
+    protected override void OnStart()
+    {
+        // Made with the level: the spawn that has to say it is a frame of play.
+        noSpot = NoSpot();
+        if (holePositions.Length > 0)
+            while (ready.Count < ReadyRats) ready.Push(MakeRat());
+        Spawn();
+    }
+
+    // A rat as every spawn starts it, not yet in the level: its picture, its trigger box fitted to
+    // the picture, its trigger (aimed at the hero when it spawns), and its item, still off.
+    private SceneObject MakeRat()
+    {
+        var o = new SceneObject(RatName);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = ratSprite;
+        var box = o.AddComponent<Collider>();
+        box.IsTrigger = true;
+        var size = ratSprite != null ? new Vector2(ratSprite.SourceWidth, ratSprite.SourceHeight) / ratSprite.PixelsPerUnit : Vector2.One;
+        var pivot = ratSprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+        box.Size = new Vector3(size.X, size.Y, 2f);
+        box.Center = new Vector3((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y, 0f);
+        var trigger = o.AddComponent<SimpleTrigger>();
+        trigger.type = SimpleTrigger.TriggerType.reaction;
+        trigger.targets = new SceneObject?[1];
+        trigger.Notify += handler;
+        if (item != null)
+        {
+            var carried = Cloner.Clone(item);
+            // Off until its rat is in the level, however the template stands.
+            carried.SetActive(false);
+            carried.Transform.SetParent(o.Transform, keepWorld: false);
+            carried.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
+            carried.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        }
+        return o;
+    }
 
     public void Disable() => enable = false;
 
@@ -46,36 +90,20 @@ public class RatSpawnSystem : Component
         if (!Draw(out var at)) return;
         var parent = holePositions[hole]!.Parent;
 
-        var o = Runtime.CreateObject(RatName);
+        var o = ready.Count > 0 ? ready.Pop() : MakeRat();
+        o.GetComponent<SimpleTrigger>()!.targets[0] = player?.SceneObject;
+        Runtime.Attach(o);
         o.Transform.Position = at;
         o.Transform.SetParent(parent, keepWorld: true);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = ratSprite;
         // In front of its hole's picture, if the hole has one.
         var holeView = holePositions[hole]!.SceneObject.GetComponent<SpriteRenderer>();
-        if (holeView != null) r.SortingOrder = holeView.SortingOrder + 1;
-        var box = o.AddComponent<Collider>();
-        box.IsTrigger = true;
-        var size = ratSprite != null ? new Vector2(ratSprite.SourceWidth, ratSprite.SourceHeight) / ratSprite.PixelsPerUnit : Vector2.One;
-        var pivot = ratSprite?.Pivot ?? new Vector2(0.5f, 0.5f);
-        box.Size = new Vector3(size.X, size.Y, 2f);
-        box.Center = new Vector3((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y, 0f);
-        var trigger = o.AddComponent<SimpleTrigger>();
-        trigger.type = SimpleTrigger.TriggerType.reaction;
-        trigger.targets = new SceneObject?[] { player?.SceneObject };
-        trigger.Notify += Handler;
+        if (holeView != null) o.GetComponent<SpriteRenderer>()!.SortingOrder = holeView.SortingOrder + 1;
 
         // Facing its hole: the picture looks left.
         float x = at.X < holePositions[hole]!.Position.X ? -1.5f : 1.5f;
         o.Transform.LocalScale = new Vector3(x, 1.5f, 1.5f);
 
-        if (item != null)
-        {
-            var carried = Runtime.Instantiate(item, o.Transform);
-            carried.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
-            carried.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
-            carried.SetActive(true);
-        }
+        if (item != null) o.Transform.GetChild(0).SceneObject.SetActive(true);
 
         var room = parent?.SceneObject.GetComponent<RoomManager>();
         if (room != null && !room.enable) room.DisableRoom(o.Transform);
@@ -113,12 +141,14 @@ public class RatSpawnSystem : Component
         if (!warned)
         {
             warned = true;
-            Runtime.Log.Warning($"RatSpawnSystem on '{Name}': no spot {MinDistance} units from the hero after {MaxDraws} draws.");
+            Runtime.Log.Warning(noSpot ??= NoSpot());
         }
         if (fallbackHole >= 0) { hole = fallbackHole; at = fallback; return true; }
         if (farHole >= 0) { hole = farHole; at = far; return true; }
         return false;
     }
+
+    private string NoSpot() => $"RatSpawnSystem on '{Name}': no spot {MinDistance} units from the hero after {MaxDraws} draws.";
 
     private float Between(float a, float b) => a <= b ? Runtime.Random.Range(a, b) : Runtime.Random.Range(b, a);
 

@@ -95,6 +95,49 @@ public class CreatureTests
     }
 
     [Fact]
+    public void ARatThatGoesAndTheNextThatComesMakeNoGarbage()
+    {
+        // Holes close together: the hero between them leaves no spot far enough.
+        var b = new Basement(timeToRun: 0.5f, hero: new Vector3(0f, 0f, 50f), far: 10f);
+        // A first run and spawn, the way a level's first rat goes: the steps' code warm.
+        b.TouchAndTimeTheRun();
+        var rat = b.Rat;
+        b.F.Player.Transform.Position = rat.Transform.Position;
+        long bytes = 0;
+        for (int i = 0; i < 2000 && !rat.IsDestroyed; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            b.F.Run.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            // Touched; the next rat comes while the hero stands between the holes, and it says so.
+            b.F.Player.Transform.Position = new Vector3(5f, 0f, 0f);
+        }
+
+        Assert.True(rat.IsDestroyed, "the rat never went");
+        Assert.NotSame(rat, b.Rats.rat);
+        Assert.Single(b.F.Run.Log.Recent, l => l.Text.Contains("no spot"));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void RatsPastThoseMadeWithTheLevelStillComeEachNewWithItsItem()
+    {
+        var b = new Basement(timeToRun: 0f);
+        var seen = new List<SceneObject>();
+        for (int i = 0; i < RatSpawnSystem.ReadyRats + 2; i++)
+        {
+            var rat = b.Rat;
+            Assert.DoesNotContain(rat, seen);
+            seen.Add(rat);
+            var item = rat.Transform.Find("Ключ(Clone)")!;
+            Assert.True(item.SceneObject.ActiveSelf);
+            Assert.Same(b.F.Player, rat.GetComponent<SimpleTrigger>()!.targets[0]);
+            b.TouchAndTimeTheRun();
+        }
+        Assert.False(b.Rats.rat!.IsDestroyed);
+    }
+
+    [Fact]
     public void ASecondTouchWhileWaitingStartsNoSecondRun()
     {
         var b = new Basement(timeToRun: 1f);
