@@ -24,6 +24,9 @@ public class Skillcheck : Component
     public const string Good = "Хорошо";
     public const string Late = "Поздно";
 
+    /// <summary>Every result a dial shows beside the clock: its grade word and the seconds it gives or takes.</summary>
+    internal static readonly IReadOnlyList<(string Word, float Change)> Results = new[] { (Early, -10f), (Excellent, 5f), (Good, 0f), (Late, -10f) };
+
     public float startAngle;
     public float endAngle;
     [RuntimeState] public Transform? cursor;

@@ -24,6 +24,7 @@ public class ClockFeedback : Component
     private static readonly string[] Numbers = MakeNumbers(1000);
 
     private ResultTexts? texts;
+    private GameManager.Language madeFor;
     private int shown = -1;
     private float resultAge = -1f;
     private Vector2 resultHome;
@@ -37,6 +38,15 @@ public class ClockFeedback : Component
             resultHome = result.SceneObject.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
             result.text = "";
         }
+        MakeResults();
+    }
+
+    // The results in the player's language, with the level and again when the language changes:
+    // a run's first dial of each grade makes no garbage.
+    private void MakeResults()
+    {
+        madeFor = PlayerTexts.ChosenLanguage;
+        (texts ??= Runtime.Services.Get<ResultTexts>()).MakeAll(madeFor);
     }
 
     private static string[] MakeNumbers(int count)
@@ -65,6 +75,7 @@ public class ClockFeedback : Component
 
     protected override void OnLateUpdate()
     {
+        if (PlayerTexts.ChosenLanguage != madeFor) MakeResults();
         if (seconds != null && countdown != null)
         {
             int s = Math.Clamp((int)MathF.Ceiling(countdown.timeLeft), 0, Numbers.Length - 1);
@@ -104,11 +115,20 @@ public class ClockFeedback : Component
 /// </summary>
 internal sealed class ResultTexts
 {
-    private readonly Dictionary<(GameManager.Language, string, float), string> made = new(16);
+    // Room for every result in every language: a language change grows nothing.
+    private readonly Dictionary<(GameManager.Language, string, float), string> made = new(64 + 16);
 
-    public string Get(string word, float change)
+    public string Get(string word, float change) => Get(word, change, PlayerTexts.ChosenLanguage);
+
+    /// <summary>Makes every result a dial shows in <paramref name="language"/>, those not made yet.</summary>
+    public void MakeAll(GameManager.Language language)
     {
-        var language = PlayerTexts.ChosenLanguage;
+        var results = Skillcheck.Results;
+        for (int i = 0; i < results.Count; i++) Get(results[i].Word, results[i].Change, language);
+    }
+
+    private string Get(string word, float change, GameManager.Language language)
+    {
         if (made.TryGetValue((language, word, change), out var text)) return text;
         string grade = PlayerTexts.Get(word, language);
         text = change > 0f ? $"+{change:0} s  {grade}" : change < 0f ? $"−{-change:0} s  {grade}" : grade;

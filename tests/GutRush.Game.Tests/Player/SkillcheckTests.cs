@@ -209,6 +209,50 @@ public class SkillcheckTests
         }
     }
 
+    [Theory]
+    [InlineData(99.9f, Skillcheck.Early)]
+    [InlineData(110f, Skillcheck.Excellent)]
+    [InlineData(130f, Skillcheck.Good)]
+    [InlineData(170f, Skillcheck.Late)]
+    public void ARunsFirstDialOfAGradeMakesNoGarbageNorTheFirstAfterALanguageChange(float angle, string word)
+    {
+        static (PlayerFixture, ClockFeedback) Run()
+        {
+            var f = new PlayerFixture(delta: 0.1f);
+            var clock = new SceneObject("Clock");
+            clock.AddComponent<ClockFeedback>().result = UI.UiFixture.Child(clock, "Result").AddComponent<Text>();
+            return (f, f.Runtime.Instantiate(clock).GetComponent<ClockFeedback>()!);
+        }
+        long Grade(PlayerFixture f)
+        {
+            var check = Show(f, Template(100f));
+            check.curAngle = angle;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            check.Interact();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            f.Run.StepSeconds(Puffs.Life + 0.5f);
+            return bytes;
+        }
+        // An earlier run of the game's code, then a run of its own whose first dial is this grade.
+        var (warm, _) = Run();
+        Grade(warm);
+        Grade(warm);
+        var (f, feedback) = Run();
+        // As every level has by its first dial, this run has destroyed something already.
+        f.Runtime.Destroy(f.Runtime.CreateObject("Gone"));
+        f.Run.Step();
+
+        Assert.Equal(0, Grade(f));
+        f.Data.language = GameManager.Language.DE;
+        f.Run.Step();
+        Assert.Equal(0, Grade(f));
+        var show = f.Runtime.Instantiate(Template(100f)).GetComponent<Skillcheck>()!;
+        f.Run.Step();
+        show.curAngle = angle;
+        show.Interact();
+        Assert.EndsWith(PlayerTexts.Get(word, GameManager.Language.DE), feedback.ResultText);
+    }
+
     [Fact]
     public void ASpawnedSkillCheckTakesTheFocusAndATapGradesIt()
     {
