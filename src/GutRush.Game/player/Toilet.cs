@@ -49,6 +49,9 @@ public class Toilet : Component
         countdown = player?.SceneObject.GetComponent<Timer>();
         view = Runtime.CreateObject("Toilet view");
         view.SetActive(false);
+        // The zone is switched on only when the hero sits: its bonus texts are made now, with the level.
+        if (zone != null && zone.SceneObject.GetComponent<SimpleTrigger>() is { type: SimpleTrigger.TriggerType.toiletZone })
+            Runtime.Services.Get<SimpleTrigger.BonusTexts>().MakeAll();
     }
 
     /// <summary>Seats the hero; not guarded against a second call (each brings a new bar).</summary>

@@ -41,7 +41,11 @@ public class SimpleTrigger : Component
 
     private Collider? Box => Component.Exists(box) ? box : box = GetComponent<Collider>();
 
-    protected override void OnStart() => timeFromToilet = 0f;
+    protected override void OnStart()
+    {
+        timeFromToilet = 0f;
+        if (type == TriggerType.toiletZone) Runtime.Services.Get<BonusTexts>().MakeAll();
+    }
 
     protected override void OnEnable()
     {
@@ -140,7 +144,7 @@ public class SimpleTrigger : Component
             var at = enemy.Position;
             at.Z -= 5f;
             var clone = rt.Instantiate(bonusCloud, at, null);
-            clone.GetComponent<BonusCloud>()?.Disappear(BonusText(Tenths(e), rt.Services.Get<BonusTexts>().Made), color);
+            clone.GetComponent<BonusCloud>()?.Disappear(rt.Services.Get<BonusTexts>().Text(Tenths(e)), color);
         }
         // The enemy has the toilet now.
         toilets.Clear();
@@ -171,10 +175,20 @@ public class SimpleTrigger : Component
         return text;
     }
 
-    /// <summary>The run's bonus texts, x0.0 to x100.0, each made the first time it is paid.</summary>
-    private sealed class BonusTexts
+    /// <summary>The run's bonus texts, x0.0 to x100.0, made when the first toilet zone starts: a payout makes none.</summary>
+    internal sealed class BonusTexts
     {
-        public readonly string?[] Made = new string?[1001];
+        private readonly string?[] made = new string?[1001];
+        private bool madeAll;
+
+        public void MakeAll()
+        {
+            if (madeAll) return;
+            madeAll = true;
+            for (int m = 0; m < made.Length; m++) BonusText(m, made);
+        }
+
+        public string Text(int tenths) => BonusText(tenths, made);
     }
 
     /// <summary>Switches on the target of one random <see cref="OnExit"/> entry instead of running the list.</summary>

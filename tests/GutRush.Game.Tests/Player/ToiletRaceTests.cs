@@ -128,6 +128,19 @@ public class ToiletRaceTests
     }
 
     [Fact]
+    public void TheBonusTextsAreMadeWithTheLevelWhileTheZoneIsStillOff()
+    {
+        var r = new Race();
+        Assert.False(r.Zone.SceneObject.ActiveSelf);
+        var texts = r.F.Runtime.Services.Get<SimpleTrigger.BonusTexts>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var paid = (texts.Text(0), texts.Text(866), texts.Text(1000));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(("x0.0", "x86.6", "x100.0"), paid);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void TheCursorHoldsStillUntilTheFirstTapThenDrifts()
     {
         var r = new Race().Sit();
