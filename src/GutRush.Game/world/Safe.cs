@@ -52,6 +52,7 @@ public class Safe : Component
         outlineView = outline?.GetComponent<SpriteRenderer>();
         Show(false);
         codes = Runtime.Services.Get<TypedCodes>();
+        codes.MakeAll(Cursor);
         StartBlink();
         source = AddComponent<AudioSource>();
         source.PlayOnStart = false;
@@ -216,13 +217,33 @@ public class Safe : Component
 }
 
 /// <summary>
-/// The codes typed into the run's safes and the same with the cursor, each made the first time
-/// it is typed: a digit or a blink makes no garbage after that.
+/// The codes typed into the run's safes and the same with the cursor: every code a lock takes is
+/// made when the first safe starts, so a digit or a blink makes no garbage, the first included.
 /// </summary>
 internal sealed class TypedCodes
 {
-    private readonly Dictionary<string, string[]> next = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> cursored = new(StringComparer.Ordinal);
+    /// <summary>The most digits a lock takes before it opens or resets.</summary>
+    public const int Longest = 3;
+
+    // 1 + 10 + 100 codes go on; 1,111 show with the cursor.
+    private readonly Dictionary<string, string[]> next = new(111, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> cursored = new(1111, StringComparer.Ordinal);
+    private bool madeAll;
+
+    /// <summary>Makes every code of up to <see cref="Longest"/> digits, and each with <paramref name="cursor"/>; once a run.</summary>
+    public void MakeAll(string cursor)
+    {
+        if (madeAll) return;
+        madeAll = true;
+        MakeFrom("", cursor);
+    }
+
+    private void MakeFrom(string typed, string cursor)
+    {
+        WithCursor(typed, cursor);
+        if (typed.Length == Longest) return;
+        for (char d = '0'; d <= '9'; d++) MakeFrom(Add(typed, d), cursor);
+    }
 
     /// <summary><paramref name="typed"/> with the digit <paramref name="digit"/> after it.</summary>
     public string Add(string typed, char digit)

@@ -117,6 +117,29 @@ public class PuzzleTests
     }
 
     [Fact]
+    public void ARunsFirstCodeMakesNoGarbageDigitByDigit()
+    {
+        // The game's code warm from an earlier run; this run types its first code.
+        var warm = new SafeRig();
+        warm.F.Walk(SafeRig.Inside);
+        foreach (var d in new[] { "1", "2", "3" }) warm.Type(d);
+        var r = new SafeRig();
+        r.F.Walk(SafeRig.Inside);
+        long bytes = 0;
+        // Two digits: the third of a wrong code starts the lock's reset, which is not the codes' to answer for.
+        foreach (var d in new[] { "8", "0" })
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.Type(d);
+            // A blink with the digit on show.
+            r.F.Run.StepSeconds(r.Safe.blinkTime);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal("80", r.Safe.str);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void ALockWithNoBlinkTimeShowsASteadyCursorInsteadOfHanging()
     {
         var r = new SafeRig(blinkTime: 0f);
