@@ -160,6 +160,25 @@ public sealed class EventList : ICloneData
         for (int i = 0; i < n && i < entries.Count; i++) entries[i].Invoke();
     }
 
+    /// <summary>Whether this list holds what <see cref="CloneWith"/> would make of <paramref name="source"/> in <paramref name="context"/>.</summary>
+    internal bool IsCopyOf(EventList source, CloneContext context)
+    {
+        if (entries.Count != source.entries.Count) return false;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var mine = entries[i];
+            var theirs = source.entries[i];
+            var arg = theirs.Argument;
+            if (arg is SceneObject or Component or Transform) arg = context.RemapAny(arg);
+            if (!ReferenceEquals(mine.Target, context.RemapAny(theirs.Target)) || mine.Operation != theirs.Operation
+                || mine.HasArgument != theirs.HasArgument || !Equals(mine.Argument, arg) || mine.IsBound != theirs.IsBound)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     public object CloneWith(CloneContext context)
     {
         var copy = new EventList();

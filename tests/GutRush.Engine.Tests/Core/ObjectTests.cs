@@ -67,6 +67,69 @@ public class ObjectTests
         Assert.Equal(0, ch.Scratch);
     }
 
+    private sealed class Keeper : Component
+    {
+        public SceneObject? Inner;
+        public SceneObject?[] Parts = Array.Empty<SceneObject?>();
+        public float[] Weights = Array.Empty<float>();
+        public Events.EventList OnUse = new();
+        public Vector3 Spot;
+        public int Number;
+    }
+
+    [Fact]
+    public void ACopyMadeAheadIsBroughtToWhatACloneWouldBeNowWithoutGarbage()
+    {
+        var outside = new SceneObject("Outside");
+        var root = new SceneObject("Root");
+        var inner = new SceneObject("Inner");
+        inner.Transform.SetParent(root.Transform);
+        inner.SetActive(false);
+        var k = root.AddComponent<Keeper>();
+        k.Inner = inner;
+        k.Parts = new SceneObject?[] { inner, root };
+        k.Weights = new[] { 1f, 2f };
+        k.OnUse.AddSetActive(inner, true);
+        var warm = Cloner.Clone(root);
+        var ahead = Cloner.Clone(root);
+        var kept = (ahead.GetComponent<Keeper>()!.Parts, ahead.GetComponent<Keeper>()!.OnUse);
+        // What play changes after the copy was made.
+        k.Number = 8;
+        k.Spot = new Vector3(1, 2, 3);
+        k.Parts[1] = outside;
+        k.Weights[1] = 5f;
+        k.Enabled = false;
+        inner.SetActive(true);
+        inner.Transform.LocalPosition = new Vector3(0, 4, 0);
+        var ctx = new CloneContext(16);
+        Assert.True(Cloner.CopyInto(root, warm, ctx));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool copied = Cloner.CopyInto(root, ahead, ctx);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(copied);
+        Assert.Equal(0, bytes);
+        var c = ahead.GetComponent<Keeper>()!;
+        var cInner = ahead.Transform.Find("Inner")!.SceneObject;
+        Assert.Equal(("Root(Clone)", 8, new Vector3(1, 2, 3), false), (ahead.Name, c.Number, c.Spot, c.Enabled));
+        Assert.Equal((true, new Vector3(0, 4, 0)), (cInner.ActiveSelf, cInner.Transform.LocalPosition));
+        Assert.Same(cInner, c.Inner);
+        Assert.Equal(new[] { cInner, outside }, c.Parts);
+        Assert.Equal(new[] { 1f, 5f }, c.Weights);
+        Assert.NotSame(k.Weights, c.Weights);
+        Assert.Same(cInner, c.OnUse[0].Target);
+        // The copy's own array and event list, still the same as a clone's.
+        Assert.Same(kept.Parts, c.Parts);
+        Assert.Same(kept.OnUse, c.OnUse);
+
+        // Built differently since: the copy is left as it was.
+        k.Number = 9;
+        root.AddComponent<Holder>();
+        Assert.False(Cloner.CopyInto(root, ahead, ctx));
+        Assert.Equal(8, c.Number);
+    }
+
     [Fact]
     public void TransformsKeepWorldValuesWhenReparentedIfAsked()
     {
