@@ -184,4 +184,48 @@ public class MoverTests
         copies[0].SceneObject.GetComponent<DuplicateSelf>()!.Duplicate();
         Assert.Contains(room.Transform.Children, c => c.Position == new Vector3(11f, 5f, 0f));
     }
+
+    [Fact]
+    public void ADuplicateMakesNoGarbageAndCarriesTheOriginalsStateOfThatMoment()
+    {
+        (HeadlessRunner Run, DuplicateSelf Dup, SpriteRenderer View) Level()
+        {
+            var run = new HeadlessRunner(delta: Delta);
+            var room = new SceneObject("Room");
+            var box = new SceneObject("Box");
+            box.Transform.SetParent(room.Transform);
+            var dup = box.AddComponent<DuplicateSelf>();
+            dup.offset = new Vector3(2f, 0f, 0f);
+            var box2 = box.AddComponent<Collider>();
+            box2.IsTrigger = true;
+            var picture = new SceneObject("Picture");
+            picture.Transform.SetParent(box.Transform);
+            var view = picture.AddComponent<SpriteRenderer>();
+            run.Scene("Level1", () => new[] { room });
+            run.Step();
+            return (run, dup, view);
+        }
+        var (warm, warmDup, _) = Level();
+        warmDup.Duplicate();
+        var (run, dup, view) = Level();
+        // Since the level began: the room faded the picture, the box's trigger went off.
+        view.Color = new Color(1f, 1f, 1f, 0.25f);
+        dup.GetComponent<Collider>()!.Enabled = false;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        dup.Duplicate();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        var copy = dup.Transform.Parent!.Find("Box(Clone)")!;
+        Assert.Equal(new Vector3(2f, 0f, 0f), copy.Position);
+        Assert.Equal(0.25f, copy.Find("Picture")!.SceneObject.GetComponent<SpriteRenderer>()!.Color.A);
+        Assert.False(copy.SceneObject.GetComponent<Collider>()!.Enabled);
+        Assert.Same(run.Runtime, copy.SceneObject.Runtime);
+        // Past the ready copies, and from a copy, it still duplicates.
+        var from = copy.SceneObject.GetComponent<DuplicateSelf>()!;
+        for (int i = 0; i < DuplicateSelf.ReadyCopies + 1; i++) from.Duplicate();
+        run.Step();
+        Assert.Equal(DuplicateSelf.ReadyCopies + 3, dup.Transform.Parent!.Children.Count);
+    }
 }
