@@ -26,7 +26,12 @@ public class DuplicateSelf : Component
         // A copy came with its original's spares.
         if (spares != null) return;
         spares = new Spares();
-        for (int i = 0; i < ReadyCopies; i++) spares.Ready.Push(Cloner.Clone(SceneObject));
+        for (int i = 0; i < ReadyCopies; i++)
+        {
+            var copy = Cloner.Clone(SceneObject);
+            copy.GetComponent<InteractObject>()?.SizeOutline();
+            spares.Ready.Push(copy);
+        }
         // Compiled and sized now, not at the first use.
         Cloner.PrepareCopy(SceneObject);
         Cloner.CopyInto(SceneObject, spares.Ready.Peek(), spares.Map);

@@ -85,10 +85,16 @@ public class InteractObject : Component
         }
         player = Runtime.Find("Player");
         controller = player?.GetComponent<PlayerController>();
-        // Most objects have no outline parts: an empty array is still garbage.
-        outlineColors = outline.Length == 0 ? Array.Empty<Color>() : new Color[outline.Length];
+        SizeOutline();
         for (int i = 0; i < outline.Length; i++) outlineColors[i] = outline[i]?.Color ?? new Color(1f, 1f, 1f, 1f);
         box = GetComponent<Collider>();
+    }
+
+    /// <summary>Makes room for the outline parts' colours; a copy made ahead of play is sized with it, not at its first focus.</summary>
+    internal void SizeOutline()
+    {
+        // Most objects have no outline parts: an empty array is still garbage.
+        if (outlineColors.Length != outline.Length) outlineColors = outline.Length == 0 ? Array.Empty<Color>() : new Color[outline.Length];
     }
 
     protected override void OnDestroy()

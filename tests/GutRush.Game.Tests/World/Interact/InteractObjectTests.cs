@@ -52,6 +52,37 @@ public class InteractObjectTests
     }
 
     [Fact]
+    public void ADuplicateMadeAheadIsFocusedWithoutGarbage()
+    {
+        static (PlayerFixture, InteractObject) Level()
+        {
+            InteractObject? io = null;
+            var f = new PlayerFixture(build: fx =>
+            {
+                io = fx.Usable("prop", Other, new Vector3(5f, 0f, 0f));
+                io.SceneObject.AddComponent<DuplicateSelf>().offset = new Vector3(5f, 0f, 0f);
+            });
+            f.Run.Step();
+            return (f, io!);
+        }
+        long DuplicateAndWalkUp(PlayerFixture f, InteractObject io)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            io.GetComponent<DuplicateSelf>()!.Duplicate();
+            f.Run.Step();
+            f.MovePlayer(10f);
+            f.Run.Step(2);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var (warm, warmIo) = Level();
+        DuplicateAndWalkUp(warm, warmIo);
+        var (f, io) = Level();
+
+        Assert.Equal(0, DuplicateAndWalkUp(f, io));
+        Assert.Equal("prop(Clone)", f.Controller.focusedItem?.Name);
+    }
+
+    [Fact]
     public void AnObjectTheHeroStandsAtWhenTheLevelLoadsIsFocusedAtOnce()
     {
         InteractObject? io = null;
