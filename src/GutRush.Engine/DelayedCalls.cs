@@ -18,7 +18,9 @@ public sealed class DelayedCalls
     }
 
     private readonly Runtime runtime;
-    private readonly List<Pending> pending = new();
+    // Room for the calls a level keeps waiting at once (a door's reload, a lock's reset, a
+    // bird's flight): a call scheduled in play grows nothing.
+    private readonly List<Pending> pending = new(32);
     private int running = -1;
 
     internal DelayedCalls(Runtime runtime) => this.runtime = runtime;

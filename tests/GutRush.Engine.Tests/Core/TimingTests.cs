@@ -59,6 +59,20 @@ public class TimingTests
         return (run, t);
     }
 
+    [Fact]
+    public void CallsScheduledInPlayMakeNoGarbageUpToADozenWaitingAtOnce()
+    {
+        var (warm, w) = Make();
+        w.CallLater(nameof(Timed.Ping), 0.3f);
+        warm.Step();
+        var (run, t) = Make();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 12; i++) t.CallLater(nameof(Timed.Ping), 0.3f + i * 0.1f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.True(t.IsCallPending(nameof(Timed.Ping)));
+    }
+
     [Theory]
     [InlineData(1f, 3)]   // 0.3 s of game time at 0.1 s per frame
     [InlineData(0f, -1)]  // game time stands still: never
