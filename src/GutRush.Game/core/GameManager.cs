@@ -218,7 +218,7 @@ public partial class GameManager : Component
         {
             menu.SetClockColor(new Color(0, 0, 0, 0));
             menu.state = PauseMenu.FlowState.Complete;
-            var coefficient = menu.Transform.FindDeep("Stats")?.FindDeep("Coefficient")?.SceneObject.GetComponent<Text>();
+            var coefficient = Component.Exists(menu.Coefficient) ? menu.Coefficient : menu.FindCoefficient();
             if (coefficient != null) coefficient.text = ((int)(CalculateCoef() * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }

@@ -39,6 +39,9 @@ public class PauseMenu : Component
     private bool leaving;
     private float resultsShownFor;
 
+    /// <summary>The results' skill coefficient, found when the menu starts: the frame that completes a level searches no tree.</summary>
+    internal Text? Coefficient { get; private set; }
+
     protected override void OnStart()
     {
         statFlag = false;
@@ -57,7 +60,10 @@ public class PauseMenu : Component
         menuButton = panel == null ? null : Under(panel.Transform, "MenuB")?.SceneObject.GetComponent<Button>();
         controls = t.Find("Controls")?.SceneObject;
         controlsBack = controls?.Transform.Find("Panel/BackB")?.SceneObject.GetComponent<Button>();
+        Coefficient = FindCoefficient();
     }
+
+    internal Text? FindCoefficient() => Transform.FindDeep("Stats")?.FindDeep("Coefficient")?.SceneObject.GetComponent<Text>();
 
     // A direct child first; the layout may tuck an element one level deeper.
     private static Transform? Under(Transform parent, string name) => parent.Find(name) ?? parent.FindDeep(name);
