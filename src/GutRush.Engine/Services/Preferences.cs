@@ -53,7 +53,8 @@ public sealed class Preferences
 
     public string GetString(string key, string fallback = "")
     {
-        Compose();
+        // Only this key's text is made: reading another string leaves a pending one pending.
+        if (later.Remove(key, out var compose)) strings[key] = compose();
         return strings.TryGetValue(key, out var v) ? v : fallback;
     }
 

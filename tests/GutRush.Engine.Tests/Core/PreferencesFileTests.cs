@@ -98,6 +98,7 @@ public sealed class PreferencesFileTests : IDisposable
         p.SetStringLater("set", () => "stale");
         p.SetString("set", "fresh");
         text = "two";
+        Assert.Equal("fresh", p.GetString("set"));
         Assert.Equal(0, made);
         Assert.True(p.HasKey("runs"));
         p.SaveIfDirty();
