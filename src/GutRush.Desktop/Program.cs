@@ -191,6 +191,8 @@ public static class Program
             }
         };
 
+        // The display and its OpenGL are checked on a worker while the level data is read; the window takes the answer.
+        using var displayAhead = window ? DisplayCheck.ReserveAhead() : null;
         var game = GameBuilder.Build(Setup(options, contentRoot, dataFolder, log, secondInstance));
         var runtime = game.Runtime;
         var source = game.Source;
@@ -280,6 +282,7 @@ public static class Program
             var windowOptions = KeptWindow.Choose(runtime.Preferences, options);
             // A fresh run keeps no icon raster in the data folder either.
             windowOptions.IconCache = options.Fresh ? null : new RasterCache(DesktopHost.RasterCacheFolder(dataFolder), log.Warning);
+            windowOptions.DisplayAhead = displayAhead;
             using var gameWindow = GameWindow.Open(windowOptions);
             StartupTimes.Add(StartupTimes.Phase.Window, windowStart);
             using var host = new DesktopHost(runtime, gameWindow, contentRoot, options.Mute, game: frame) { FrameLimitOverride = options.Fps };

@@ -30,8 +30,31 @@ public sealed partial class DisplayReserveTests
         Assert.True(WaitUntil(() => InternProbeAtom(server.Name, onlyIfExists: true) == false), "the server never reset once released");
     }
 
+    [XvfbFact]
+    public void AReservationMadeAheadIsHeldByWhoeverTakesItAndReleasedUntakenOnDispose()
+    {
+        using var server = GameProcess.Xvfb.Start("64x64x24");
+
+        var ahead = DisplayCheck.ReserveAhead(server.Name);
+        var reserved = ahead.Take(out string reason, out int exitCode);
+        Assert.True(reserved != null, reason);
+        Assert.Equal(ExitCodes.Ok, exitCode);
+        Assert.Throws<InvalidOperationException>(() => ahead.Take(out _, out _));
+        // The taker's now: disposing what it was taken from leaves it held.
+        ahead.Dispose();
+        Assert.True(InternProbeAtom(server.Name, onlyIfExists: false) ?? throw new InvalidOperationException("no connection while reserved"));
+        Assert.True(InternProbeAtom(server.Name, onlyIfExists: true), "the server reset while the display was reserved");
+        reserved.Dispose();
+        Assert.True(WaitUntil(() => InternProbeAtom(server.Name, onlyIfExists: true) == false), "the server never reset once released");
+
+        // Never taken (the game stopped before its window): disposing it lets the server go.
+        Assert.True(InternProbeAtom(server.Name, onlyIfExists: false) ?? throw new InvalidOperationException("no connection"));
+        DisplayCheck.ReserveAhead(server.Name).Dispose();
+        Assert.True(WaitUntil(() => InternProbeAtom(server.Name, onlyIfExists: true) == false), "an untaken reservation kept the server");
+    }
+
     [Fact]
-    public void AnUnreachableDisplayIsNotReserved()
+    public void AnUnreachableDisplayIsNotReservedOnTheSpotNorAhead()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -41,6 +64,10 @@ public sealed partial class DisplayReserveTests
         Assert.Null(DisplayCheck.Reserve(out string reason, out int exitCode, ":4321"));
         Assert.Equal(ExitCodes.NoDisplay, exitCode);
         Assert.Contains(":4321", reason);
+
+        using var ahead = DisplayCheck.ReserveAhead(":4321");
+        Assert.Null(ahead.Take(out string aheadReason, out int aheadCode));
+        Assert.Equal((ExitCodes.NoDisplay, reason), (aheadCode, aheadReason));
     }
 
     // Interns (or, with onlyIfExists, looks up) an atom on a connection of its own, closed again at

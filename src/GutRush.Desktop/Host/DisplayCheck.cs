@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 
 namespace GutRush.Desktop.Host;
@@ -77,6 +78,73 @@ public static partial class DisplayCheck
         }
 
         return held;
+    }
+
+    /// <summary>
+    /// Starts <see cref="Reserve"/> on a worker, so the display's checks (its OpenGL context above all) run
+    /// while the game reads its data; the window takes the answer when it opens.
+    /// </summary>
+    public static Pending ReserveAhead(string? displayName = null) => new(displayName);
+
+    /// <summary>
+    /// A <see cref="Reserve"/> under way on a worker. Nothing else talks to the display until it is taken, so
+    /// the connections it opens are the process's only ones; disposed untaken, it closes what it reserved.
+    /// </summary>
+    public sealed class Pending : IDisposable
+    {
+        private readonly Thread worker;
+        private IDisposable? held;
+        private string reason = "";
+        private int exitCode;
+        private ExceptionDispatchInfo? failure;
+        private bool taken;
+
+        internal Pending(string? displayName)
+        {
+            worker = new Thread(() =>
+            {
+                try
+                {
+                    held = Reserve(out reason, out exitCode, displayName);
+                }
+                catch (Exception e)
+                {
+                    // Thrown again on the thread that takes it, as a check on the spot would have.
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            })
+            {
+                IsBackground = true,
+                Name = "display check",
+            };
+            worker.Start();
+        }
+
+        /// <summary>Waits for the checks and hands over what <see cref="Reserve"/> returned; the caller disposes it.</summary>
+        public IDisposable? Take(out string reason, out int exitCode)
+        {
+            if (taken)
+            {
+                throw new InvalidOperationException("the display reservation was already taken");
+            }
+
+            worker.Join();
+            taken = true;
+            failure?.Throw();
+            reason = this.reason;
+            exitCode = this.exitCode;
+            return held;
+        }
+
+        public void Dispose()
+        {
+            worker.Join();
+            if (!taken)
+            {
+                taken = true;
+                held?.Dispose();
+            }
+        }
     }
 
     // True when the display offers OpenGL through GLX: raylib's window init dereferences a window that failed

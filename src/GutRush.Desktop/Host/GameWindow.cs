@@ -26,6 +26,9 @@ public sealed class WindowOptions
 
     /// <summary>Where the window's icon, once drawn, is kept for the next start (none: drawn each time).</summary>
     public RasterCache? IconCache { get; set; }
+
+    /// <summary>The display's checks started ahead (<see cref="DisplayCheck.ReserveAhead"/>); none: made when the window opens.</summary>
+    public DisplayCheck.Pending? DisplayAhead { get; set; }
 }
 
 /// <summary>
@@ -75,7 +78,9 @@ public sealed class GameWindow : IDisposable
 
         // The checks' connection stays open until the window has its own: a display check that closed its
         // connection first let an idle X server reset just as raylib connected, and raylib then crashed.
-        using var reserved = DisplayCheck.Reserve(out string reason, out int exitCode)
+        string reason;
+        int exitCode;
+        using var reserved = (options.DisplayAhead is { } ahead ? ahead.Take(out reason, out exitCode) : DisplayCheck.Reserve(out reason, out exitCode))
             ?? throw new HostException(exitCode, reason);
 
         Raylib.SetTraceLogLevel(options.LogLevel);
