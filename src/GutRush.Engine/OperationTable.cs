@@ -196,9 +196,10 @@ public sealed class OperationTable
         }, this);
 
     /// <summary>
-    /// A compiled setter for <paramref name="path"/> ("member" or "member.sub", any visibility) on components
+    /// A setter for <paramref name="path"/> ("member" or "member.sub", any visibility) on components
     /// of this type; the leaf is a float, double, int or bool field or writable property. The links before
     /// the leaf that are value types must be fields, so the write lands in place rather than in a copy.
+    /// A type that is <see cref="INumberSetters"/> gives its own first; the rest are compiled.
     /// </summary>
     public Action<Component, float>? NumberSetter(string path) =>
         (Action<Component, float>?)compiled.GetOrAdd((Shape.NumberSetter, path, Reach.All, null), static (key, table) => table.BuildSetter(key.Item2), this);
@@ -206,6 +207,7 @@ public sealed class OperationTable
     private Action<Component, float>? BuildSetter(string path)
     {
         if (!typeof(Component).IsAssignableFrom(Type)) return null;
+        if (OwnSetter(path) is { } own) return own;
         var c = Expression.Parameter(typeof(Component), "c");
         var v = Expression.Parameter(typeof(float), "v");
         Expression target = Expression.Convert(c, Type);
@@ -237,6 +239,14 @@ public sealed class OperationTable
             : null!;
         if (value == null) return null;
         return Expression.Lambda<Action<Component, float>>(Expression.Assign(target, value), c, v).Compile();
+    }
+
+    // The type's own setter, when it names its numbers itself: found by its interface map, called once per name.
+    private Action<Component, float>? OwnSetter(string path)
+    {
+        if (!typeof(INumberSetters).IsAssignableFrom(Type)) return null;
+        var map = Type.GetInterfaceMap(typeof(INumberSetters));
+        return (Action<Component, float>?)map.TargetMethods[0].Invoke(null, new object[] { path });
     }
 
     private static MethodCallExpression CallWithout(Expression self, MethodInfo m)

@@ -7,7 +7,7 @@ namespace GutRush.Game.Presentation;
 /// The main camera's screen effects: film grain during play; in the game-over sequence the
 /// clip's bloom, grading, vignette and focus, the zoom, the band across the screen and the sign.
 /// </summary>
-public class PostProcessingAnimation : Component
+public class PostProcessingAnimation : Component, INumberSetters
 {
     private const float WastedDelay = 2.25f;
     private const float ButtonsDelay = 4f;
@@ -34,6 +34,18 @@ public class PostProcessingAnimation : Component
     [RuntimeState] public Color bufColor;
 
     private Camera? cam;
+
+    // The game-over clip's tracks, bound without compiling a setter each on the first load.
+    static Action<Component, float>? INumberSetters.NumberSetter(string member) => member switch
+    {
+        nameof(bloom) => static (c, v) => ((PostProcessingAnimation)c).bloom = v,
+        nameof(saturation) => static (c, v) => ((PostProcessingAnimation)c).saturation = v,
+        nameof(temperature) => static (c, v) => ((PostProcessingAnimation)c).temperature = v,
+        nameof(tint) => static (c, v) => ((PostProcessingAnimation)c).tint = v,
+        nameof(vignette) => static (c, v) => ((PostProcessingAnimation)c).vignette = v,
+        nameof(focus) => static (c, v) => ((PostProcessingAnimation)c).focus = v,
+        _ => null,
+    };
 
     protected override void OnStart()
     {

@@ -33,6 +33,18 @@ public class OperationTableTests
         public override void Open() => Calls.Add("red open");
     }
 
+    private class Dial : Component, INumberSetters
+    {
+        public static readonly Action<Component, float> TurnSetter = static (c, v) => ((Dial)c).turn = v;
+        public float turn, tilt = 0f;   // set by clips only
+
+        static Action<Component, float>? INumberSetters.NumberSetter(string member) => member == nameof(turn) ? TurnSetter : null;
+    }
+
+    private sealed class BigDial : Dial
+    {
+    }
+
     private static (HeadlessRunner Run, RedDoor Door) World()
     {
         var o = new SceneObject("Door");
@@ -115,6 +127,20 @@ public class OperationTableTests
         Assert.Empty(door.Calls);
         Assert.Null(OperationTable.For(typeof(RedDoor)).Member("hinge", Reach.Public));
         Assert.NotNull(OperationTable.For(typeof(RedDoor)).Member("angle", Reach.Public));
+    }
+
+    [Theory]
+    [InlineData(typeof(Dial))]
+    [InlineData(typeof(BigDial))]   // a subclass keeps its base's setters
+    public void ATypeThatGivesItsOwnSettersIsTakenAtItsWordAndTheRestFollowTheGeneralRule(Type type)
+    {
+        var table = OperationTable.For(type);
+        Assert.Same(Dial.TurnSetter, table.NumberSetter("turn"));
+
+        var dial = (Dial)new SceneObject("Dial").AddComponent(type);
+        table.NumberSetter("tilt")!(dial, 2f);
+        Assert.Equal(2f, dial.tilt);
+        Assert.Null(table.NumberSetter("spin"));
     }
 
     [Fact]

@@ -4,6 +4,28 @@ namespace GutRush.Game.Tests.Presentation;
 
 public class PostProcessingAnimationTests
 {
+    [Theory]
+    [InlineData("bloom")]
+    [InlineData("saturation")]
+    [InlineData("temperature")]
+    [InlineData("tint")]
+    [InlineData("vignette")]
+    [InlineData("focus")]
+    public void EachNumberTheClipDrivesHasItsOwnSetterThatWritesThatNumberOnly(string member)
+    {
+        var fields = new[] { "bloom", "saturation", "temperature", "tint", "vignette", "focus" };
+        var effects = new ScreenRig().Effects;
+        var before = Array.ConvertAll(fields, f => (float)typeof(PostProcessingAnimation).GetField(f)!.GetValue(effects)!);
+
+        var set = OperationTable.For(typeof(PostProcessingAnimation)).NumberSetter(member)!;
+        set(effects, 123f);
+
+        // The game's own code, not a setter compiled when the level is first read.
+        Assert.Same(typeof(PostProcessingAnimation).Assembly, set.Method.Module.Assembly);
+        for (int i = 0; i < fields.Length; i++)
+            Assert.Equal(fields[i] == member ? 123f : before[i], (float)typeof(PostProcessingAnimation).GetField(fields[i])!.GetValue(effects)!);
+    }
+
     [Fact]
     public void DuringPlayOnlyTheGrainFollowsTheComponent()
     {
