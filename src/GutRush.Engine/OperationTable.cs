@@ -207,7 +207,12 @@ public sealed class OperationTable
     private Action<Component, float>? BuildSetter(string path)
     {
         if (!typeof(Component).IsAssignableFrom(Type)) return null;
-        if (OwnSetter(path) is { } own) return own;
+        return OwnSetter(path) ?? CompileSetter(path);
+    }
+
+    // Apart from the above: a method that names expression types loads their library when it is entered.
+    private Action<Component, float>? CompileSetter(string path)
+    {
         var c = Expression.Parameter(typeof(Component), "c");
         var v = Expression.Parameter(typeof(float), "v");
         Expression target = Expression.Convert(c, Type);
