@@ -45,7 +45,10 @@ public sealed class HttpService : IDisposable
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
-    private readonly HttpClient client;
+    // Made on the first request: the web stack (and the TLS libraries under it) costs the start-up of a
+    // game that fetches nothing, as with the translation host off.
+    private readonly HttpMessageHandler? handler;
+    private HttpClient? client;
     private readonly ConcurrentQueue<WebRequest> finished = new();
     private readonly ManualResetEventSlim ended = new();
     private readonly int bodyCap;
@@ -54,17 +57,28 @@ public sealed class HttpService : IDisposable
 
     public HttpService(HttpMessageHandler? handler = null, TimeSpan? timeout = null, int bodyCap = DefaultBodyCap)
     {
-        // Redirects are followed here, not by the handler, so each hop is checked.
-        client = handler == null
-            ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
-            : new HttpClient(handler, disposeHandler: false);
-        // One deadline covers the whole request, body included: the client's own covers only the headers.
-        client.Timeout = Timeout.InfiniteTimeSpan;
+        this.handler = handler;
         this.timeout = timeout ?? DefaultTimeout;
         this.bodyCap = bodyCap;
     }
 
     public int InFlight => Volatile.Read(ref inFlight);
+
+    private HttpClient Client()
+    {
+        if (Volatile.Read(ref client) is { } existing) return existing;
+        // Redirects are followed here, not by the handler, so each hop is checked.
+        var made = handler == null
+            ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+            : new HttpClient(handler, disposeHandler: false);
+        // One deadline covers the whole request, body included: the client's own covers only the headers.
+        made.Timeout = Timeout.InfiniteTimeSpan;
+        // A request from another thread may have made one meanwhile: one client serves all.
+        var first = Interlocked.CompareExchange(ref client, made, null);
+        if (first == null) return made;
+        made.Dispose();
+        return first;
+    }
 
     public WebRequest Get(string url)
     {
@@ -75,20 +89,21 @@ public sealed class HttpService : IDisposable
             finished.Enqueue(request);
             return request;
         }
+        var web = Client();
         Interlocked.Increment(ref inFlight);
-        _ = Run(request, uri);
+        _ = Run(request, uri, web);
         return request;
     }
 
     private static bool IsWeb(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
 
-    private async Task Run(WebRequest request, Uri uri)
+    private async Task Run(WebRequest request, Uri uri, HttpClient web)
     {
         WebRequest.Result result;
         using var deadline = new CancellationTokenSource(timeout);
         try
         {
-            result = await Fetch(uri, deadline.Token).ConfigureAwait(false);
+            result = await Fetch(web, uri, deadline.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -116,7 +131,7 @@ public sealed class HttpService : IDisposable
         ended.Wait(timeout);
     }
 
-    private async Task<WebRequest.Result> Fetch(Uri uri, CancellationToken ct)
+    private async Task<WebRequest.Result> Fetch(HttpClient client, Uri uri, CancellationToken ct)
     {
         for (int hop = 0; ; hop++)
         {
@@ -170,5 +185,5 @@ public sealed class HttpService : IDisposable
     }
 
     // The signal is left to the collector: a request still out may end after this and set it.
-    public void Dispose() => client.Dispose();
+    public void Dispose() => client?.Dispose();
 }
