@@ -151,15 +151,44 @@ public sealed class OperationTable
         _ => System.Convert.ChangeType(value, parameter, System.Globalization.CultureInfo.InvariantCulture),
     };
 
-    /// <summary>A compiled call of the method a call without an argument takes, or null.</summary>
+    /// <summary>A call of the method a call without an argument takes, or null.</summary>
     public Action<Component>? Action(string name, Reach reach) =>
         (Action<Component>?)compiled.GetOrAdd((Shape.Action, name, reach, null), static (key, table) =>
         {
             var m = table.Pick(key.Item2, key.Item3);
             if (m == null) return null;
-            var c = Expression.Parameter(typeof(Component), "c");
-            return Expression.Lambda<Action<Component>>(CallWithout(Expression.Convert(c, m.DeclaringType!), m), c).Compile();
+            return PlainAction(m) ?? CompileAction(m);
         }, this);
+
+    // A void method without parameters on a component becomes an open delegate (a virtual one still
+    // dispatches on the object), wrapped for Action<Component>: no code is compiled at run time, which
+    // the first delayed call of a run would otherwise pay for in its frame.
+    private static Action<Component>? PlainAction(MethodInfo m)
+    {
+        if (m.ReturnType != typeof(void) || m.GetParameters().Length != 0 || !IsPlainOwner(m, out var owner))
+        {
+            return null;
+        }
+
+        var open = m.CreateDelegate(typeof(Action<>).MakeGenericType(owner));
+        return (Action<Component>)WrapMethod.MakeGenericMethod(owner).Invoke(null, new object[] { open })!;
+    }
+
+    private static bool IsPlainOwner(MethodInfo m, out Type owner)
+    {
+        owner = m.DeclaringType!;
+        return owner is { IsValueType: false, ContainsGenericParameters: false } && typeof(Component).IsAssignableFrom(owner);
+    }
+
+    private static readonly MethodInfo WrapMethod = typeof(OperationTable).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component> Wrap<T>(Action<T> call) where T : Component => c => call((T)c);
+
+    private static Action<Component> CompileAction(MethodInfo m)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        return Expression.Lambda<Action<Component>>(CallWithout(Expression.Convert(c, m.DeclaringType!), m), c).Compile();
+    }
 
     /// <summary>
     /// A compiled call taking an argument of <paramref name="argument"/> as an object (null: none, as
@@ -181,19 +210,42 @@ public sealed class OperationTable
             return Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
         }, this);
 
-    /// <summary>A compiled call taking one string, else one taking nothing (the string is dropped), or null.</summary>
+    /// <summary>A call taking one string, else one taking nothing (the string is dropped), or null.</summary>
     public Action<Component, string>? StringCall(string name, Reach reach) =>
         (Action<Component, string>?)compiled.GetOrAdd((Shape.StringCall, name, reach, null), static (key, table) =>
         {
             var withValue = table.Pick(key.Item2, key.Item3, typeof(string));
             var m = withValue ?? table.Pick(key.Item2, key.Item3);
             if (m == null) return null;
-            var c = Expression.Parameter(typeof(Component), "c");
-            var v = Expression.Parameter(typeof(string), "v");
-            var self = Expression.Convert(c, m.DeclaringType!);
-            var call = withValue != null ? Expression.Call(self, m, Convert(v, typeof(string), m.GetParameters()[0].ParameterType)) : CallWithout(self, m);
-            return Expression.Lambda<Action<Component, string>>(call, c, v).Compile();
+            if (withValue == null) return PlainAction(m) is { } without ? (c, _) => without(c) : CompileStringCall(m, false);
+            return PlainStringCall(m) ?? CompileStringCall(m, true);
         }, this);
+
+    // As PlainAction, for a void method taking exactly a string.
+    private static Action<Component, string>? PlainStringCall(MethodInfo m)
+    {
+        var ps = m.GetParameters();
+        if (m.ReturnType != typeof(void) || ps.Length != 1 || ps[0].ParameterType != typeof(string) || !IsPlainOwner(m, out var owner))
+        {
+            return null;
+        }
+
+        var open = m.CreateDelegate(typeof(Action<,>).MakeGenericType(owner, typeof(string)));
+        return (Action<Component, string>)WrapStringMethod.MakeGenericMethod(owner).Invoke(null, new object[] { open })!;
+    }
+
+    private static readonly MethodInfo WrapStringMethod = typeof(OperationTable).GetMethod(nameof(WrapString), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component, string> WrapString<T>(Action<T, string> call) where T : Component => (c, v) => call((T)c, v);
+
+    private static Action<Component, string> CompileStringCall(MethodInfo m, bool withValue)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        var v = Expression.Parameter(typeof(string), "v");
+        var self = Expression.Convert(c, m.DeclaringType!);
+        var call = withValue ? Expression.Call(self, m, Convert(v, typeof(string), m.GetParameters()[0].ParameterType)) : CallWithout(self, m);
+        return Expression.Lambda<Action<Component, string>>(call, c, v).Compile();
+    }
 
     /// <summary>
     /// A setter for <paramref name="path"/> ("member" or "member.sub", any visibility) on components

@@ -129,6 +129,25 @@ public class OperationTableTests
         Assert.NotNull(OperationTable.For(typeof(RedDoor)).Member("angle", Reach.Public));
     }
 
+    [Fact]
+    public void CallsWithoutParametersOrWithAStringArePlainDelegatesThatStillDispatchOnTheObject()
+    {
+        var (_, door) = World();
+        var table = OperationTable.For(typeof(Door));
+        var open = table.Action("Open", Reach.All)!;
+        var show = table.StringCall("Show", Reach.All)!;
+        var openDroppingTheString = table.StringCall("Open", Reach.All)!;
+        // The engine's own code, not calls compiled in the frame that first needs them.
+        foreach (Delegate call in new Delegate[] { open, show, openDroppingTheString })
+            Assert.Same(typeof(OperationTable).Assembly, call.Method.Module.Assembly);
+
+        open(door);
+        show(door, "hi");
+        openDroppingTheString(door, "ignored");
+        OperationTable.For(typeof(RedDoor)).Action("Secret", Reach.All)!(door);
+        Assert.Equal(new[] { "red open", "show string hi", "red open", "secret" }, door.Calls);
+    }
+
     [Theory]
     [InlineData(typeof(Dial))]
     [InlineData(typeof(BigDial))]   // a subclass keeps its base's setters
