@@ -9,7 +9,8 @@ namespace GutRush.Bench;
 /// <summary>
 /// How long a player waits for the main menu: the game started as a new process ten times after a warm-up,
 /// timed from outside (process start to its first-frame log line) and by itself (the same span, with the
-/// breakdown by phase), beside a bare raylib program that opens a window and presents one frame.
+/// breakdown by phase), beside a bare raylib program that opens a window and presents one frame; and the
+/// player's path, to the splash's first frame and to the menu's with the agreement kept.
 /// </summary>
 public static partial class StartupBench
 {
@@ -48,7 +49,8 @@ public static partial class StartupBench
             // The player's path: no scene named, so the build list's first (the splash) is the first frame.
             // The splash switches the debug log off, so these runs give no first-frame line: they are timed to their exit.
             var playerRuns = Measure(game, ["--frames", "1", "--mute", "--verbose", "--data-dir", data], runs, "player", needLine: false);
-            if (gameRuns == null || bareRuns == null || playerRuns == null)
+            var menuRuns = MeasureMenu(game, runs);
+            if (gameRuns == null || bareRuns == null || playerRuns == null || menuRuns == null)
             {
                 return ExitCodes.Unexpected;
             }
@@ -73,6 +75,7 @@ public static partial class StartupBench
             // Less what the menu runs took from their first frame to their exit.
             double player = Median(playerRuns.Select(r => r.ExitMs)) - Median(gameRuns.Select(r => r.ExitMs - r.OutsideMs));
             Console.WriteLine(FormattableString.Invariant($"startup_player_splash_first_frame_ms_median: {player:F0} (process start to the splash's first frame, from the exit less the menu runs' first frame to exit; {player / bare:F2}x raylib)"));
+            Console.WriteLine(FormattableString.Invariant($"startup_player_menu_first_frame_ms_median: {Median(menuRuns.Select(r => r.OutsideMs)):F0} (process start to the menu's first frame, the agreement kept; by the game {Median(menuRuns.Select(r => r.InsideMs)):F0}; the splash waits {SplashSeconds} s of it)"));
             return 0;
         }
         finally
@@ -102,7 +105,101 @@ public static partial class StartupBench
         return 0;
     }
 
+    // The splash's own wait before the consent screen (VivoStart opens it after 2 s).
+    private const int SplashSeconds = 2;
+
     private sealed record Launch(string File, string[] Prefix);
+
+    /// <summary>
+    /// The player's path to the menu: started without a scene, on a data folder of its own that keeps the
+    /// agreement to the policy, so the splash leads through the consent screen's kept answer to the menu.
+    /// Timed to the menu's first-frame line, outside and by the game; the run is ended there.
+    /// </summary>
+    private static List<Sample>? MeasureMenu(Launch game, int runs)
+    {
+        string data = Directory.CreateTempSubdirectory("gutrush-startup-menu-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "ints": {}, "strings": { "consent.policyVersion": "1" } }""");
+            var samples = new List<Sample>();
+            int failed = 0;
+            for (int i = -1; i < runs; i++)
+            {
+                var sample = MenuOnce(game, data, out string problem);
+                if (sample == null)
+                {
+                    Console.Error.WriteLine($"startup bench: a menu run failed: {problem}");
+                    if (++failed > runs / 2)
+                    {
+                        return null;
+                    }
+                }
+                else if (i >= 0)
+                {
+                    samples.Add(sample);
+                }
+            }
+
+            Console.WriteLine($"menu_failed_runs: {failed}");
+            return samples;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static Sample? MenuOnce(Launch launch, string data, out string problem)
+    {
+        var start = new ProcessStartInfo(launch.File) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in launch.Prefix.Concat(["--mute", "--verbose", "--data-dir", data]))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["GUTRUSH_TRANSLATE_HOST"] = "off";
+        string menuLine = StartupTimes.SceneLinePrefix + "MainMenu ";
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start)!;
+        using var seen = new ManualResetEventSlim();
+        double lineAt = -1;
+        string? line = null;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null && line == null && e.Data.StartsWith(menuLine, StringComparison.Ordinal))
+            {
+                lineAt = clock.Elapsed.TotalMilliseconds;
+                line = e.Data;
+                seen.Set();
+            }
+        };
+        var errors = process.StandardError.ReadToEndAsync();
+        process.BeginOutputReadLine();
+        bool shown = seen.Wait(RunTimeout);
+        bool exited = process.HasExited;
+        if (!exited)
+        {
+            // The menu is up: the player's wait is over, and so is the run.
+            process.Kill(entireProcessTree: true);
+        }
+
+        process.WaitForExit();
+        if (!shown || line == null)
+        {
+            problem = exited ? $"exit code {process.ExitCode} before the menu: {errors.Result.Trim()}" : $"no menu within {RunTimeout.TotalSeconds} s";
+            return null;
+        }
+
+        var m = SceneLineShape().Match(line);
+        if (!m.Success)
+        {
+            problem = $"unreadable line: {line}";
+            return null;
+        }
+
+        problem = "";
+        return new Sample(lineAt, double.Parse(m.Groups["ms"].Value, CultureInfo.InvariantCulture), -1, []);
+    }
 
     private sealed record Sample(double OutsideMs, double InsideMs, double ExitMs, Dictionary<string, double> Phases);
 
@@ -220,4 +317,7 @@ public static partial class StartupBench
 
     [GeneratedRegex(@"^startup: first frame (?<total>\d+) ms after the process started \((?<phases>[^)]*)\)$")]
     private static partial Regex LineShape();
+
+    [GeneratedRegex(@"^startup: scene \S+ first frame (?<ms>\d+) ms after the process started$")]
+    private static partial Regex SceneLineShape();
 }

@@ -34,6 +34,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly List<IDisposable> owned = [];
     private IInputSource? inputSource;
     private int seenLoads = -1;
+    private int shownLoads;
     private bool soundStopped;
     private long releaseFrom = -1;
     private double releaseAt;
@@ -279,6 +280,13 @@ public sealed partial class DesktopHost : IDisposable
         }
 
         var pixels = Present(capture, screenshot);
+        if (runtime.Scenes.LoadCount != shownLoads)
+        {
+            // A scene's first frame is on screen (the startup bench times the player's path by these).
+            shownLoads = runtime.Scenes.LoadCount;
+            StartupTimes.SceneDrawn(runtime.Scenes.ActiveName);
+        }
+
         if (errors.IsShown)
         {
             if (!soundStopped)

@@ -317,7 +317,23 @@ public static class Program
                 host.ShowNotice("Another GutRush is running: this one saves nothing");
             }
 
-            int exit = host.Run(options.Frames, options.Screenshot);
+            // With --verbose each scene's first frame is said too: the startup bench times the player's path by them.
+            Action<string> sayScene = output.WriteLine;
+            if (options.Verbose)
+            {
+                StartupTimes.SceneShown += sayScene;
+            }
+
+            int exit;
+            try
+            {
+                exit = host.Run(options.Frames, options.Screenshot);
+            }
+            finally
+            {
+                StartupTimes.SceneShown -= sayScene;
+            }
+
             KeptWindow.Keep(runtime.Preferences, gameWindow);
             return exit;
         }

@@ -15,6 +15,14 @@ public static class StartupTimes
 
     public const string LinePrefix = "startup: first frame ";
 
+    public const string SceneLinePrefix = "startup: scene ";
+
+    /// <summary>
+    /// The line for each scene's first frame on screen ("startup: scene MainMenu first frame 2716 ms after the
+    /// process started"), for whoever prints it: the player's path to the menu runs through several scenes.
+    /// </summary>
+    public static event Action<string>? SceneShown;
+
     private static readonly long[] Ticks = new long[Enum.GetValues<Phase>().Length];
     private static bool reported;
 
@@ -64,6 +72,15 @@ public static class StartupTimes
 
         line.Append(CultureInfo.InvariantCulture, $"other {Math.Max(0, total - accounted):F0})");
         return line.ToString();
+    }
+
+    /// <summary>Called by the host once a newly loaded scene's first frame is presented; built only when someone listens.</summary>
+    public static void SceneDrawn(string scene)
+    {
+        if (SceneShown is { } listeners)
+        {
+            listeners(string.Create(CultureInfo.InvariantCulture, $"{SceneLinePrefix}{scene} first frame {SinceProcessStart().TotalMilliseconds:F0} ms after the process started"));
+        }
     }
 
     private static TimeSpan SinceProcessStart()
