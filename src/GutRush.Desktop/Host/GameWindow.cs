@@ -78,6 +78,9 @@ public sealed class GameWindow : IDisposable
 
         // The checks' connection stays open until the window has its own: a display check that closed its
         // connection first let an idle X server reset just as raylib connected, and raylib then crashed.
+        // The icon's key (the run's first hash loads the crypto libraries) and its kept pixels are looked up
+        // on a worker while the window opens.
+        var icon = options.IconCache is { } iconCache ? new IconAhead(iconCache) : null;
         string reason;
         int exitCode;
         using var reserved = (options.DisplayAhead is { } ahead ? ahead.Take(out reason, out exitCode) : DisplayCheck.Reserve(out reason, out exitCode))
@@ -117,7 +120,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         var window = new GameWindow();
-        window.SetIcon(options.IconCache);
+        window.SetIcon(options.IconCache, icon);
         if (options.Fullscreen)
         {
             window.ToggleFullscreen();
@@ -277,13 +280,26 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private unsafe void SetIcon(RasterCache? cache)
+    private const int IconSize = 64;
+
+    private unsafe void SetIcon(RasterCache? cache, IconAhead? ahead)
     {
         // The first SVG parse of the run would happen here: it counts as rasterisation, not as the window.
         long start = StartupTimes.Now;
-        const int Size = 64;
-        string key = RasterCache.Key(IconSvg);
-        byte[]? cached = cache?.TryRead(key, Size, Size);
+        const int Size = IconSize;
+        string? key = null;
+        byte[]? cached = null;
+        if (ahead != null)
+        {
+            (key, cached) = ahead.Take();
+        }
+
+        if (cache != null && key == null)
+        {
+            key = RasterCache.Key(IconSvg);
+            cached = cache.TryRead(key, Size, Size);
+        }
+
         if (cached != null)
         {
             fixed (byte* pixels = &cached[RasterCache.PixelOffset])
@@ -297,9 +313,49 @@ public sealed class GameWindow : IDisposable
 
         using var svg = SvgRasterizer.Parse(IconSvg, "icon");
         using var bitmap = SvgRasterizer.Rasterize(svg, Size, Size);
-        cache?.Write(key, Size, Size, new ReadOnlySpan<byte>((void*)bitmap.GetPixels(), Size * Size * 4));
+        if (cache != null && key != null)
+        {
+            cache.Write(key, Size, Size, new ReadOnlySpan<byte>((void*)bitmap.GetPixels(), Size * Size * 4));
+        }
+
         StartupTimes.Move(StartupTimes.Now - start, to: StartupTimes.Phase.Raster, from: StartupTimes.Phase.Window);
         Raylib.SetWindowIcon(IconImage((byte*)bitmap.GetPixels(), Size));
+    }
+
+    // The icon's cache lookup, made on a worker; on any failure the window looks again on the spot.
+    private sealed class IconAhead
+    {
+        private readonly Thread worker;
+        private string? key;
+        private byte[]? pixels;
+
+        public IconAhead(RasterCache cache)
+        {
+            worker = new Thread(() =>
+            {
+                try
+                {
+                    string k = RasterCache.Key(IconSvg);
+                    pixels = cache.TryRead(k, IconSize, IconSize);
+                    key = k;
+                }
+                catch (Exception)
+                {
+                    pixels = null;
+                }
+            })
+            {
+                IsBackground = true,
+                Name = "icon ahead",
+            };
+            worker.Start();
+        }
+
+        public (string? Key, byte[]? Pixels) Take()
+        {
+            worker.Join();
+            return (key, pixels);
+        }
     }
 
     private static unsafe Image IconImage(byte* rgba, int size) => new()
