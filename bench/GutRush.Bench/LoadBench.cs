@@ -68,12 +68,13 @@ public static class LoadBench
         Console.WriteLine($"first_level1_load_ms: {Ms(ahead.Value.Load)}");
         Console.WriteLine($"first_level1_load_after_splash_ms: {Ms(splash.Value.Load)} (after the splash, read on the spot)");
         Console.WriteLine($"first_level1_load_cold_ms: {Ms(cold.Value.Load)} (Level1 the first thing the process loads, read on the spot)");
+        Console.WriteLine($"first_level1_load_cold_jitted: {cold.Value.Jitted:0} methods in {Ms(cold.Value.JitMs)} ms (compiled during that load: what the precompiled code missed)");
         return 0;
     }
 
     private const string FirstLoadMode = "first-level1";
 
-    private static (double Preload, double Load)? RunFirstLoad(string mode)
+    private static (double Preload, double Load, double Jitted, double JitMs)? RunFirstLoad(string mode)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -84,20 +85,22 @@ public static class LoadBench
         string text = child.StandardOutput.ReadToEnd();
         string err = child.StandardError.ReadToEnd();
         child.WaitForExit();
-        double preload = -1, load = -1;
+        double preload = -1, load = -1, jitted = -1, jitMs = -1;
         foreach (var line in text.Split('\n'))
         {
             var parts = line.Trim().Split(' ');
             if (parts.Length != 2) continue;
             if (parts[0] == "preload") preload = double.Parse(parts[1], CultureInfo.InvariantCulture);
             if (parts[0] == "load") load = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            if (parts[0] == "jitted") jitted = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            if (parts[0] == "jit_ms") jitMs = double.Parse(parts[1], CultureInfo.InvariantCulture);
         }
         if (child.ExitCode != 0 || load < 0)
         {
             Console.Error.WriteLine($"load bench: the first-load process ({mode}) failed: {text}{err}");
             return null;
         }
-        return (preload, load);
+        return (preload, load, jitted, jitMs);
     }
 
     /// <summary>
@@ -131,10 +134,15 @@ public static class LoadBench
             Console.WriteLine($"preload {sw.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)}");
         }
         sw.Restart();
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var jitTime = System.Runtime.JitInfo.GetCompilationTime();
         bool ok = runtime.Scenes.LoadNow("Level1");
         double ms = sw.Elapsed.TotalMilliseconds;
         if (!ok) return 1;
         Console.WriteLine($"load {ms.ToString("0.0", CultureInfo.InvariantCulture)}");
+        // What the precompiled code did not cover: methods compiled during the load, and their time.
+        Console.WriteLine($"jitted {System.Runtime.JitInfo.GetCompiledMethodCount() - jitted}");
+        Console.WriteLine($"jit_ms {(System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)}");
         return 0;
     }
 
