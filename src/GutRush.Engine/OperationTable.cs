@@ -302,8 +302,9 @@ public sealed class OperationTable
     private Action<Component, float>? OwnSetter(string path)
     {
         if (!typeof(INumberSetters).IsAssignableFrom(Type)) return null;
-        var map = Type.GetInterfaceMap(typeof(INumberSetters));
-        return (Action<Component, float>?)map.TargetMethods[0].Invoke(null, new object[] { path });
+        // As a delegate: a reflected call would build an invoke stub at run time for it.
+        var own = Type.GetInterfaceMap(typeof(INumberSetters)).TargetMethods[0].CreateDelegate<Func<string, Action<Component, float>?>>();
+        return own(path);
     }
 
     private static MethodCallExpression CallWithout(Expression self, MethodInfo m)
