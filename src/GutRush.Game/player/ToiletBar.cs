@@ -160,9 +160,13 @@ public class ToiletBar : Component
         y = cursor.LocalPosition.Y;
         // A bar without travel would divide by zero: it reads as the bottom.
         animator?.SetFloat(SpeedId, border > 0f ? (y + border) / (2f * border) : 0f);
-        if (y > border * 0.5f) AddValue(-2f * poopEfficiency);
-        else if (y > 0f) AddValue(-1.5f * poopEfficiency);
-        else AddValue(-poopEfficiency);
+        // The gut empties with the playing: sitting on without a tap must not win the level.
+        if (tapped)
+        {
+            if (y > border * 0.5f) AddValue(-2f * poopEfficiency);
+            else if (y > 0f) AddValue(-1.5f * poopEfficiency);
+            else AddValue(-poopEfficiency);
+        }
         RefreshPrompt();
     }
 

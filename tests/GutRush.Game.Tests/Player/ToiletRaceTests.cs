@@ -157,6 +157,20 @@ public class ToiletRaceTests
     }
 
     [Fact]
+    public void SittingOnWithoutATapEmptiesNothingAndWinsNothing()
+    {
+        var r = new Race().Sit();
+        float gut = r.F.Controller.curPoopValue;
+        r.F.Run.StepSeconds(15f);                    // long enough for any rate to empty it
+        Assert.Equal(gut, r.F.Controller.curPoopValue);
+        Assert.True(r.Seated);                       // still down: no empty gut, no win
+
+        r.F.Run.Use().Step();
+        r.F.Run.Step();
+        Assert.True(r.F.Controller.curPoopValue < gut);
+    }
+
+    [Fact]
     public void OnAnEmptyGutTapsLiftNothingAndTheHeroIsUpWithinASecond()
     {
         var r = new Race().Sit();

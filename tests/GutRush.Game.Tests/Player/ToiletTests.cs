@@ -108,6 +108,7 @@ public class ToiletTests
     {
         var s = new Seat(efficiency: 2f).Sit();
         var f = s.F;
+        s.Bar.tapped = true;        // the gut empties once the playing has begun
         s.Cursor.LocalPosition = new Vector3(0f, y, 0f);
         float before = f.Controller.curPoopValue;
         f.Run.Step();
@@ -221,6 +222,7 @@ public class ToiletTests
     {
         var s = new Seat().Sit();
         var f = s.F;
+        s.Bar.tapped = true;
         s.Cursor.LocalPosition = new Vector3(0f, 2.35f, 0f);
         f.Controller.curPoopValue = 0.3f;
         f.Run.StepSeconds(1f);
