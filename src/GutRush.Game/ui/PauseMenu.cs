@@ -14,8 +14,14 @@ public class PauseMenu : Component
     public const int SilverScore = 40000;
     public const int GoldScore = 80000;
     public const string MenuScene = "MainMenu";
-    /// <summary>How long the results are up before a press takes the player away.</summary>
-    public const float ResultsHold = 0.75f;
+    /// <summary>How long the results are fully in (faded in) before a press takes the player away.</summary>
+    public const float ResultsHold = 1f;
+    /// <summary>
+    /// How long the keys and pointer must have rested before a press counts: the toilet's taps
+    /// (about two and a half a second, or faster) run on into the results, and none of them is a
+    /// press for the board.
+    /// </summary>
+    public const float QuietBeforePress = 0.6f;
 
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -36,8 +42,11 @@ public class PauseMenu : Component
     private Image? gutFrame, clockFrame, medal;
     private Button? backButton, menuButton, controlsBack;
     private SceneObject? controls;
+    private FadeInGroup? statsFade;
     private bool leaving;
     private float resultsShownFor;
+    // Seconds since the last key or pointer went down, from the completion on.
+    private float quietFor;
 
     /// <summary>The results' skill coefficient, found when the menu starts: the frame that completes a level searches no tree.</summary>
     internal Text? Coefficient { get; private set; }
@@ -56,6 +65,7 @@ public class PauseMenu : Component
         gutFrame = gutT?.SceneObject.GetComponent<Image>();
         clockFrame = clockT?.SceneObject.GetComponent<Image>();
         medal = stats?.GetComponent<Image>();
+        statsFade = stats?.GetComponent<FadeInGroup>();
         backButton = settings == null ? null : Under(settings.Transform, "BackB")?.SceneObject.GetComponent<Button>();
         menuButton = panel == null ? null : Under(panel.Transform, "MenuB")?.SceneObject.GetComponent<Button>();
         controls = t.Find("Controls")?.SceneObject;
@@ -163,18 +173,23 @@ public class PauseMenu : Component
     protected override void OnUpdate()
     {
         if (state != FlowState.Complete) return;
+        var input = Runtime.Input;
+        bool anyDown = input.PointerDown || input.AnyKeyDown;
+        float quietBefore = quietFor;
+        quietFor = anyDown ? 0f : quietFor + Time.Delta;
         latency -= Time.Delta;
         if (latency > 0f) return;
         if (stats != null && !stats.ActiveSelf) stats.SetActive(true);
         if (!statFlag) ChooseMedal();
-        // The toilet's taps run on into the results: only a press made once they have been up a
-        // moment leaves, so the score is seen.
-        if (resultsShownFor < ResultsHold)
+        // The toilet's taps run on into the results: the board takes a press only once it has
+        // been fully in a moment, and only a fresh one, after the hands have rested.
+        float lockFor = (statsFade != null ? MathF.Max(statsFade.time, 0f) : 0f) + ResultsHold;
+        if (resultsShownFor < lockFor)
         {
             resultsShownFor += Time.Delta;
             return;
         }
-        var input = Runtime.Input;
+        if (quietBefore < QuietBeforePress) return;
         // The pause and back keys (Esc) would mean "stay", and there is no pause here.
         bool press = input.PointerDown || (input.AnyKeyDown && !input.IsActionDown(InputAction.MenuBack) && !input.IsActionDown(InputAction.Pause));
         // Every press after the results would start the way out again; one transition is enough.

@@ -135,6 +135,39 @@ public class PauseMenuTests
     }
 
     [Theory]
+    [InlineData(0.4f)]      // the bar's own pace: about two and a half taps a second
+    [InlineData(0.1f)]      // hammering
+    public void TapsThatNeverStopDoNotLeaveTheResultsButAPressAfterARestDoes(float every)
+    {
+        var f = new UiFixture();
+        f.Rt.Scenes.Define("MainMenu", () => new[] { new SceneObject("Menu marker") });
+        f.Manager.Complete();
+        f.Run.StepSeconds(1f);
+        // From the toilet on, well past the results (a tap is two frames: down and up).
+        float rest = every - 2f * f.Run.Delta;
+        for (float t = 1f; t < 6f; t += every) f.Run.Tap(100, 100).StepSeconds(rest);
+        Assert.True(f.Stats.ActiveSelf);
+        Assert.False(f.Run.Log.Contains("Tryyyyy"));
+
+        f.Run.StepSeconds(PauseMenu.QuietBeforePress);
+        f.Run.PressKey(Key.E);
+        Assert.Equal(1, f.Run.Log.Count("Tryyyyy"));
+    }
+
+    [Theory]
+    [InlineData(1.5f, false)]   // 0.6 s of fading in and under a second fully in
+    [InlineData(1.7f, true)]
+    public void TheResultsTakeNoPressUntilTheyHaveBeenFullyInASecond(float afterShown, bool leaves)
+    {
+        var f = new UiFixture(build: f => f.Stats.AddComponent<FadeInGroup>().time = 0.6f);
+        f.Rt.Scenes.Define("MainMenu", () => new[] { new SceneObject("Menu marker") });
+        f.Manager.Complete();
+        f.Run.StepSeconds(2f + afterShown);
+        f.Run.PressKey(Key.Space);
+        Assert.Equal(leaves, f.Run.Log.Contains("Tryyyyy"));
+    }
+
+    [Theory]
     [InlineData(PauseMenu.FlowState.GameOver)]
     [InlineData(PauseMenu.FlowState.Complete)]
     public void OutsidePlayThePauseAndEscDoNothing(PauseMenu.FlowState end)
