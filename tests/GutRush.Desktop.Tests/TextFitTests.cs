@@ -4,6 +4,7 @@ using GutRush.Desktop.Presentation;
 using GutRush.Engine;
 using GutRush.Engine.Content;
 using GutRush.Engine.Input;
+using GutRush.Engine.Rendering;
 using GutRush.Engine.UI;
 using GutRush.Game.Core;
 using GutRush.Game.Localization;
@@ -54,6 +55,60 @@ public sealed class TextFitTests(WindowFixture window)
         var byText = problems.GroupBy(p => p[..p.IndexOf('|')], p => p[(p.IndexOf('|') + 1)..])
             .Select(g => $"{g.Key} ({g.Count()}): {string.Join("; ", g.Take(3))}");
         Assert.True(problems.Count == 0, $"{problems.Count} texts do not fit:\n" + string.Join("\n", byText));
+    }
+
+    /// <summary>
+    /// The toilet's prompt, which the bar writes at run time: every tap key, the pointer's words and
+    /// "empty" in every language stay a margin in from the edges of the card drawn behind them.
+    /// </summary>
+    [DisplayFact]
+    public void TheToiletPromptKeepsItsPaddingOnItsCardInEveryLanguage()
+    {
+        const float Side = 0.3f, Top = 0.1f;     // card units
+        var problems = window.Run(() =>
+        {
+            var measurer = new FontMeasurer(window.Fonts);
+            var loader = new ContentLoader(ContentLocator.FindContentRoot(), new ComponentRegistry(Program.ComponentAssemblies));
+            var template = loader.LoadTemplate("templates/common/ToiletBar.json");
+            Assert.True(template.Ok, string.Join("; ", template.Errors));
+            var bar = template.Roots[0].GetComponent<Game.Player.ToiletBar>()!;
+            var text = bar.prompt!;
+            var card = text.Transform.Parent!.SceneObject.GetComponent<SpriteRenderer>()!;
+            var size = text.SceneObject.GetComponent<RectTransform>()!.SizeDelta;
+            float k = text.Transform.LocalScale.X;   // text units to card units; the text sits at the card's centre
+            float halfW = (card.Size.X / 2f) - Side, halfH = (card.Size.Y / 2f) - Top;
+            var keys = Enum.GetValues<Key>().Where(key => key != Key.None).Select(Controls.DisplayName).Distinct().ToList();
+            var found = new List<string>();
+            foreach (var lang in Languages)
+            {
+                var shown = keys.Select(name => string.Format(System.Globalization.CultureInfo.InvariantCulture, ToiletTexts.Get(ToiletTexts.TapKey, lang), name))
+                    .Append(ToiletTexts.Get(ToiletTexts.TapPointer, lang)).Append(ToiletTexts.Get(ToiletTexts.Empty, lang));
+                foreach (var words in shown)
+                {
+                    text.text = words;
+                    var lines = text.Layout(measurer, size.X, size.Y);
+                    float left = float.MaxValue, right = float.MinValue, top = float.MaxValue, bottom = float.MinValue;
+                    foreach (var l in lines)
+                    {
+                        left = MathF.Min(left, l.X);
+                        right = MathF.Max(right, l.X + l.Width);
+                        top = MathF.Min(top, l.Y + (0.25f * text.LineHeight));
+                        bottom = MathF.Max(bottom, l.Y + (0.75f * text.LineHeight));
+                    }
+
+                    float x0 = (left - (size.X / 2f)) * k, x1 = (right - (size.X / 2f)) * k;
+                    float y0 = (top - (size.Y / 2f)) * k, y1 = (bottom - (size.Y / 2f)) * k;
+                    if (text.Overflows || x0 < -halfW || x1 > halfW || y0 < -halfH || y1 > halfH)
+                    {
+                        found.Add($"[{GameManager.GetLocale(lang)}] \"{words}\": ink {x0:0.00}..{x1:0.00} x {y0:0.00}..{y1:0.00}, room ±{halfW:0.00} x ±{halfH:0.00}{(text.Overflows ? ", overflows" : "")}");
+                    }
+                }
+            }
+
+            return found;
+        });
+
+        Assert.True(problems.Count == 0, $"{problems.Count} prompts crowd the card:\n" + string.Join("\n", problems.Take(12)));
     }
 
     // Every scene of the build list and every template file on its own (clones of them appear at run time).
