@@ -25,4 +25,21 @@ public sealed class ResultsBoardTests
         Assert.True(board.Color.A > 0.99f, $"the board is opaque under the results (alpha {board.Color.A})");
         Assert.NotNull(level.Runtime.Find("Stats"));
     }
+
+    [Fact]
+    public void TheToiletsTapsRunningOnLeaveTheResultsUpUntilAPressAfterARest()
+    {
+        var level = LevelRun.Start("Level1");
+        var run = level.Run;
+        string path = Path.Combine(LevelRun.ContentRoot, "walkthroughs", "Level1.win.json");
+        Assert.Equal(0, WalkthroughRunner.Run(level.Runtime, path, new StringWriter()));
+
+        // A new player taps on at the bar's pace through the curtain, the results and a few seconds more.
+        for (int i = 0; i < 30; i++) run.PressKey(Key.E).StepSeconds(0.3f);
+        Assert.NotNull(level.Runtime.Find("Stats"));
+        Assert.Equal("Level1", level.Runtime.Scenes.ActiveName);
+
+        run.StepSeconds(PauseMenu.QuietBeforePress).PressKey(Key.E);
+        Assert.True(run.StepUntil(() => level.Runtime.Scenes.ActiveName == "MainMenu", 600), "a fresh press leaves for the menu");
+    }
 }
