@@ -42,4 +42,21 @@ public sealed class ResultsBoardTests
         run.StepSeconds(PauseMenu.QuietBeforePress).PressKey(Key.E);
         Assert.True(run.StepUntil(() => level.Runtime.Scenes.ActiveName == "MainMenu", 600), "a fresh press leaves for the menu");
     }
+
+    [Fact]
+    public void TheResultsValuesStartAtOneEdge()
+    {
+        var level = LevelRun.Start("Level1");
+        var stats = level.Runtime.Find("Canvas")!.Transform.FindDeep("Stats")!;
+        float Left(string name)
+        {
+            var value = stats.Find(name)!;
+            Assert.Equal(TextAnchor.MiddleLeft, value.SceneObject.GetComponent<Text>()!.Alignment);
+            var rt = value.SceneObject.GetComponent<RectTransform>()!;
+            return value.LocalPosition.X - (rt.SizeDelta.X * rt.Pivot.X);
+        }
+
+        float edge = Left("Score");
+        Assert.All(new[] { "Time", "Coefficient", "Dials" }, name => Assert.Equal(edge, Left(name)));
+    }
 }
