@@ -54,6 +54,8 @@ public class PauseMenu : Component
     protected override void OnStart()
     {
         statFlag = false;
+        // A level has begun: from now on the menu has a last run to show.
+        Runtime.Services.Get<Pooling.LastRun>().Played = true;
         var t = Transform;
         stats = Under(t, "Stats")?.SceneObject;
         panel = Under(t, "Panel")?.SceneObject;

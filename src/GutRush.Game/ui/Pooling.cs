@@ -21,6 +21,15 @@ public class Pooling : Component
     /// <summary>For <see cref="PoolType.Dials"/>: the words, with "{hit}" and "{missed}" where the counts go.</summary>
     public VariableLanguage? words;
 
+    /// <summary>
+    /// Whether a level has been started since the game began: until then there is no last run, and
+    /// its goals show nothing rather than five misses.
+    /// </summary>
+    public sealed class LastRun
+    {
+        public bool Played;
+    }
+
     protected override void OnStart() => Refresh();
 
     /// <summary>Shows the field's current value (settings pages call it after a change).</summary>
@@ -71,6 +80,7 @@ public class Pooling : Component
             return;
         }
         image.Sprite = data.curGoals[k] ? tick : cross;
+        image.Enabled = Runtime.Services.Get<LastRun>().Played;
     }
 
     private static Sprite? Child(Transform? canvas, string name) =>

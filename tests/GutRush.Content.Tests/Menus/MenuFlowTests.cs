@@ -162,7 +162,9 @@ public class MenuFlowTests
     [Fact]
     public void TheRecordsTableShowsEachLevelsRecordsTheLastRunAndTheKeys()
     {
-        var m = new MenuRun().ToMenu(d =>
+        var m = new MenuRun();
+        m.Run.Runtime.Services.Get<Pooling.LastRun>().Played = true;     // as after a level
+        m.ToMenu(d =>
         {
             d.firstTime = 75.5f; d.firstGoals[0] = d.firstGoals[3] = true; d.firstScore = 45000;
             d.thirdTime = 9.5f; d.thirdGoals[4] = true; d.thirdScore = 90000;
@@ -179,10 +181,26 @@ public class MenuFlowTests
         Assert.False(Img("Level2/Medal").Enabled);
         Assert.Equal("medal_gold", Img("Level3/Medal").Sprite!.Name);
 
-        var goals = Enumerable.Range(0, 5).Select(i => Img($"LastRun/Goal{i}").Sprite!.Name);
+        var goals = Enumerable.Range(0, 5).Select(i => Img($"LastRun/Goal{i}") is { Enabled: true } g ? g.Sprite!.Name : "none");
         Assert.Equal(new[] { "cross", "tick", "cross", "cross", "cross" }, goals);
         var keys = Enumerable.Range(0, 3).Select(i => Img($"LastRun/Key{i}/Key").Enabled);
         Assert.Equal(new[] { false, true, false }, keys);
+    }
+
+    [Fact]
+    public void BeforeAnyLevelTheLastRunShowsNoGoalsAndAfterOneItShowsThatRuns()
+    {
+        var m = new MenuRun().ToMenu();
+        bool[] Shown() => Enumerable.Range(0, 5).Select(i => m.Run.Get<Image>($"Canvas/Main/Records/LastRun/Goal{i}").Enabled).ToArray();
+        Assert.Equal(new bool[5], Shown());      // not five misses of a run nobody played
+
+        GameManager.instance!.LoadScene("Level1");
+        Assert.True(m.Run.StepUntil(() => m.Scene == "Level1", 600));
+        m.Run.Step(5);
+        GameManager.instance!.LoadScene("MainMenu");
+        Assert.True(m.Run.StepUntil(() => m.Scene == "MainMenu", 600));
+        m.Run.Step();
+        Assert.Equal(new[] { true, true, true, true, true }, Shown());
     }
 
     [Fact]
