@@ -161,7 +161,8 @@ public class ToiletRaceTests
     {
         var r = new Race().Sit();
         float gut = r.F.Controller.curPoopValue;
-        r.F.Run.StepSeconds(15f);                    // long enough for any rate to empty it
+        // As a player reported it: the designer's key twice, then waiting long enough for any rate to empty it.
+        r.F.Run.PressKey(Key.F3).PressKey(Key.F3).StepSeconds(15f);
         Assert.Equal(gut, r.F.Controller.curPoopValue);
         Assert.True(r.Seated);                       // still down: no empty gut, no win
 
