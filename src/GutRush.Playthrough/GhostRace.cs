@@ -198,6 +198,7 @@ public sealed class GhostRace(Runtime runtime)
         var o = runtime.CreateObject("Ghost");
         Ghost = o.AddComponent<GhostView>();
         Ghost.Build(hero!, times, places, left, poses);
+        runtime.CreateObject("Ghost tag").AddComponent<GhostTag>();
     }
 
     /// <summary>Walking a point that moved at a walking pace since the one before (a door's jump is not a walk), else standing.</summary>
