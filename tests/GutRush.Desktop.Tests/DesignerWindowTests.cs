@@ -105,30 +105,90 @@ public sealed class DesignerWindowTests(WindowFixture window)
         }
     }
 
-    [DisplayFact]
-    public void ThePanelShowsTheObjectUnderThePointer()
+    // The HUD's controls in window pixels (y down): the clock with its number and the pause button.
+    private static List<PixelBox> HudBoxes(Runtime runtime)
+    {
+        var boxes = new List<PixelBox>();
+        foreach (var name in new[] { "Clock", "Seconds", "PauseB" })
+        {
+            var r = runtime.Find(name)!.GetComponent<GutRush.Engine.UI.RectTransform>()!.GetScreenRect(null, WindowFixture.Width, WindowFixture.Height);
+            boxes.Add(PixelBox.Clip(r.X, WindowFixture.Height - r.YMax, r.XMax, WindowFixture.Height - r.Y));
+        }
+
+        return boxes;
+    }
+
+    private static bool Overlap(Raylib_cs.Rectangle a, PixelBox b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    // The pointer over the safe (right of the middle) or over the hall's left door: the panel opens on the other side, under the HUD.
+    [DisplayTheory]
+    [InlineData("safe")]
+    [InlineData("door")]
+    public void ThePanelShowsTheObjectUnderThePointerAwayFromItAndFromTheHud(string what)
     {
         var problems = new List<string>();
-        var (name, selected, panelInk, text) = Play(window, "Level1", problems, (host, runtime) =>
+        var (name, selected, panel, pointerX, hud, panelInk, text) = Play(window, "Level1", problems, (host, runtime) =>
         {
             Step(host, 20);
             var off = host.DrawOnly(capture: true)!;
-            var safe = runtime.FindComponent<Safe>()!;
-            var box = BoxOf(runtime, safe.GetComponent<Collider>()!);
+            var target = what == "safe" ? runtime.FindComponent<Safe>()!.SceneObject : runtime.Find("Дверь_на_лестницу")!;
+            var box = BoxOf(runtime, target.GetComponent<Collider>()!);
+            float x = box.X + (box.Width / 2f);
             // The input's pointer counts from the bottom left.
-            runtime.Input.PointerPosition = new Vector2(box.X + (box.Width / 2f), WindowFixture.Height - (box.Y + (box.Height / 2f)));
+            runtime.Input.PointerPosition = new Vector2(x, WindowFixture.Height - (box.Y + (box.Height / 2f)));
             host.Designer.Shown = true;
-            var on = host.DrawOnly(Shot("designer-panel"), capture: true)!;
-            // The panel's dark face covers the right of the window, there over the hall's light wallpaper.
-            var corner = PixelBox.Clip(WindowFixture.Width * 0.75f, 100, WindowFixture.Width - 12, 140);
-            var (changed, _) = Changed(off, on, corner);
-            return (safe.SceneObject.Name, host.Designer.Inspector.Selected?.Name, changed * 100 / corner.Area, host.Designer.Inspector.Text.ToString());
+            var on = host.DrawOnly(Shot("designer-panel-" + what), capture: true)!;
+            var p = host.Designer.PanelRect;
+            // The panel's dark face over the level's light wallpaper.
+            var face = PixelBox.Clip(p.X + 8, p.Y + 8, p.X + p.Width - 8, p.Y + 60);
+            var (changed, _) = Changed(off, on, face);
+            return (target.Name, host.Designer.Inspector.Selected?.Name, p, x, HudBoxes(runtime), changed * 100 / face.Area, host.Designer.Inspector.Text.ToString());
         });
 
         Assert.Empty(problems);
         Assert.Equal(name, selected);
-        Assert.True(panelInk > 60, $"the panel covers only {panelInk}% of the wallpaper on the right");
-        Assert.Contains("\nSafe\n", text);
+        Assert.True(panel.Width > 100 && panel.Height > 100, $"the panel is {panel.Width}x{panel.Height}");
+        Assert.True(pointerX > WindowFixture.Width / 2f ? panel.X + panel.Width < pointerX : panel.X > pointerX, $"the panel at x {panel.X}..{panel.X + panel.Width} is on the pointer's side ({pointerX})");
+        foreach (var h in hud)
+        {
+            Assert.False(Overlap(panel, h), $"the panel {panel.X},{panel.Y} {panel.Width}x{panel.Height} covers the HUD's {h}");
+        }
+
+        Assert.True(panelInk > 60, $"the panel covers only {panelInk}% of the level under it");
+        Assert.Contains(what == "safe" ? "\nSafe\n" : "\nInteractObject\n", text);
+    }
+
+    // Every label inside the window and none over another: names stay whole and readable.
+    [DisplayFact]
+    public void LabelsStayInsideTheWindowAndOffEachOther()
+    {
+        var problems = new List<string>();
+        var labels = Play(window, "Level1", problems, (host, runtime) =>
+        {
+            Step(host, 20);
+            runtime.Input.PointerPresent = false;
+            // Far left, the hall's left doors and the litter box crowd their names at the window's edge.
+            runtime.Find("Player")!.Transform.Position += new Vector3(-8f, 0f, 0f);
+            Step(host, 3);
+            host.Designer.Shown = true;
+            host.DrawOnly(Shot("designer-labels"));
+            return host.Designer.Labels.ToArray();
+        });
+
+        Assert.Empty(problems);
+        Assert.True(labels.Length >= 8, $"only {labels.Length} labels");
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var a = labels[i];
+            Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.Width <= WindowFixture.Width + 0.5f && a.Y + a.Height <= WindowFixture.Height + 0.5f, $"label {i} at {a.X},{a.Y} {a.Width}x{a.Height} leaves the window");
+            for (int k = 0; k < i; k++)
+            {
+                var b = labels[k];
+                bool over = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(over, $"labels {k} and {i} overlap at {a.X},{a.Y}");
+            }
+        }
     }
 
     [DisplayFact]

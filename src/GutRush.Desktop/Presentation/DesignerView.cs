@@ -28,6 +28,9 @@ public sealed class DesignerView
 
     public const double CensusSeconds = 0.5;
 
+    /// <summary>The HUD's row (the clock and its number, the gut bar, the pause button) takes this much of the window's top.</summary>
+    public const float HudRow = 0.3f;
+
     public static readonly Color Wall = new(0xD9, 0x41, 0x3A, 0xFF);
     public static readonly Color Trigger = new(0xF2, 0xB1, 0x34, 0xFF);
     public static readonly Color Solid = new(0x4A, 0x9B, 0xD1, 0xFF);
@@ -39,6 +42,13 @@ public sealed class DesignerView
     public static readonly Color Paper = new(0xFF, 0xF6, 0xE6, 0xFF);
 
     private readonly string[] numbers = BuildNumbers(64);
+
+    // This frame's labels, so a later one can be stacked off an earlier one it would cover.
+    private readonly Rectangle[] placed = new Rectangle[512];
+    private int placedCount;
+    private float screenWidth;
+    private float screenHeight;
+    private readonly List<Collider> roomBoxes = [];
 
     private readonly List<Collider> colliders = [];
     private readonly List<NPCController> npcs = [];
@@ -54,6 +64,7 @@ public sealed class DesignerView
     private float panelSize;
     private string title = "";
     private string cameraNote = "";
+    private string census = "";
     private FontSet fonts = null!;
 
     /// <summary>Whether this build is a development one (dotnet run, the tests), where F3 always works.</summary>
@@ -67,6 +78,12 @@ public sealed class DesignerView
     public bool Shown { get; set; }
 
     public DesignerInspector Inspector { get; } = new();
+
+    /// <summary>The labels drawn last, in window pixels (y down), their dark backings included.</summary>
+    public ReadOnlySpan<Rectangle> Labels => placed.AsSpan(0, placedCount);
+
+    /// <summary>Where the panel was drawn last, in window pixels (y down); empty when none was.</summary>
+    public Rectangle PanelRect { get; private set; }
 
     /// <summary>The designer's key went down: the view opens or closes (read before the step ends the frame's presses).</summary>
     public void ReadToggle(InputState input)
@@ -96,20 +113,27 @@ public sealed class DesignerView
         }
 
         this.fonts = fonts;
-        float size = Math.Clamp(view.Height / 48f, 11f, 22f);
+        placedCount = 0;
+        PanelRect = default;
+        screenWidth = view.Width;
+        screenHeight = view.Height;
+        float size = Math.Clamp(view.Height / 36f, 14f, 30f);
         float thick = MathF.Max(2f, view.Height / 300f);
         if (runtime.Scenes.LoadCount != seenLoads || seconds - censusAt >= CensusSeconds)
         {
             Census(runtime, seconds);
         }
 
+        // The legend first, at the bottom, where the labels of the level then keep off it.
+        float line = fonts.LineHeight(size) + 2f;
+        Label(title, new Vector2(size * 0.6f, view.Height - line - 2f), size, Paper);
+        Label(census, new Vector2(size * 0.6f, view.Height - (2 * line) - 2f), size, Room);
         DrawRooms(view, size, thick);
-        DrawCameraBorder(view, size, thick);
+        DrawCameraBorder(view, size, thick, view.Height - (3 * line) - 2f);
         DrawColliders(view, size, thick);
         DrawPaths(view, size, thick);
         DrawFocus(view, size, thick);
         Inspect(runtime, view, seconds, size, thick);
-        Label(title, new Vector2(size * 0.6f, view.Height - (size * 1.8f)), size, Paper);
     }
 
     /// <summary>The world point under a window pixel (y down) in this frame's view.</summary>
@@ -158,8 +182,17 @@ public sealed class DesignerView
 
         cameraNote = follow == null ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"camera top border: y = {follow.topBorder:0.##}, out of view");
         var key = runtime.Input.Controls.Get(InputAction.Designer, 0);
-        title = $"designer view ({Controls.DisplayName(key)}): walls red, triggers yellow, solid blue, paths purple, rooms green";
+        title = $"designer view ({Controls.DisplayName(key)}): walls red, triggers yellow, solid blue, NPC paths purple, fading rooms green";
+        // Say what is there to draw: a place without a RoomManager is no room, an NPC without points has no path.
+        int paths = 0;
+        for (int i = 0; i < npcs.Count; i++)
+        {
+            paths += npcs[i].points.Length > 0 ? 1 : 0;
+        }
+
+        census = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"this scene: {rooms.Count} rooms with a RoomManager, {paths} NPC paths (an NPCController's points)");
         fonts.EnsureGlyphs(title);
+        fonts.EnsureGlyphs(census);
         fonts.EnsureGlyphs(cameraNote);
     }
 
@@ -184,6 +217,19 @@ public sealed class DesignerView
 
         if (min.X > max.X)
         {
+            // No pictures of its own: its colliders (its walls, its entry) still say where it is.
+            roomBoxes.Clear();
+            room.SceneObject.GetComponentsInChildren(roomBoxes, includeInactive: true);
+            for (int i = 0; i < roomBoxes.Count; i++)
+            {
+                var b = roomBoxes[i].Bounds;
+                min = Vector2.Min(min, new Vector2(b.Min.X, b.Min.Y));
+                max = Vector2.Max(max, new Vector2(b.Max.X, b.Max.Y));
+            }
+        }
+
+        if (min.X > max.X)
+        {
             var p = room.Transform.Position;
             return new WorldRect(new Vector2(p.X, p.Y), new Vector2(p.X, p.Y));
         }
@@ -202,22 +248,27 @@ public sealed class DesignerView
             }
 
             var r = ScreenRect(view, roomBounds[i].Min, roomBounds[i].Max);
+            if (r.X > view.Width || r.Y > view.Height || r.X + r.Width < 0f || r.Y + r.Height < 0f)
+            {
+                continue;
+            }
+
             if (room.enable)
             {
                 Raylib.DrawRectangleRec(r, Fade(Room, 48));
             }
 
             Raylib.DrawRectangleLinesEx(r, room.enable ? thick * 1.5f : thick, Fade(Room, room.enable ? (byte)255 : (byte)150));
-            var at = new Vector2(r.X + thick * 2f, r.Y + r.Height - (size * 1.4f));
-            Label(room.SceneObject.Name, at, size, Room);
+            var at = new Vector2(r.X + thick * 2f, r.Y + r.Height - (size * 1.6f));
+            var taken = Label(room.SceneObject.Name, at, size, Room);
             if (room.enable)
             {
-                Label("(lit)", at + new Vector2(fonts.Measure(room.SceneObject.Name, size).X + (size * 0.4f), 0f), size, Room);
+                Label("(lit)", new Vector2(taken.X + taken.Width + (size * 0.2f), taken.Y + (size * 0.2f)), size, Room);
             }
         }
     }
 
-    private void DrawCameraBorder(in FrameView view, float size, float thick)
+    private void DrawCameraBorder(in FrameView view, float size, float thick, float noteY)
     {
         if (follow == null || follow.IsDestroyed)
         {
@@ -229,7 +280,7 @@ public sealed class DesignerView
         if (y < 0f || y > view.Height)
         {
             // Out of sight (the default 1000 is): the number, over the legend.
-            Label(cameraNote, new Vector2(size * 0.6f, view.Height - (size * 3.2f)), size, CameraBorder);
+            Label(cameraNote, new Vector2(size * 0.6f, noteY), size, CameraBorder);
             return;
         }
 
@@ -264,7 +315,7 @@ public sealed class DesignerView
             Raylib.DrawRectangleLinesEx(r, on ? thick : thick * 0.5f, color);
             if (on)
             {
-                Label(c.SceneObject.Name, new Vector2(r.X + thick, r.Y - (size * 1.3f)), size * 0.85f, color);
+                Label(c.SceneObject.Name, new Vector2(r.X + thick, r.Y - (size * 1.5f)), size, color);
             }
         }
     }
@@ -294,7 +345,11 @@ public sealed class DesignerView
                 var at = view.ToScreen(p.Position);
                 Raylib.DrawLineEx(from, at, thick, Fade(Path, any ? (byte)255 : (byte)140));
                 Raylib.DrawCircleV(at, thick * 3f, Path);
-                Label(i < numbers.Length ? numbers[i] : "+", at + new Vector2(thick * 3.5f, -size), size, Path);
+                if (at.X >= 0f && at.Y >= 0f && at.X <= view.Width && at.Y <= view.Height)
+                {
+                    Label(i < numbers.Length ? numbers[i] : "+", at + new Vector2(thick * 3.5f, -size), size, Path);
+                }
+
                 if (!any)
                 {
                     first = at;
@@ -382,8 +437,12 @@ public sealed class DesignerView
         float width = panelWidth;
         // A long list runs to the window's bottom and stops there.
         float height = MathF.Min((count * line) + (2 * pad), view.Height - (2 * pad));
-        float x = view.Width - width - (3 * pad);
-        float y = pad;
+        // Under the HUD's row, on the side away from the pointer: it covers no control and not what is pointed at.
+        float y = MathF.Max(pad, view.Height * HudRow);
+        height = MathF.Min(height, view.Height - y - (size * 5.5f));
+        bool pointerRight = input.PointerPresent && input.PointerPosition.X > view.Width * 0.5f;
+        float x = pointerRight ? pad : view.Width - width - (3 * pad);
+        PanelRect = new Rectangle(x, y, width + (2 * pad), height);
         Raylib.DrawRectangleRec(new Rectangle(x, y, width + (2 * pad), height), Fade(Ink, 225));
         Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width + (2 * pad), height), thick, Paper);
         for (int i = 0; i < count && pad + ((i + 1) * line) < height; i++)
@@ -392,11 +451,65 @@ public sealed class DesignerView
         }
     }
 
-    // A label with a dark edge, readable over any part of a level.
-    private void Label(ReadOnlySpan<char> text, Vector2 at, float size, Color color)
+    // A label on a dark backing, readable over any part of a level: kept inside the window, and moved
+    // up (or down, at the top) off the labels already drawn this frame rather than over them.
+    private Rectangle Label(ReadOnlySpan<char> text, Vector2 at, float size, Color color)
     {
-        fonts.DrawText(text, at + new Vector2(1.5f, 1.5f), size, Ink);
-        fonts.DrawText(text, at, size, color);
+        if (text.IsEmpty)
+        {
+            return default;
+        }
+
+        float padX = size * 0.25f;
+        var extent = fonts.Measure(text, size);
+        var r = new Rectangle(at.X - padX, at.Y, extent.X + (2 * padX), MathF.Max(extent.Y, fonts.LineHeight(size)));
+        Inside(ref r);
+        for (int tries = 0; tries < 8; tries++)
+        {
+            int hit = Overlapping(r);
+            if (hit < 0)
+            {
+                break;
+            }
+
+            var other = placed[hit];
+            r.Y = other.Y - r.Height - 1f;
+            if (r.Y < 0f)
+            {
+                r.Y = other.Y + other.Height + 1f;
+            }
+
+            Inside(ref r);
+        }
+
+        if (placedCount < placed.Length)
+        {
+            placed[placedCount++] = r;
+        }
+
+        Raylib.DrawRectangleRec(r, Fade(Ink, 200));
+        fonts.DrawText(text, new Vector2(r.X + padX, r.Y), size, color);
+        return r;
+    }
+
+    private int Overlapping(Rectangle r)
+    {
+        for (int i = 0; i < placedCount; i++)
+        {
+            var o = placed[i];
+            if (r.X < o.X + o.Width && o.X < r.X + r.Width && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void Inside(ref Rectangle r)
+    {
+        r.X = Math.Clamp(r.X, 0f, MathF.Max(0f, screenWidth - r.Width));
+        r.Y = Math.Clamp(r.Y, 0f, MathF.Max(0f, screenHeight - r.Height));
     }
 
     private static Rectangle ScreenRect(in FrameView view, Vector2 min, Vector2 max)
