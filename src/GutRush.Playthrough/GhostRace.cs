@@ -64,7 +64,7 @@ public sealed class GhostRace(Runtime runtime)
         if (runtime.Scenes.IsLoadPending)
         {
             recorder = null;
-            pendingLevel = !runtime.Fresh && Ghosts.Enabled(runtime.Preferences);
+            pendingLevel = !runtime.Fresh;
             if (pendingLevel)
             {
                 int seed = runtime.Random.Seed;
@@ -144,7 +144,7 @@ public sealed class GhostRace(Runtime runtime)
         hero = runtime.Find("Player")?.Transform;
         heroAnimator = hero?.SceneObject.GetComponent<Animator>();
         menu = runtime.FindComponent<PauseMenu>();
-        label = runtime.FindComponent<SplitLabel>(includeInactive: true);
+        label = Ghosts.Enabled(runtime.Preferences) ? runtime.FindComponent<SplitLabel>(includeInactive: true) : null;
         runtime.FindComponents(rooms, includeInactive: true);
         lit = new bool[rooms.Count];
         entered = new bool[rooms.Count];
@@ -169,7 +169,7 @@ public sealed class GhostRace(Runtime runtime)
             }
         }
 
-        if (best != null) MakeGhost(best);
+        if (best != null && Ghosts.Enabled(runtime.Preferences)) MakeGhost(best);
     }
 
     private void MakeGhost(GhostRun run)

@@ -144,20 +144,43 @@ public sealed class GhostRaceTests : IDisposable
         Assert.Empty(warnings);
     }
 
-    // Switched off in the settings: nothing is recorded, kept or shown.
+    // Switched off in the settings: no ghost and no splits, but a better win is still kept, so the
+    // ghost switched on again races the player's best.
     [Fact]
-    public void WithTheGhostSwitchedOffARaceKeepsNothing()
+    public void WithTheGhostSwitchedOffARaceShowsNothingButKeepsTheBest()
     {
-        var run = GameContent.Start("MainMenu", dataFolder: folder, prepare: r => r.FailOnError = false);
-        var rt = run.Runtime;
-        rt.Preferences.SetInt(Ghosts.SettingKey, 0);
-        var race = new GhostRace(rt);
-        rt.Scenes.Load("Level1");
-        for (int i = 0; i < 30; i++) Frame(race, rt, 1f / 60f);
-        Assert.False(race.Recording);
-        GameManager.instance!.Complete();
-        Frame(race, rt, 1f / 60f);
-        Assert.False(File.Exists(KeptFile));
+        Runtime Run(bool ghostOn, float time, out GhostRace race)
+        {
+            var rt = GameContent.Start("MainMenu", dataFolder: folder, prepare: r => r.FailOnError = false).Runtime;
+            rt.Preferences.SetInt(Ghosts.SettingKey, ghostOn ? 1 : 0);
+            race = new GhostRace(rt);
+            rt.Scenes.Load("Level1");
+            for (int i = 0; i < 30; i++)
+            {
+                rt.Input.Horizontal = 1f;
+                Frame(race, rt, 1f / 60f);
+            }
+
+            GameManager.instance!.Complete();
+            GameManager.instance.data.curTime = time;
+            Frame(race, rt, 1f / 60f);
+            return rt;
+        }
+
+        Run(ghostOn: false, 40f, out var first);
+        Assert.Null(first.Ghost);
+        Assert.Equal(40f, GhostStore.Load(folder, "Level1", new Log(null, console: false))!.Time);
+
+        var rt = Run(ghostOn: false, 35f, out var second);
+        Assert.Null(second.Ghost);
+        Assert.NotNull(second.Best);
+        Assert.Null(rt.FindComponent<GhostTag>());
+        Assert.Equal(35f, GhostStore.Load(folder, "Level1", new Log(null, console: false))!.Time);
+
+        Run(ghostOn: true, 50f, out var third);
+        Assert.NotNull(third.Ghost);
+        Assert.Equal(35f, third.Best!.Time);
+        Assert.Equal(35f, GhostStore.Load(folder, "Level1", new Log(null, console: false))!.Time);
     }
 
     [Theory]
