@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using GutRush.Engine.Rendering;
 using GutRush.Game.Core;
@@ -20,7 +21,7 @@ public class GhostTag : Component
     public const float Height = 5.1f;
 
     // In the order of GameManager.Language: en ru it es fr de zh-TW zh-CN pt ja ko pl nl sv tr cs.
-    private static readonly string[] All =
+    private static readonly ImmutableArray<string> All =
     [
         "Your best run", "Ваш лучший забег", "La tua corsa migliore", "Tu mejor partida", "Votre meilleure course",
         "Dein bester Lauf", "你的最佳紀錄", "你的最佳记录", "Sua melhor corrida", "あなたのベスト記録",
@@ -46,7 +47,7 @@ public class GhostTag : Component
     public static IReadOnlyList<string> Words => All;
 
     /// <summary>The tag's words in <paramref name="language"/>.</summary>
-    public static string For(GameManager.Language language) => PlayerTexts.Pick(All, language);
+    public static string For(GameManager.Language language) => (int)language >= 0 && (int)language < All.Length ? All[(int)language] : All[0];
 
     protected override void OnStart()
     {

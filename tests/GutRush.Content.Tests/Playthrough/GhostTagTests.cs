@@ -1,3 +1,4 @@
+using System.Numerics;
 using GutRush.Game.Core;
 using GutRush.Game.UI;
 
@@ -66,6 +67,38 @@ public sealed class GhostTagTests : IDisposable
 
         Assert.InRange(tag.Strength, 0.05f, 0.95f);
         for (int i = 0; i < 60; i++) Frame(race, rt, 1f / 60f);
+        Assert.Equal(0f, tag.Strength);
+    }
+
+    // Once out of view and back, the tag comes up again; after that it stays away for the run.
+    [Fact]
+    public void TheTagComesBackOnceWhenTheGhostReturnsIntoView()
+    {
+        var (rt, race) = SecondRun();
+        var tag = rt.FindComponent<GhostTag>()!;
+        var hero = rt.Find("Player")!.Transform;
+        void Wait(float seconds)
+        {
+            for (float t = 0f; t < seconds; t += 1f / 60f) Frame(race, rt, 1f / 60f);
+        }
+
+        float Away()
+        {
+            var home = hero.Position;
+            hero.Position = home + new Vector3(40f, 0f, 0f);
+            Wait(2f);
+            float there = tag.Strength;
+            hero.Position = home;
+            Wait(0.5f);
+            return there;
+        }
+
+        Wait(GhostTag.Hold + GhostTag.FadeOut + 0.1f);
+        Assert.Equal(0f, tag.Strength);
+        Assert.Equal(0f, Away());
+        Assert.True(tag.Strength > 0.9f, $"back in view the tag shows at {tag.Strength}");
+        Wait(GhostTag.Hold + GhostTag.FadeOut);
+        Away();
         Assert.Equal(0f, tag.Strength);
     }
 
