@@ -128,8 +128,8 @@ public sealed class DesignerView
         float line = fonts.LineHeight(size) + 2f;
         Label(title, new Vector2(size * 0.6f, view.Height - line - 2f), size, Paper);
         Label(census, new Vector2(size * 0.6f, view.Height - (2 * line) - 2f), size, Room);
-        DrawRooms(view, size, thick);
         DrawCameraBorder(view, size, thick, view.Height - (3 * line) - 2f);
+        DrawRooms(view, size, thick);
         DrawColliders(view, size, thick);
         DrawPaths(view, size, thick);
         DrawFocus(view, size, thick);
