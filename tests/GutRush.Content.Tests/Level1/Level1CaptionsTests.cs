@@ -1,4 +1,5 @@
 using GutRush.Engine.Audio;
+using System.Numerics;
 using GutRush.Game.UI;
 
 namespace GutRush.Content.Tests.Level1;
@@ -20,7 +21,7 @@ public class Level1CaptionsTests
         Assert.Equal(0f, cards[0].GetComponent<GutRush.Engine.UI.RectTransform>()!.AnchoredPosition.X, 1);
 
         // A door's own sound, named by another file than the overlay, at the hero's place: the
-        // door-open caption in the middle, under the warning's card.
+        // door-open caption in the middle, over the warning's card.
         var door = run.Runtime.FindComponents<GutRush.Game.World.InteractObject>().First(o => o.interactSound?.Path?.EndsWith("door_open.wav", StringComparison.Ordinal) == true);
         var audio = run.Player.GetComponent<GutRush.Game.Audio.AudioSystem>()!;
         audio.PlaySound(door.interactSound!, run.Player.Transform.Position);
@@ -43,5 +44,43 @@ public class Level1CaptionsTests
             Assert.Null(captions.Shown(0));
         }
         Assert.True(warned, "the dial's warning never played");
+    }
+
+    [Fact]
+    public void TheCardsKeepOffTheDialsBandAndTheHud()
+    {
+        const int W = 1920, H = 1080;
+        var run = LevelRun.Start("Level1");
+        run.Runtime.Preferences.SetInt(Assists.CaptionsKey, 1);
+        var captions = run.Find("Captions").GetComponent<SoundCaptions>()!;
+        Assert.True(run.Run.StepUntil(() => run.Runtime.FindComponents<GutRush.Game.Player.Skillcheck>().Length > 0, 60 * 20), "no dial within 20 s");
+        var dial = run.Runtime.FindComponents<GutRush.Game.Player.Skillcheck>().First();
+        var camera = run.Find("Main Camera").GetComponent<GutRush.Engine.Rendering.Camera>()!;
+        var face = dial.GetComponent<GutRush.Engine.Rendering.SpriteRenderer>()!.Bounds;
+        float radius = camera.WorldToScreen(new Vector3(face.Max, 0f), W, H).Y - camera.WorldToScreen(new Vector3(face.Center, 0f), W, H).Y;
+        // the lowest a dial goes: its centre the allowance's share of the half view below the middle
+        float lowestRim = H * 0.5f * (1f - dial.allowance) - radius;
+        // the joystick too, though it shows only for touch
+        var canvas = captions.Transform.Parent!;
+        var hud = new[] { "Clock", "PauseB", "Joystick" }
+            .Select(n => (n, r: canvas.Find(n)!.SceneObject.GetComponent<GutRush.Engine.UI.RectTransform>()!.GetScreenRect(null, W, H)))
+            .ToArray();
+
+        var warning = captions.slots[0].RectTransform!.GetScreenRect(null, W, H);
+        float c = camera.WorldToScreen(new Vector3(dial.Transform.Position.X, dial.Transform.Position.Y, 0f), W, H).Y;
+        Assert.True(warning.YMax < c - radius, $"the warning's card {warning} reaches the dial at {c:0} less {radius:0}");
+        for (int i = 0; i < captions.slots.Length; i++)
+        {
+            var rect = captions.slots[i].RectTransform!;
+            foreach (float pan in new[] { -1f, 1f })
+            {
+                rect.AnchoredPosition = new Vector2(pan * captions.reach, rect.AnchoredPosition.Y);
+                var card = rect.GetScreenRect(null, W, H);
+                foreach (var (name, r) in hud)
+                    Assert.False(card.X < r.XMax && r.X < card.XMax && card.Y < r.YMax && r.Y < card.YMax, $"card {i} at pan {pan} {card} meets {name} {r}");
+                // two captions at once stay under the lowest dial too
+                if (i < 2) Assert.True(card.YMax < lowestRim, $"card {i} {card} reaches the lowest dial's rim at {lowestRim:0}");
+            }
+        }
     }
 }
