@@ -71,10 +71,11 @@ public sealed class DialPlace
         var icon = used.iconInstance;
         if (SceneObject.Exists(icon))
         {
-            // The focus bubble stands on its tip: about 1.4 by 1.6 units above the point at scale 1.
+            // The focus bubble stands on its tip: about 1.4 by 1.6 units above the point at scale 1,
+            // with its key cap hanging out at the lower right, to 1.3 across and 0.4 under the tip.
             var t = icon!.Transform;
             float k = MathF.Abs(t.LossyScale.Y);
-            clear = MathF.Min(clear, Gap(c, radius, new Bounds(t.Position + new Vector3(0f, 0.8f * k, 0f), new Vector3(1.4f * k, 1.6f * k, 1f))));
+            clear = MathF.Min(clear, Gap(c, radius, new Bounds(t.Position + new Vector3(0.3f * k, 0.6f * k, 0f), new Vector3(2f * k, 2f * k, 1f))));
         }
         return clear;
     }
