@@ -49,6 +49,11 @@ public class dialog : Component
 
     private BrokenPhrases? broken;
     private SceneObject? player;
+    // The usable thing this talk sits in, if any: while the hero's own cloud is about it, its
+    // focus icon would stand under the cloud, so the icon steps aside until the cloud goes.
+    private World.InteractObject? about;
+    private SceneObject? hiddenIcon;
+    private bool heroSpeaks;
 
     public dialog()
     {
@@ -69,6 +74,12 @@ public class dialog : Component
             spatial.minDistanse = 10f;
             spatial.maxDistanse = 30f;
         }
+    }
+
+    // The thing takes the focus back a moment after it was used, icon and all, while the hero still talks.
+    protected override void OnUpdate()
+    {
+        if (heroSpeaks && curCloud != null) HideIcon();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -141,6 +152,8 @@ public class dialog : Component
         curCloud = CreateCloud(cloudSize, fontSize);
         if (!SceneObject.Exists(player)) player = Runtime.Find("Player");
         if (curCloud != null && player != null) curCloud.Transform.LocalScale *= player.Transform.LossyScale.Y;
+        heroSpeaks = curCloud != null && player != null && persons[curPhrase % persons.Length] == player;
+        if (heroSpeaks) HideIcon();
         var label = curCloud?.Transform.Find("Canvas")?.Find("Text")?.SceneObject.GetComponent<Text>();
         if (label != null) label.text = text;
 
@@ -284,6 +297,7 @@ public class dialog : Component
         if (curCloud == null) return;
         Runtime.Destroy(curCloud);
         curCloud = null;
+        ShowIcon();
         foreach (var person in persons)
         {
             var animator = person?.GetComponent<Animator>();
@@ -338,6 +352,25 @@ public class dialog : Component
 
         if (curCloud != null) Runtime.Destroy(curCloud);
         curCloud = null;
+        ShowIcon();
+    }
+
+    private void HideIcon()
+    {
+        about ??= GetComponentInParent<World.InteractObject>(true);
+        var icon = about?.iconInstance;
+        if (!SceneObject.Exists(icon) || !icon!.ActiveSelf) return;
+        icon.SetActive(false);
+        hiddenIcon = icon;
+    }
+
+    // Back only if the thing still holds the focus with that icon: a focus that moved on took its icon along.
+    private void ShowIcon()
+    {
+        heroSpeaks = false;
+        var icon = hiddenIcon;
+        hiddenIcon = null;
+        if (SceneObject.Exists(icon) && about != null && about.iconInstance == icon) icon!.SetActive(true);
     }
 
     private static T? At<T>(T?[] array, int i) where T : class => i >= 0 && i < array.Length ? array[i] : null;
