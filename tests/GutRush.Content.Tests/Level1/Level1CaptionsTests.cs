@@ -1,5 +1,5 @@
-using GutRush.Engine.Audio;
 using System.Numerics;
+using GutRush.Engine.Audio;
 using GutRush.Game.UI;
 
 namespace GutRush.Content.Tests.Level1;
