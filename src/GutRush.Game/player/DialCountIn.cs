@@ -72,10 +72,10 @@ public sealed class DialPlace
         if (SceneObject.Exists(icon))
         {
             // The focus bubble stands on its tip: about 1.4 by 1.6 units above the point at scale 1,
-            // with its key cap hanging out at the lower right, to 1.3 across and 0.4 under the tip.
+            // with its key cap over it, up to 2 across and 2.3 above the tip.
             var t = icon!.Transform;
             float k = MathF.Abs(t.LossyScale.Y);
-            clear = MathF.Min(clear, Gap(c, radius, new Bounds(t.Position + new Vector3(0.3f * k, 0.6f * k, 0f), new Vector3(2f * k, 2f * k, 1f))));
+            clear = MathF.Min(clear, Gap(c, radius, new Bounds(t.Position + new Vector3(0f, 1.15f * k, 0f), new Vector3(2f * k, 2.3f * k, 1f))));
         }
         return clear;
     }
