@@ -48,7 +48,8 @@ public sealed partial class DisplayReserveTests
         Assert.True(WaitUntil(() => InternProbeAtom(server.Name, onlyIfExists: true) == false), "the server never reset once released");
 
         // Never taken (the game stopped before its window): disposing it lets the server go.
-        Assert.True(InternProbeAtom(server.Name, onlyIfExists: false) ?? throw new InvalidOperationException("no connection"));
+        // The server refuses connections for a moment while it resets: look again until it takes one.
+        Assert.True(WaitUntil(() => InternProbeAtom(server.Name, onlyIfExists: false) == true), "no connection after the reset");
         DisplayCheck.ReserveAhead(server.Name).Dispose();
         Assert.True(WaitUntil(() => InternProbeAtom(server.Name, onlyIfExists: true) == false), "an untaken reservation kept the server");
     }
