@@ -11,8 +11,9 @@ using Raylib_cs;
 namespace GutRush.Bench;
 
 /// <summary>
-/// Level1 and MainMenu loaded in turn, 50 loads in one window, a second of frames each: resident memory
-/// after the 5th and the 50th load. A leak across restarts shows as growth between the two.
+/// Where the memory goes by phase (window, fonts, each scene's textures, decoded audio), then Level1 and
+/// MainMenu loaded in turn, 50 loads in one window, a second of frames each: resident memory after the 5th
+/// and the 50th load. A leak across restarts shows as growth between the two.
 /// </summary>
 public static class MemoryBench
 {
@@ -33,14 +34,45 @@ public static class MemoryBench
     private static int Measure(int loads)
     {
         string content = ContentLocator.FindContentRoot();
+        MemoryPhases.Print("start");
         using var window = GameWindow.Open(new WindowOptions { VSync = false, Title = "GutRush memory bench" });
+        MemoryPhases.Print("window");
         var runtime = BenchRuntime.Start(content, "memory");
         if (runtime == null)
         {
             return ExitCodes.ContentError;
         }
 
+        MemoryPhases.Print("runtime");
         using var host = new DesktopHost(runtime, window, content, mute: true);
+        MemoryPhases.Print("host (fonts, shaders)");
+        // Each scene once, a second of frames: its textures rasterised and uploaded.
+        foreach (string scene in new[] { "MainMenu", "Level1", "Level2", "Level3" })
+        {
+            runtime.Scenes.Load(scene);
+            for (int f = 0; f < 60; f++)
+            {
+                host.RunFrame(1f / 60f);
+            }
+
+            MemoryPhases.Print(FormattableString.Invariant($"{scene} ({host.Textures.LiveTextureCount} textures, {host.Textures.TextureBytes / 1048576.0:F1} MB)"));
+        }
+
+        foreach (var t in host.Textures.LiveTextures().OrderByDescending(t => t.Width * t.Height).Take(25))
+        {
+            Console.WriteLine(FormattableString.Invariant($"    {t.Width}x{t.Height} drawn up to {t.MaxDrawnHeight:F0} px tall: {Path.GetFileName(t.Name)}"));
+        }
+
+        DecodeAudio(content);
+
+        // Back on the menu for three seconds, as a player would be: the levels' textures are released.
+        runtime.Scenes.Load("MainMenu");
+        for (int f = 0; f < 180; f++)
+        {
+            host.RunFrame(1f / 60f);
+        }
+
+        MemoryPhases.Print(FormattableString.Invariant($"MainMenu again after 3 s ({host.Textures.LiveTextureCount} textures, {host.Textures.TextureBytes / 1048576.0:F1} MB)"));
         double rss5 = 0, rssLast = 0;
         for (int load = 1; load <= loads && !window.ShouldClose; load++)
         {
@@ -64,6 +96,7 @@ public static class MemoryBench
             }
         }
 
+        MemoryPhases.Print(FormattableString.Invariant($"after {loads} loads"), mappings: 16);
         Breakdown(host);
         double bare = BareRaylibMb();
         Console.WriteLine(FormattableString.Invariant($"memory_rss_mb_5: {rss5:F1}"));
@@ -88,6 +121,32 @@ public static class MemoryBench
         Console.WriteLine($"memory_textures_mb: {Mb(host.Textures.TextureBytes / 1048576.0)} ({host.Textures.LiveTextureCount} live)");
         Console.WriteLine($"memory_font_atlases_mb: {Mb(host.Fonts.AtlasBytes / 1048576.0)} ({host.Fonts.AtlasCount} atlases)");
         Console.WriteLine($"memory_decoded_audio_mb: {Mb(host.Voices.Output.DecodedBytes / 1048576.0)}");
+    }
+
+    // Every sound decoded as the device is given it, and held while measured: what the clips cost in memory.
+    private static void DecodeAudio(string content)
+    {
+        var waves = new List<Wave>();
+        long bytes = 0, deviceBytes = 0;
+        foreach (string file in Directory.EnumerateFiles(content, "*.wav", SearchOption.AllDirectories))
+        {
+            var wave = Raylib.LoadWaveFromMemory(".wav", File.ReadAllBytes(file));
+            if (!Raylib.IsWaveValid(wave))
+            {
+                continue;
+            }
+
+            waves.Add(wave);
+            bytes += (long)wave.SampleCount * wave.Channels * ((int)wave.SampleSize / 8);
+            // The sound library keeps a loaded sound as stereo 32-bit float at the device's rate (48 kHz here).
+            deviceBytes += (long)(wave.SampleCount * (48000.0 / wave.SampleRate)) * 2 * 4;
+        }
+
+        MemoryPhases.Print(FormattableString.Invariant($"audio decoded ({waves.Count} clips, {bytes / 1048576.0:F1} MB as stored, {deviceBytes / 1048576.0:F1} MB as a device holds them)"));
+        foreach (var wave in waves)
+        {
+            Raylib.UnloadWave(wave);
+        }
     }
 
     // The kB figures of /proc/self/status (Linux); empty elsewhere.

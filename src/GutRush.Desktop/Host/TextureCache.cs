@@ -170,6 +170,21 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
         return released;
     }
 
+    /// <summary>Each live texture: sprite, texture height and the tallest it was drawn; the memory bench prints them.</summary>
+    public IEnumerable<(string Name, int Width, int Height, float MaxDrawnHeight)> LiveTextures()
+    {
+        foreach (var entry in entries)
+        {
+            foreach (var slot in entry.Slots)
+            {
+                if (slot.Step >= 0)
+                {
+                    yield return (entry.Name, slot.Texture.Width, slot.Texture.Height, slot.MaxDrawn);
+                }
+            }
+        }
+    }
+
     /// <summary>Counts texture lookups; a point in the frames to release from.</summary>
     public long UseClock => useClock;
 
@@ -197,6 +212,7 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
         }
 
         entry.Slots[best].LastUse = useClock;
+        entry.Slots[best].MaxDrawn = MathF.Max(entry.Slots[best].MaxDrawn, drawnPixelHeight);
         return entry.Slots[best].Texture;
     }
 
@@ -361,6 +377,7 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
         public int Step;
         public Texture2D Texture;
         public long LastUse;
+        public float MaxDrawn;
 
         public static Slot Empty => new() { Step = -1 };
     }
