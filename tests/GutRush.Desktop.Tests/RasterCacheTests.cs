@@ -27,6 +27,11 @@ public sealed class RasterCacheTests : IDisposable
         Assert.True(again.TryReadDesignSize(key, out float w, out float h));
         Assert.Equal((8f, 4f), (w, h));
         Assert.Null(again.TryRead(key, 2, 3));
+        var into = new byte[pixels.Length];
+        Assert.True(again.TryReadInto(key, 3, 2, into));
+        Assert.Equal(pixels, into);
+        Assert.False(again.TryReadInto(key, 2, 3, into));
+        Assert.False(again.TryReadInto(key, 3, 2, new byte[pixels.Length - 1]));
         // An edited SVG is another entry, whatever the file is called.
         Assert.NotEqual(key, RasterCache.Key(Svg.Replace("#E0583E", "#E0583F")));
     }
@@ -57,6 +62,7 @@ public sealed class RasterCacheTests : IDisposable
 
         var restarted = new RasterCache(folder);
         Assert.Null(restarted.TryRead(key, 4, 4));
+        Assert.False(restarted.TryReadInto(key, 4, 4, new byte[pixels.Length]));
         Assert.False(restarted.TryReadDesignSize(key, out _, out _));
 
         restarted.Write(key, 4, 4, pixels);

@@ -45,7 +45,7 @@ public sealed class RasterCache(string folder, Action<string>? warn = null)
         BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(4), width);
         BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(8), height);
         BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(12), Checksum(data.AsSpan(4, 8)));
-        WriteAll(Path.Combine(Folder, $"{key}.size"), data);
+        WriteAll(Path.Combine(Folder, $"{key}.size"), data, default);
     }
 
     /// <summary>The straight-alpha RGBA pixels of the SVG at this size, or null when there is no sound entry.</summary>
@@ -70,13 +70,60 @@ public sealed class RasterCache(string folder, Action<string>? warn = null)
 
     public void Write(string key, int width, int height, ReadOnlySpan<byte> rgba)
     {
-        var data = new byte[PixelsHeader + rgba.Length];
-        BinaryPrimitives.WriteUInt32LittleEndian(data, PixelsMagic);
-        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(4), width);
-        BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(8), height);
-        BinaryPrimitives.WriteUInt64LittleEndian(data.AsSpan(12), Checksum(rgba));
-        rgba.CopyTo(data.AsSpan(PixelsHeader));
-        WriteAll(PixelsPath(key, width, height), data);
+        // The header, then the pixels straight from the caller's memory: a copy the size of the sprite in a
+        // managed array would be garbage on the large-object heap for every sprite rasterised.
+        Span<byte> header = stackalloc byte[PixelsHeader];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, PixelsMagic);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[12..], Checksum(rgba));
+        WriteAll(PixelsPath(key, width, height), header, rgba);
+    }
+
+    /// <summary>
+    /// Reads the pixels of the SVG at this size into <paramref name="rgba"/> (width × height × 4 bytes), so
+    /// they can go to the renderer without passing through a managed array. False when there is no sound entry.
+    /// </summary>
+    public bool TryReadInto(string key, int width, int height, Span<byte> rgba)
+    {
+        string path = PixelsPath(key, width, height);
+        try
+        {
+            if (rgba.Length != (long)width * height * 4 || !File.Exists(path))
+            {
+                return false;
+            }
+
+            using var file = File.OpenHandle(path);
+            Span<byte> header = stackalloc byte[PixelsHeader];
+            return RandomAccess.GetLength(file) == PixelsHeader + rgba.Length
+                && ReadFully(file, header, 0) && ReadFully(file, rgba, PixelsHeader)
+                && BinaryPrimitives.ReadUInt32LittleEndian(header) == PixelsMagic
+                && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == width
+                && BinaryPrimitives.ReadInt32LittleEndian(header[8..]) == height
+                && BinaryPrimitives.ReadUInt64LittleEndian(header[12..]) == Checksum(rgba);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool ReadFully(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long offset)
+    {
+        while (into.Length > 0)
+        {
+            int read = RandomAccess.Read(file, into, offset);
+            if (read <= 0)
+            {
+                return false;
+            }
+
+            into = into[read..];
+            offset += read;
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -143,13 +190,18 @@ public sealed class RasterCache(string folder, Action<string>? warn = null)
     }
 
     // Written aside and moved into place, so a start that is killed halfway leaves no half entry.
-    private void WriteAll(string path, byte[] data)
+    private void WriteAll(string path, ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
     {
         string temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            File.WriteAllBytes(temp, data);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                file.Write(head);
+                file.Write(body);
+            }
+
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -310,16 +310,28 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
         float fit = MathF.Min(1f, MaxPixels / MathF.Max(width, height));
         long start = StartupTimes.Now;
         int pixelsWide = Math.Max(1, (int)MathF.Round(width * fit)), pixelsHigh = Math.Max(1, (int)MathF.Round(height * fit));
-        Texture2D texture;
-        byte[]? cached = entry.Key == null ? null : disk!.TryRead(entry.Key, pixelsWide, pixelsHigh);
-        if (cached != null)
+        Texture2D texture = default;
+        bool fromDisk = false;
+        if (entry.Key != null)
         {
-            fixed (byte* pixels = &cached[RasterCache.PixelOffset])
+            // Native memory, freed once uploaded: the renderer keeps its own copy of the pixels.
+            nuint bytes = (nuint)pixelsWide * (nuint)pixelsHigh * 4;
+            byte* pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(bytes);
+            try
             {
-                texture = Upload(pixels, pixelsWide, pixelsHigh);
+                fromDisk = disk!.TryReadInto(entry.Key, pixelsWide, pixelsHigh, new Span<byte>(pixels, (int)bytes));
+                if (fromDisk)
+                {
+                    texture = Upload(pixels, pixelsWide, pixelsHigh);
+                }
+            }
+            finally
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(pixels);
             }
         }
-        else
+
+        if (!fromDisk)
         {
             if (entry.Image == null)
             {
