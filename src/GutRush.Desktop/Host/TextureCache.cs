@@ -156,6 +156,8 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
         int released = 0;
         foreach (var entry in entries)
         {
+            // Registered but not drawn by now: the scene does not show it yet, and a parse is quick.
+            DropParsed(entry);
             for (int i = 0; i < SlotsPerSprite; i++)
             {
                 ref var slot = ref entry.Slots[i];
@@ -340,6 +342,9 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
             }
 
             using var bitmap = SvgRasterizer.Rasterize(entry.Image, pixelsWide, pixelsHigh);
+            // The parsed SVG is most of the managed heap (its element tree and drawing commands): a sprite
+            // seldom needs a second size, and then parsing again costs a few milliseconds.
+            DropParsed(entry);
             texture = Upload((byte*)bitmap.GetPixels(), bitmap.Width, bitmap.Height);
             if (entry.Key != null)
             {
@@ -355,6 +360,30 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
         LiveTextureCount++;
         TextureBytes += Bytes(texture);
         return victim;
+    }
+
+    private void DropParsed(Entry entry)
+    {
+        if (entry.Image != null)
+        {
+            entry.Image.Dispose();
+            entry.Image = null;
+        }
+    }
+
+    /// <summary>Sprites holding a parsed SVG now (only those registered and not yet drawn).</summary>
+    public int ParsedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var entry in entries)
+            {
+                n += entry.Image != null ? 1 : 0;
+            }
+
+            return n;
+        }
     }
 
     private static unsafe Texture2D Upload(byte* rgba, int width, int height)
