@@ -115,7 +115,9 @@ public sealed class SoundOutput : IDisposable
             // Aliases of an invalid sound crash the process: only a valid one gets voices.
             if (Raylib.IsSoundValid(sound))
             {
-                DecodedBytes += (long)wave.SampleCount * wave.Channels * Math.Max(1, (int)wave.SampleSize / 8);
+                // What the device holds, not what the file held: the sound library converts every clip to
+                // its own format (stereo 32-bit float at the device's rate), several times the 16-bit mono.
+                DecodedBytes += (long)sound.FrameCount * sound.Stream.Channels * Math.Max(1, (int)sound.Stream.SampleSize / 8);
                 clip.Sound = sound;
                 clip.Aliases.Add(sound);
                 clip.AliasOwner.Add(-1);
