@@ -115,6 +115,8 @@ public static class MemoryBench
         double committed = gc.TotalCommittedBytes / 1048576.0;
         double anon = status.GetValueOrDefault("RssAnon") / 1024.0;
         string Mb(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
+        var settings = GC.GetConfigurationVariables();
+        Console.WriteLine($"memory_gc_settings: gen0 budget {settings.GetValueOrDefault("GCGen0MaxBudget")}, conserve {settings.GetValueOrDefault("GCConserveMem")}, concurrent {settings.GetValueOrDefault("ConcurrentGC")}, retain VM {settings.GetValueOrDefault("RetainVM")}");
         Console.WriteLine($"memory_gc_heap_mb: {Mb(gc.HeapSizeBytes / 1048576.0)} (committed {Mb(committed)}, fragmented {Mb(gc.FragmentedBytes / 1048576.0)})");
         Console.WriteLine($"memory_rss_anon_mb: {Mb(anon)} (native heaps: Skia, the renderer's buffers, raylib: about {Mb(Math.Max(0, anon - committed))})");
         Console.WriteLine($"memory_rss_file_mb: {Mb(status.GetValueOrDefault("RssFile") / 1024.0)} (mapped code: the runtime, Skia, Mesa)");
