@@ -36,6 +36,27 @@ public sealed class RasterCacheTests : IDisposable
         Assert.NotEqual(key, RasterCache.Key(Svg.Replace("#E0583E", "#E0583F")));
     }
 
+    [Fact]
+    public void EveryOneCharacterEditGivesItsOwnKey()
+    {
+        // Any length, so the last few bytes that do not fill a word count as much as the rest.
+        string svg = File.ReadAllText(WindowFixture.Asset("toilet.svg"));
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string text in new[] { svg, svg + " ", svg[..^1], "" })
+        {
+            Assert.True(keys.Add(RasterCache.Key(text)), $"length {text.Length}");
+        }
+
+        for (int at = 0; at < svg.Length; at++)
+        {
+            string edited = string.Concat(svg.AsSpan(0, at), svg[at] == 'x' ? "y" : "x", svg.AsSpan(at + 1));
+            string key = RasterCache.Key(edited);
+            Assert.Matches("^[0-9a-f]{32}$", key);
+            Assert.True(keys.Add(key), $"an edit at {at} kept the key");
+            Assert.Equal(key, RasterCache.Key(edited));
+        }
+    }
+
     [Theory]
     [InlineData("cut short")]
     [InlineData("a pixel scribbled on")]

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace GutRush.Desktop.Host;
@@ -19,8 +19,50 @@ public sealed class RasterCache(string folder, Action<string>? warn = null)
 
     public string Folder { get; } = folder;
 
-    /// <summary>The key of an SVG: its content hash, whatever the file is called.</summary>
-    public static string Key(string svgText) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(svgText)))[..32];
+    /// <summary>The key of an SVG: a 128-bit hash of its content, whatever the file is called.</summary>
+    /// <remarks>
+    /// Not a cryptographic hash: the files are our own, and the one the runtime offers loads the system's
+    /// crypto library (some 5 MB resident) into a game that otherwise never needs it.
+    /// </remarks>
+    public static string Key(string svgText)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(svgText);
+        Span<byte> hash = stackalloc byte[16];
+        BinaryPrimitives.WriteUInt64LittleEndian(hash, Hash64(bytes, 0x9E3779B97F4A7C15UL));
+        BinaryPrimitives.WriteUInt64LittleEndian(hash[8..], Hash64(bytes, 0xC2B2AE3D27D4EB4FUL));
+        return Convert.ToHexStringLower(hash);
+    }
+
+    // Two of these with different seeds make the key; each word is mixed in fully (multiply, rotate, fold),
+    // so a one-byte edit anywhere changes both halves.
+    private static ulong Hash64(ReadOnlySpan<byte> bytes, ulong seed)
+    {
+        const ulong M = 0x9FB21C651E98DF25UL;
+        ulong h = seed ^ ((ulong)bytes.Length * M);
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (ulong w in words)
+        {
+            h = BitOperations.RotateLeft(h ^ Mix(w + seed), 27) * M;
+        }
+
+        ulong tail = 0;
+        for (int i = words.Length * 8; i < bytes.Length; i++)
+        {
+            tail = (tail << 8) | bytes[i];
+        }
+
+        return Mix(h ^ Mix(tail ^ seed ^ (ulong)(bytes.Length & 7)));
+    }
+
+    private static ulong Mix(ulong x)
+    {
+        x ^= x >> 33;
+        x *= 0xFF51AFD7ED558CCDUL;
+        x ^= x >> 33;
+        x *= 0xC4CEB9FE1A85EC53UL;
+        x ^= x >> 33;
+        return x;
+    }
 
     /// <summary>The SVG's own width and height as its last parse gave them, so a hit needs no parse.</summary>
     public bool TryReadDesignSize(string key, out float width, out float height)
