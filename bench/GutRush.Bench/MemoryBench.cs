@@ -122,6 +122,7 @@ public static class MemoryBench
         Console.WriteLine($"memory_rss_file_mb: {Mb(status.GetValueOrDefault("RssFile") / 1024.0)} (mapped code: the runtime, Skia, Mesa)");
         Console.WriteLine($"memory_textures_mb: {Mb(host.Textures.TextureBytes / 1048576.0)} ({host.Textures.LiveTextureCount} live)");
         Console.WriteLine($"memory_font_atlases_mb: {Mb(host.Fonts.AtlasBytes / 1048576.0)} ({host.Fonts.AtlasCount} atlases)");
+        Console.WriteLine($"memory_skia_caches_mb: {Mb(SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() / 1048576.0)} resources, {Mb(SkiaSharp.SKGraphics.GetFontCacheUsed() / 1048576.0)} glyphs");
         Console.WriteLine($"memory_decoded_audio_mb: {Mb(host.Voices.Output.DecodedBytes / 1048576.0)}");
     }
 
@@ -186,7 +187,10 @@ public static class MemoryBench
             Raylib.EndDrawing();
         }
 
-        Console.WriteLine(ResidentMb().ToString("F1", CultureInfo.InvariantCulture));
+        double rss = ResidentMb();
+        // Its breakdown after the figure is taken: reading smaps loads code of its own.
+        MemoryPhases.Print("bare raylib window", mappings: 12);
+        Console.WriteLine(rss.ToString("F1", CultureInfo.InvariantCulture));
         Raylib.CloseWindow();
         return 0;
     }
@@ -204,7 +208,14 @@ public static class MemoryBench
         using var child = Process.Start(psi)!;
         string text = child.StandardOutput.ReadToEnd();
         child.WaitForExit();
-        string last = text.Trim().Split('\n')[^1];
+        var lines = text.Trim().Split('\n');
+        // Its own breakdown first, to set beside the game's.
+        foreach (string line in lines[..^1])
+        {
+            Console.WriteLine(line);
+        }
+
+        string last = lines[^1];
         return double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out double mb) ? mb : 0;
     }
 
