@@ -28,10 +28,34 @@ public sealed class TextureCache(RasterCache? disk = null) : IDisposable
     // Four sizes 2× apart cover one sprite drawn from 1× to 16× in the same frame without thrashing.
     private const int SlotsPerSprite = 4;
 
+    /// <summary>The size from which glibc gives each allocation its own mapping, so freeing it returns the memory.</summary>
+    public const int OwnMappingBytes = 1 << 20;
+
     private readonly List<Entry> entries = [];
     private readonly Dictionary<string, int> byName = new(StringComparer.Ordinal);
     private long useClock;
     private long frameStartClock;
+
+    // The software renderer keeps every texture's pixels in malloc'd memory. glibc raises its mmap threshold
+    // each time a big block is freed, so after the first scene change the next scene's textures land in the
+    // main heap, which cannot shrink past what is still in use above them: tens of MB of freed pixels stayed
+    // resident. A fixed threshold keeps blocks of a megabyte and more in mappings of their own.
+    static TextureCache()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libc.so.6", out IntPtr libc))
+        {
+            return;
+        }
+
+        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(libc, "mallopt", out IntPtr mallopt))
+        {
+            const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+            unsafe
+            {
+                _ = ((delegate* unmanaged<int, int, int>)mallopt)(MmapThreshold, OwnMappingBytes);
+            }
+        }
+    }
 
     /// <summary>GPU bytes the textures may hold before the least recently drawn go; 0 for no limit.</summary>
     public long ByteBudget { get; set; } = 128L << 20;
