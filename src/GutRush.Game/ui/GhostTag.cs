@@ -49,7 +49,8 @@ public class GhostTag : Component
     /// <summary>The tag's words in <paramref name="language"/>.</summary>
     public static string For(GameManager.Language language) => (int)language >= 0 && (int)language < All.Length ? All[(int)language] : All[0];
 
-    protected override void OnStart()
+    // Built as it is made, with the ghost at the level's load, so the level's first frame makes no garbage.
+    protected override void OnCreate()
     {
         ghost = Runtime.FindComponent<GhostView>();
         camera = Runtime.Drawing.MainCamera;
