@@ -145,6 +145,7 @@ public sealed class GhostRace(Runtime runtime)
         heroAnimator = hero?.SceneObject.GetComponent<Animator>();
         menu = runtime.FindComponent<PauseMenu>();
         label = Ghosts.Enabled(runtime.Preferences) ? runtime.FindComponent<SplitLabel>(includeInactive: true) : null;
+        label?.Prepare();
         runtime.FindComponents(rooms, includeInactive: true);
         lit = new bool[rooms.Count];
         entered = new bool[rooms.Count];

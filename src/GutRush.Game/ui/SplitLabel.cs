@@ -12,13 +12,26 @@ public class SplitLabel : Component
     public Color ahead = new(0.55f, 0.9f, 0.45f, 1f);
     public Color behind = new(1f, 0.55f, 0.4f, 1f);
 
+    /// <summary>Splits within this many tenths of level have their words made ahead.</summary>
+    public const int MadeTenths = 600;
+
     private float left;
+    private string[]? made;
+
+    /// <summary>Makes the words of every split within a minute, so a room entry in a race makes no garbage.</summary>
+    public void Prepare()
+    {
+        if (made != null) return;
+        made = new string[(2 * MadeTenths) + 1];
+        for (int i = 0; i < made.Length; i++) made[i] = Format((i - MadeTenths) / 10f);
+    }
 
     /// <summary>Seconds since the best run's entry at this room: more is slower.</summary>
     public void Show(float difference)
     {
         if (text == null) return;
-        text.text = Format(difference);
+        int tenths = (int)MathF.Round(difference * 10f, MidpointRounding.AwayFromZero);
+        text.text = made != null && Math.Abs(tenths) <= MadeTenths ? made[tenths + MadeTenths] : Format(difference);
         text.Color = difference <= 0f ? ahead : behind;
         left = shownFor;
     }
