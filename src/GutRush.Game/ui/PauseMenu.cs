@@ -39,7 +39,7 @@ public class PauseMenu : Component
     public Sprite? gold;
     [RuntimeState] public bool statFlag;
 
-    private Image? gutFrame, clockFrame, medal;
+    private Image? gutFrame, clockFrame, clockPlate, medal;
     private Button? backButton, menuButton, controlsBack;
     private SceneObject? controls;
     private FadeInGroup? statsFade;
@@ -66,6 +66,7 @@ public class PauseMenu : Component
         clock = clockT == null ? null : Under(clockT, "Clock_full")?.SceneObject.GetComponent<Image>();
         gutFrame = gutT?.SceneObject.GetComponent<Image>();
         clockFrame = clockT?.SceneObject.GetComponent<Image>();
+        clockPlate = clockT == null ? null : Under(clockT, "SecondsPlate")?.SceneObject.GetComponent<Image>();
         medal = stats?.GetComponent<Image>();
         statsFade = stats?.GetComponent<FadeInGroup>();
         backButton = settings == null ? null : Under(settings.Transform, "BackB")?.SceneObject.GetComponent<Button>();
@@ -96,6 +97,8 @@ public class PauseMenu : Component
         if (clock != null) clock.Color = color;
         if (gutFrame != null) gutFrame.Color = color;
         if (clockFrame != null) clockFrame.Color = color;
+        // The seconds' plate goes with the clock: left alone it stayed as a blot on the end screens.
+        if (clockPlate != null) clockPlate.Color = color;
     }
 
     public void ShowMenu()

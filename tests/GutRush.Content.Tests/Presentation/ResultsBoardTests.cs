@@ -59,4 +59,20 @@ public sealed class ResultsBoardTests
         float edge = Left("Score");
         Assert.All(new[] { "Time", "Coefficient", "Dials" }, name => Assert.Equal(edge, Left(name)));
     }
+
+    // The end screens take the meters away; the dark plate under the clock's seconds goes with them.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheClocksPlateGoesWithTheClockAtTheEnd(bool won)
+    {
+        var level = LevelRun.Start("Level1");
+        level.Run.Step();
+        var plate = level.Find("Canvas").Transform.FindDeep("SecondsPlate")!.SceneObject.GetComponent<Image>()!;
+        Assert.True(plate.Color.A > 0.99f);
+        if (won) GameManager.instance!.Complete();
+        else GameManager.instance!.GameOver();
+        level.Run.Step();
+        Assert.Equal(0f, plate.Color.A);
+    }
 }
