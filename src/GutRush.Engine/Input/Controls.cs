@@ -142,6 +142,7 @@ public sealed class Controls
     {
         Array.Copy(Defaults, slots, slots.Length);
         var unsaved = new bool[ActionCount];
+        bool pressGap = false;
         for (int a = 1; a < ActionCount; a++)
         {
             var action = (InputAction)a;
@@ -160,6 +161,14 @@ public sealed class Controls
             slots[at] = k0;
             slots[at + 1] = k1;
             slots[at + 2] = pad;
+            // Files from before Space pressed menu buttons saved that slot empty: it was the default's
+            // gap, not the player's choice, so it takes Space unless the player gave Space to another menu key.
+            if (action == InputAction.MenuPress && k1 == Key.None && k0 != Key.Space) pressGap = true;
+        }
+        if (pressGap)
+        {
+            var press = InputAction.MenuPress;
+            if (ClashFor(press, Defaults[Index(press, 1)]) == InputAction.None) slots[Index(press, 1)] = Defaults[Index(press, 1)];
         }
         // An action added since the first saved files gives up a default key the player has bound
         // elsewhere, rather than the player's whole set being dropped for it.
@@ -300,7 +309,7 @@ public sealed class Controls
         Set(InputAction.MenuLeft, Key.Left, Key.None, Key.GamepadDpadLeft);
         Set(InputAction.MenuRight, Key.Right, Key.None, Key.GamepadDpadRight);
         Set(InputAction.MenuNext, Key.Tab, Key.None, Key.None);
-        Set(InputAction.MenuPress, Key.Enter, Key.None, Key.GamepadSouth);
+        Set(InputAction.MenuPress, Key.Enter, Key.Space, Key.GamepadSouth);
         Set(InputAction.MenuBack, Key.Escape, Key.None, Key.GamepadEast);
         Set(InputAction.Record, Key.F9, Key.None, Key.None);
         Set(InputAction.Fullscreen, Key.F11, Key.None, Key.None);

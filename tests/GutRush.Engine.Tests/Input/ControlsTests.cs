@@ -133,6 +133,39 @@ public sealed class ControlsTests
         Assert.Equal(Key.F3, controls.Get(InputAction.Designer, 0));
     }
 
+    public static TheoryData<string, string?, Key, Key> OlderMenuPressCases => new()
+    {
+        // The old default's empty slot was no choice of the player's: it takes Space.
+        { "Enter,,GamepadSouth", null, Key.Enter, Key.Space },
+        { "Enter,,", null, Key.Enter, Key.Space },
+        // A key the player put there stays.
+        { "Enter,Backspace,GamepadSouth", null, Key.Enter, Key.Backspace },
+        // Space given to another menu key, or to this one's first slot, is not taken twice.
+        { "Enter,,GamepadSouth", "Space,,", Key.Enter, Key.None },
+        { "Space,,GamepadSouth", null, Key.Space, Key.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(OlderMenuPressCases))]
+    public void AFileFromBeforeSpacePressedMenuButtonsGetsSpaceOnlyInTheEmptySlot(string press, string? next, Key first, Key second)
+    {
+        var log = new Log(null, console: false);
+        var warnings = new List<string>();
+        log.Written += l => { if (l.Level == LogLevel.Warning) warnings.Add(l.Text); };
+        var prefs = new Preferences(null, log);
+        // A saved set writes every action; the use keeps Space, as the old default had it.
+        new Controls().Save(prefs);
+        prefs.SetString("controls.MenuPress", press);
+        if (next != null) prefs.SetString("controls.MenuNext", next);
+        var controls = new Controls();
+        controls.Load(prefs, log);
+
+        Assert.Empty(warnings);
+        Assert.Equal((first, second), (controls.Get(InputAction.MenuPress, 0), controls.Get(InputAction.MenuPress, 1)));
+        Assert.Equal(Key.Space, controls.Get(InputAction.Use, 0));
+        if (next != null) Assert.Equal(Key.Space, controls.Get(InputAction.MenuNext, 0));
+    }
+
     [Fact]
     public void KeysDoWhatTheirActionDoesAndOnlyWhileItsGroupCounts()
     {
