@@ -7,7 +7,7 @@ namespace GutRush.Game.UI;
 /// sounds and fires <see cref="onClick"/> a short moment after the press. It also carries the menu
 /// actions the level binds to that event. Keyboard and gamepad players move the selection with
 /// Tab (in order) and the arrows (to the nearest button that way on screen) and press the
-/// selected button with Enter or the gamepad's south button (the menu actions of the player's
+/// selected button with Enter, Space or the gamepad's south button (the menu actions of the player's
 /// controls).
 /// </summary>
 public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
@@ -23,6 +23,8 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
     {
         public readonly List<Button> Buttons = new();
         public int Frame = -1;
+        // The frame a key last moved the selection: the button it lit takes no press in that frame.
+        public int ChoseAt = -1;
     }
 
     private WalkState? walkState;
@@ -77,10 +79,17 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
             SetSprite(onEnter);
         }
         // A button under a popup keeps its selection but does not take the key: the popup owns it.
-        if (selected && input.IsActionDown(InputAction.MenuPress) && OnTopLayer(SceneObject))
+        if (selected && input.IsActionDown(InputAction.MenuPress) && (walkState ??= Runtime.Services.Get<WalkState>()).ChoseAt != Time.FrameCount
+            && OnTopLayer(SceneObject))
         {
             keyPressing = true;
             Press();
+        }
+        // With nothing chosen a press only shows where the keys start: pressing a button the
+        // player has not seen lit could start a level or quit.
+        else if (ui.Selected == null && input.IsActionDown(InputAction.MenuPress))
+        {
+            Navigate(1);
         }
         if (input.IsActionDown(InputAction.MenuNext)) Navigate(1);
         else if (ArrowDirection(input) is { } toward) Navigate(toward);
@@ -126,15 +135,17 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
 
     /// <summary>
     /// An arrow: the nearest button whose centre lies that way. With nothing on the top layer selected
-    /// yet, the way starts at its first button, so the first press already moves (a Right on a card
-    /// of two buttons reaches the second one).
+    /// yet, the first press lights its first button: the player sees where the keys start.
     /// </summary>
     private void Navigate(Vector2 toward)
     {
         if (!CollectWalk()) return;
         int at = IndexOfSelected();
-        int was = at;
-        if (at < 0) at = 0;
+        if (at < 0)
+        {
+            Select(-1, 0);
+            return;
+        }
         var input = Runtime.Input;
         var from = Centre(Walk[at], input);
         int best = -1;
@@ -150,8 +161,7 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
             float cost = along + 2f * across;
             if (cost < bestCost) { bestCost = cost; best = i; }
         }
-        if (best >= 0) Select(was, best);
-        else if (was < 0) Select(-1, 0);
+        if (best >= 0) Select(at, best);
         else Walk.Clear();
     }
 
@@ -207,6 +217,7 @@ public class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPoi
         chosen.showsSelection = true;
         chosen.SetSprite(chosen.onEnter);
         AudioSystem.instance?.PlaySound(HoverSound);
+        walkState!.ChoseAt = Time.FrameCount;
         Walk.Clear();
     }
 

@@ -48,22 +48,32 @@ public class PopupFocusTests
         Assert.Single(f.Probe.Clicks);
     }
 
+    // With nothing lit, the first key only shows where the keys start: the top layer's first
+    // button, whichever way the arrow points, and a press presses nothing yet.
     [Theory]
-    [InlineData(Key.Right, "RightB")]
-    [InlineData(Key.Left, "LeftB")]   // nothing further left: the first button
-    public void TheFirstArrowWithNothingSelectedMovesFromTheFirstButton(Key key, string expected)
+    [InlineData(Key.Right)]
+    [InlineData(Key.Left)]
+    [InlineData(Key.Down)]
+    [InlineData(Key.Tab)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void TheFirstKeyWithNothingSelectedLightsTheFirstButton(Key key)
     {
         var f = new UiFixture(build: f =>
         {
             f.Play.SceneObject.SetActive(false);
-            Placed(f, f.Canvas, "LeftB", -300f, 0f);
-            Placed(f, f.Canvas, "RightB", 300f, 0f);
+            foreach (var (name, x) in new[] { ("LeftB", -300f), ("RightB", 300f) })
+                Placed(f, f.Canvas, name, x, 0f).onClick.AddCall(f.Probe, nameof(ClickProbe.Hit));
         });
         f.Menu.state = PauseMenu.FlowState.GameOver;
         f.Run.Step();
         f.Rt.UI.Selected = null;
-        f.Run.PressKey(key);
-        Assert.Equal(expected, f.Rt.UI.Selected?.Name);
+        f.Run.PressKey(key).StepSeconds(0.2f);
+        Assert.Equal("LeftB", f.Rt.UI.Selected?.Name);
+        Assert.Empty(f.Probe.Clicks);
+        // The next press presses the lit button.
+        f.Run.PressKey(key == Key.Space ? Key.Space : Key.Enter).StepSeconds(0.2f);
+        Assert.Single(f.Probe.Clicks);
     }
 
     [Fact]
