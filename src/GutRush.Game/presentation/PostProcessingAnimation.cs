@@ -124,8 +124,15 @@ public class PostProcessingAnimation : Component, INumberSetters
     public void WastedSignHelper()
     {
         if (wasted == null) return;
-        wasted.Find("ReloadB (1)")?.SceneObject.SetActive(true);
+        var retry = wasted.Find("ReloadB (1)")?.SceneObject;
+        retry?.SetActive(true);
         wasted.Find("MenuB (1)")?.SceneObject.SetActive(true);
+        // The card's buttons are pictures only: the lit one must be the retry, so Enter tries again at once.
+        if (retry?.GetComponent<UI.Button>() is { } button)
+        {
+            Runtime.UI.Selected = retry;
+            if (!Runtime.Input.PointerInUse) button.ShowSelected();
+        }
     }
 
     public void CreateQuadFrom(SceneObject quad, float width = 1f, float height = 1f)
