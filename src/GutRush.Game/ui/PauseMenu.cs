@@ -173,7 +173,69 @@ public class PauseMenu : Component
     // A scene after this one decides for itself.
     protected override void OnDestroy() => Runtime.Input.Context = InputContext.Any;
 
-    protected override void OnLateUpdate() => ShareKeys();
+    protected override void OnLateUpdate()
+    {
+        ShareKeys();
+        if (isPaused) KeepFocusOnTopPage();
+    }
+
+    // Buttons that lost the focus to a page opened over them, newest last, so closing the page
+    // gives it back to the button that opened it.
+    private readonly List<SceneObject> coveredFocus = new(4);
+    private bool waitedForLayout;
+
+    /// <summary>
+    /// A page opened over the panel (the settings, the controls) takes the focus on its first button,
+    /// and closing it gives the focus back, so the ring is always on a button the keys can reach.
+    /// </summary>
+    private void KeepFocusOnTopPage()
+    {
+        var ui = Runtime.UI;
+        var selected = ui.Selected;
+        bool present = selected != null && !selected.IsDestroyed && selected.ActiveInHierarchy;
+        if (present && Button.OnTopLayer(selected!))
+        {
+            waitedForLayout = false;
+            return;
+        }
+        for (int i = coveredFocus.Count - 1; i >= 0; i--)
+        {
+            var o = coveredFocus[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (!Button.OnTopLayer(o))
+            {
+                // The hit test sees the layout this frame began with: a page closed in it still
+                // covers the button, so give it one frame before looking elsewhere.
+                if (!present && !waitedForLayout)
+                {
+                    waitedForLayout = true;
+                    return;
+                }
+                continue;
+            }
+            coveredFocus.RemoveRange(i, coveredFocus.Count - i);
+            Focus(o.GetComponent<Button>());
+            return;
+        }
+        waitedForLayout = false;
+        var page = controls != null && controls.ActiveSelf ? controls
+            : settings != null && settings.ActiveInHierarchy ? settings : panel;
+        var first = page == null ? null : FirstButton(page.Transform);
+        if (first == null || first.SceneObject == selected) return;
+        if (present)
+        {
+            if (coveredFocus.Count == coveredFocus.Capacity) coveredFocus.RemoveAt(0);
+            coveredFocus.Add(selected!);
+        }
+        Focus(first);
+    }
+
+    private void Focus(Button? button)
+    {
+        if (button == null) return;
+        Runtime.UI.Selected = button.SceneObject;
+        if (!Runtime.Input.PointerInUse) button.ShowSelected();
+    }
 
     protected override void OnUpdate()
     {
