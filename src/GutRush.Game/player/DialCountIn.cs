@@ -5,7 +5,9 @@ namespace GutRush.Game.Player;
 /// <summary>
 /// Where a dial goes on the screen: a random place within the level's allowance, kept as an offset
 /// from the camera, clear of the hero and of what the hero is using (its trigger and its icon), so
-/// the dial never hides the thing the player is about to press for.
+/// the dial never hides the thing the player is about to press for. It also stays between the
+/// invisible walls either side of the hero: a room smaller than the view shows the building's bare
+/// bricks beside it, and a dial over them looks lost outside the place.
 /// </summary>
 public sealed class DialPlace
 {
@@ -23,6 +25,9 @@ public sealed class DialPlace
     private SceneObject? usedObject;
     private InteractObject? used;
     private Collider? usedBox;
+
+    // The invisible walls' boxes, listed once at the first pick (the rooms are all in the scene).
+    private List<Collider>? walls;
 
     public DialPlace(Camera camera, SceneObject? player)
     {
@@ -45,6 +50,7 @@ public sealed class DialPlace
             var o = new Vector3(0f, 0f, 1f);
             o.Y = random.Range(-h, h) * allowance;
             o.X = random.Range(-h * a, h * a) * allowance;
+            o.X = InsideWalls(o.X, radius);
             float clear = Clearance(o, radius);
             if (clear >= 0f) return o;
             if (clear > bestClear)
@@ -78,6 +84,42 @@ public sealed class DialPlace
             clear = MathF.Min(clear, Gap(c, radius, new Bounds(t.Position + new Vector3(0f, 1.15f * k, 0f), new Vector3(2f * k, 2.3f * k, 1f))));
         }
         return clear;
+    }
+
+    /// <summary>The camera offset <paramref name="x"/>, moved in between the walls either side of the hero where it strays past one.</summary>
+    public float InsideWalls(float x, float radius)
+    {
+        if (hero == null) return x;
+        if (walls == null)
+        {
+            walls = new List<Collider>();
+            var borders = new List<Border>();
+            hero.SceneObject.Runtime?.FindComponents(borders, includeInactive: true);
+            foreach (var border in borders)
+            {
+                var box = border.GetComponent<Collider>();
+                if (box != null) walls.Add(box);
+            }
+        }
+
+        var feet = hero.Position;
+        float left = float.NegativeInfinity, right = float.PositiveInfinity;
+        foreach (var box in walls)
+        {
+            if (!Component.Exists(box) || !box.Enabled || !box.SceneObject.ActiveInHierarchy) continue;
+            var b = box.Bounds;
+            // Only a wall at the hero's height bounds the hero's place (the basement's are lower).
+            if (feet.Y < b.Min.Y - 1f || feet.Y > b.Max.Y) continue;
+            float mid = (b.Min.X + b.Max.X) * 0.5f;
+            if (mid < feet.X) left = MathF.Max(left, b.Max.X);
+            else right = MathF.Min(right, b.Min.X);
+        }
+
+        float cx = camera.Transform.Position.X;
+        float lo = left + radius + Margin - cx, hi = right - radius - Margin - cx;
+        // A place narrower than the dial: its middle.
+        if (lo > hi) return ((left + right) * 0.5f) - cx;
+        return Math.Clamp(x, lo, hi);
     }
 
     private void Refresh()

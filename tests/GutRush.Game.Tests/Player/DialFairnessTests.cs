@@ -225,6 +225,55 @@ public class DialFairnessTests
         }
     }
 
+    // A room narrower than the view, bounded by invisible walls (the neighbour's room): the dial
+    // stays between them, and a wall switched off (a door taken) bounds nothing.
+    [Theory]
+    [InlineData(-5f, 8f, true, true)]
+    [InlineData(-3f, 4f, true, true)]     // about the dial's width beside the hero on each side
+    [InlineData(-5f, 8f, false, true)]
+    [InlineData(-30f, 30f, true, true)]   // walls off the screen change nothing
+    [InlineData(-5f, 8f, true, false)]
+    public void DialsStayBetweenTheWallsEitherSideOfTheHero(float leftAt, float rightAt, bool leftOn, bool rightOn)
+    {
+        Collider? left = null, right = null;
+        Collider Wall(PlayerFixture fx, float x)
+        {
+            var o = new SceneObject("wall");
+            o.Transform.Position = new Vector3(x, 0f, 0f);
+            var box = o.AddComponent<Collider>();
+            box.IsTrigger = true;
+            box.Center = new Vector3(0f, 3f, 0f);
+            box.Size = new Vector3(0.6f, 6f, 4f);
+            o.AddComponent<Border>();
+            fx.AddRoot(o);
+            return box;
+        }
+
+        var f = new PlayerFixture(build: fx =>
+        {
+            left = Wall(fx, leftAt);
+            right = Wall(fx, rightAt);
+        });
+        left!.Enabled = leftOn;
+        right!.Enabled = rightOn;
+        var place = new DialPlace(f.Camera, f.Player);
+        float r = Skillcheck.Radius(DialTemplate(), 1f);
+        float lo = leftOn ? left.Bounds.Max.X : float.NegativeInfinity, hi = rightOn ? right.Bounds.Min.X : float.PositiveInfinity;
+        var hero = f.Player.GetComponent<Collider>()!.Bounds;
+        bool strayed = false;
+        for (int seed = 1; seed <= 60; seed++)
+        {
+            var at = place.Pick(new RandomSource(seed), 0.5f, r);
+            float x = f.Camera.Transform.Position.X + at.X;
+            Assert.InRange(x, lo + r, hi - r);
+            Assert.False(Overlaps(f.Camera.Transform.Position + at, r, hero), $"seed {seed}: over the hero");
+            strayed |= !leftOn && x - r < left.Bounds.Min.X;
+        }
+
+        // With the left wall off the dial may go past it, as it did before the walls counted.
+        if (!leftOn) Assert.True(strayed);
+    }
+
     private static bool Overlaps(Vector3 c, float r, Bounds b)
     {
         float dx = MathF.Max(MathF.Max(b.Min.X - c.X, c.X - b.Max.X), 0f), dy = MathF.Max(MathF.Max(b.Min.Y - c.Y, c.Y - b.Max.Y), 0f);
