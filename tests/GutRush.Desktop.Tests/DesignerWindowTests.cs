@@ -70,7 +70,7 @@ public sealed class DesignerWindowTests(WindowFixture window)
             var off = host.DrawOnly(capture: true)!;
             host.Designer.Shown = true;
             var on = host.DrawOnly(Shot("designer-level1"), capture: true)!;
-            Assert.Null(host.Designer.Inspector.Selected);
+            Assert.Null(host.Designer.Readout.Selected);
             host.Designer.Shown = false;
             var again = host.DrawOnly(capture: true)!;
             Assert.Equal(0, Changed(off, again, new PixelBox(0, 0, 0, 0)).Outside);
@@ -143,7 +143,7 @@ public sealed class DesignerWindowTests(WindowFixture window)
             // The panel's dark face over the level's light wallpaper.
             var face = PixelBox.Clip(p.X + 8, p.Y + 8, p.X + p.Width - 8, p.Y + 60);
             var (changed, _) = Changed(off, on, face);
-            return (target.Name, host.Designer.Inspector.Selected?.Name, p, x, HudBoxes(runtime), changed * 100 / face.Area, host.Designer.Inspector.Text.ToString());
+            return (target.Name, host.Designer.Readout.Selected?.Name, p, x, HudBoxes(runtime), changed * 100 / face.Area, host.Designer.Readout.Text.ToString());
         });
 
         Assert.Empty(problems);
@@ -217,7 +217,7 @@ public sealed class DesignerWindowTests(WindowFixture window)
             long without = Frames(30);
             host.Designer.Shown = true;
             Frames(5);
-            Assert.NotNull(host.Designer.Inspector.Selected);
+            Assert.NotNull(host.Designer.Readout.Selected);
             return (without, Frames(30));
         });
 

@@ -77,7 +77,7 @@ public sealed class DesignerView
 
     public bool Shown { get; set; }
 
-    public DesignerInspector Inspector { get; } = new();
+    public DesignerReadout Readout { get; } = new();
 
     /// <summary>The labels drawn last, in window pixels (y down), their dark backings included.</summary>
     public ReadOnlySpan<Rectangle> Labels => placed.AsSpan(0, placedCount);
@@ -133,7 +133,7 @@ public sealed class DesignerView
         DrawColliders(view, size, thick);
         DrawPaths(view, size, thick);
         DrawFocus(view, size, thick);
-        Inspect(runtime, view, seconds, size, thick);
+        ShowReadout(runtime, view, seconds, size, thick);
     }
 
     /// <summary>The world point under a window pixel (y down) in this frame's view.</summary>
@@ -157,7 +157,7 @@ public sealed class DesignerView
         {
             seenLoads = runtime.Scenes.LoadCount;
             // A new scene: the last one's objects are gone.
-            Inspector.Select(null);
+            Readout.Select(null);
         }
 
         colliders.Clear();
@@ -392,7 +392,7 @@ public sealed class DesignerView
         Label("focus", new Vector2(r.X - grow, r.Y + r.Height + grow), size, Focus);
     }
 
-    private void Inspect(Runtime runtime, in FrameView view, double seconds, float size, float thick)
+    private void ShowReadout(Runtime runtime, in FrameView view, double seconds, float size, float thick)
     {
         var input = runtime.Input;
         if (input.PointerPresent)
@@ -400,27 +400,27 @@ public sealed class DesignerView
             // The input's pointer has its origin at the bottom left; the view's pixels start at the top.
             var screen = new Vector2(input.PointerPosition.X, view.Height - input.PointerPosition.Y);
             bool inside = screen.X >= 0f && screen.Y >= 0f && screen.X < view.Width && screen.Y < view.Height;
-            Inspector.Select(inside ? DesignerInspector.Pick(ToWorld(view, screen), colliders, runtime.Drawing.Items) : null);
+            Readout.Select(inside ? DesignerReadout.Pick(ToWorld(view, screen), colliders, runtime.Drawing.Items) : null);
         }
 
-        var selected = Inspector.Selected;
+        var selected = Readout.Selected;
         if (selected == null)
         {
             return;
         }
 
-        int count = Inspector.LineCount;
-        if (Inspector.Refresh(seconds) || bakedVersion != Inspector.Version || panelSize != size)
+        int count = Readout.LineCount;
+        if (Readout.Refresh(seconds) || bakedVersion != Readout.Version || panelSize != size)
         {
             // New text: its glyphs and its width, once rather than every frame.
-            fonts.EnsureGlyphs(Inspector.Text);
-            bakedVersion = Inspector.Version;
+            fonts.EnsureGlyphs(Readout.Text);
+            bakedVersion = Readout.Version;
             panelSize = size;
-            count = Inspector.LineCount;
+            count = Readout.LineCount;
             panelWidth = 0f;
             for (int i = 0; i < count; i++)
             {
-                panelWidth = MathF.Max(panelWidth, fonts.Measure(Inspector.Line(i), size).X);
+                panelWidth = MathF.Max(panelWidth, fonts.Measure(Readout.Line(i), size).X);
             }
         }
 
@@ -447,7 +447,7 @@ public sealed class DesignerView
         Raylib.DrawRectangleLinesEx(new Rectangle(x, y, width + (2 * pad), height), thick, Paper);
         for (int i = 0; i < count && pad + ((i + 1) * line) < height; i++)
         {
-            fonts.DrawText(Inspector.Line(i), new Vector2(x + pad, y + pad + (i * line)), size, i == 0 ? Trigger : Paper);
+            fonts.DrawText(Readout.Line(i), new Vector2(x + pad, y + pad + (i * line)), size, i == 0 ? Trigger : Paper);
         }
     }
 

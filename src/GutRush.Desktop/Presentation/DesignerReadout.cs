@@ -15,7 +15,7 @@ namespace GutRush.Desktop.Presentation;
 /// into one reused buffer, at most <see cref="RefreshSeconds"/> apart, so a value that changes every
 /// frame does not rebuild it every frame.
 /// </summary>
-public sealed class DesignerInspector
+public sealed class DesignerReadout
 {
     public const double RefreshSeconds = 0.25;
 

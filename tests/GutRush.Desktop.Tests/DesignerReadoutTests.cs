@@ -10,7 +10,7 @@ using GutRush.Game.World;
 namespace GutRush.Desktop.Tests;
 
 /// <summary>The designer view's choice of the object under the pointer, its panel text, and who may open it; headless.</summary>
-public sealed class DesignerInspectorTests
+public sealed class DesignerReadoutTests
 {
     // A wide trigger with a small wall inside it and a picture on the left; the wall can be switched off.
     private static (HeadlessRunner Run, List<Collider> Colliders, Collider Wall) Fixture()
@@ -54,7 +54,7 @@ public sealed class DesignerInspectorTests
     {
         var (run, colliders, wall) = Fixture();
         wall.Enabled = wallOn;
-        var picked = DesignerInspector.Pick(new Vector2(x, y), colliders, run.Runtime.Drawing.Collect());
+        var picked = DesignerReadout.Pick(new Vector2(x, y), colliders, run.Runtime.Drawing.Collect());
         Assert.Equal(expected, picked?.Name);
     }
 
@@ -62,35 +62,35 @@ public sealed class DesignerInspectorTests
     public void ThePanelListsEachComponentsFieldsAndFollowsTheirValuesAFewTimesASecond()
     {
         var (run, _, wall) = Fixture();
-        var inspector = new DesignerInspector();
-        inspector.Select(wall.SceneObject);
-        Assert.True(inspector.Refresh(10.0));
-        string text = inspector.Text.ToString();
+        var readout = new DesignerReadout();
+        readout.Select(wall.SceneObject);
+        Assert.True(readout.Refresh(10.0));
+        string text = readout.Text.ToString();
         Assert.StartsWith("Стена\n  at (2, 0, 0)", text);
         Assert.Contains("\nCollider\n", text);
         Assert.Contains("\n  Size = (1, 2, 1)\n", text);
         Assert.Contains("\n  IsTrigger = true\n", text);
         // The state the game keeps, not only what the level data sets.
         Assert.Contains("\nBorder\n  cur = none", text);
-        Assert.Equal(text.Split('\n').Length, inspector.LineCount);
-        Assert.Equal("Стена", inspector.Line(0).ToString());
+        Assert.Equal(text.Split('\n').Length, readout.LineCount);
+        Assert.Equal("Стена", readout.Line(0).ToString());
 
         wall.Size = new Vector3(3f, 2f, 1f);
-        Assert.False(inspector.Refresh(10.0 + (DesignerInspector.RefreshSeconds / 2)));
-        Assert.Contains("Size = (1, 2, 1)", inspector.Text.ToString());
-        Assert.True(inspector.Refresh(10.0 + DesignerInspector.RefreshSeconds));
-        Assert.Contains("Size = (3, 2, 1)", inspector.Text.ToString());
+        Assert.False(readout.Refresh(10.0 + (DesignerReadout.RefreshSeconds / 2)));
+        Assert.Contains("Size = (1, 2, 1)", readout.Text.ToString());
+        Assert.True(readout.Refresh(10.0 + DesignerReadout.RefreshSeconds));
+        Assert.Contains("Size = (3, 2, 1)", readout.Text.ToString());
 
         // Another object is written at once; a long value is cut to the panel's width.
         var room = run.Runtime.Find("Прихожая")!;
         room.Name = new string('x', 300);
-        inspector.Select(room);
-        Assert.True(inspector.Refresh(10.0 + DesignerInspector.RefreshSeconds));
-        Assert.Equal(DesignerInspector.LineWidth, inspector.Line(0).Length);
-        Assert.EndsWith("…", inspector.Line(0).ToString());
-        inspector.Select(null);
-        inspector.Refresh(20.0);
-        Assert.Equal(0, inspector.LineCount);
+        readout.Select(room);
+        Assert.True(readout.Refresh(10.0 + DesignerReadout.RefreshSeconds));
+        Assert.Equal(DesignerReadout.LineWidth, readout.Line(0).Length);
+        Assert.EndsWith("…", readout.Line(0).ToString());
+        readout.Select(null);
+        readout.Refresh(20.0);
+        Assert.Equal(0, readout.LineCount);
     }
 
     [Fact]
