@@ -52,6 +52,7 @@ public class dialog : Component
     // The usable thing this talk sits in, if any: while the hero's own cloud is about it, its
     // focus icon would stand under the cloud, so the icon steps aside until the cloud goes.
     private World.InteractObject? about;
+    private bool aboutLooked;
     private SceneObject? hiddenIcon;
     private bool heroSpeaks;
 
@@ -357,7 +358,13 @@ public class dialog : Component
 
     private void HideIcon()
     {
-        about ??= GetComponentInParent<World.InteractObject>(true);
+        // Looked up once: a talk under no usable thing must not walk its parents every frame.
+        if (!aboutLooked)
+        {
+            about = GetComponentInParent<World.InteractObject>(true);
+            aboutLooked = true;
+        }
+
         var icon = about?.iconInstance;
         if (!SceneObject.Exists(icon) || !icon!.ActiveSelf) return;
         icon.SetActive(false);
